@@ -1,0 +1,6 @@
+namespace Duettia.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

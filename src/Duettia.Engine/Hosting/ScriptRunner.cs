@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Duettia.Engine.Hosting;
+
+/// <summary>A script line that could not be carried out.</summary>
+public sealed class ScriptFailure(int line, string message) : Exception($"line {line}: {message}")
+{
+    public int Line { get; } = line;
+}
+
+/// <summary>
+/// Runs automation commands, one per line ('#' starts a comment), at a fixed frame time of 1/60 s:
+/// <c>wait SECONDS</c>, <c>click TARGET</c>, <c>type TARGET TEXT</c>, <c>key NAME</c>, <c>tap [X Y]</c>,
+/// <c>shot FILE</c>, <c>expect-text TARGET TEXT</c>, <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>.
+/// Call <see cref="BeforeFrame"/> before each frame and <see cref="AfterFrame"/> after it is drawn.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const float FrameTime = 1f / 60f;
+    private readonly Scene _scene;
+    private readonly IEnumerator<bool> _steps;
+    private readonly Func<string, byte[]?, string?> _saveShot;
+    private string? _pendingShot;
+    private int _line;
+
+    /// <param name="saveShot">Saves a screenshot file; returns an error text or null.</param>
+    public ScriptRunner(Scene scene, IEnumerable<string> lines, Func<string, byte[]?, string?>? saveShot = null)
+    {
+        _scene = scene;
+        _saveShot = saveShot ?? DefaultSave;
+        _steps = Run(lines.ToList()).GetEnumerator();
+    }
+
+    public ScriptFailure? Failure { get; private set; }
+    public bool Finished { get; private set; }
+
+    /// <summary>Sets up the input of the next frame; false when the script is over (or failed).</summary>
+    public bool BeforeFrame()
+    {
+        if (Finished) return false;
+        try
+        {
+            if (_steps.MoveNext()) return true;
+        }
+        catch (ScriptFailure f) { Failure = f; }
+        Finished = true;
+        return false;
+    }
+
+    /// <summary>Takes a screenshot the script asked for, now that the frame is finished.</summary>
+    public void AfterFrame()
+    {
+        if (_pendingShot == null) return;
+        var file = _pendingShot;
+        _pendingShot = null;
+        var err = _saveShot(file, _scene.Devices.ScreenCapture.CapturePng());
+        if (err != null && Failure == null) { Failure = new ScriptFailure(_line, $"shot {file}: {err}"); Finished = true; }
+    }
+
+    private static string? DefaultSave(string file, byte[]? png)
+    {
+        if (png == null) return "no frame to capture";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(file, png);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    private IEnumerable<bool> Run(List<string> lines)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            _line = i + 1;
+            var raw = lines[i];
+            var hash = raw.IndexOf('#');
+            var line = (hash >= 0 && !raw.TrimStart().StartsWith("type ", StringComparison.Ordinal) ? raw[..hash] : raw).Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var space = line.IndexOf(' ');
+            var cmd = space < 0 ? line : line[..space];
+            var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            switch (cmd)
+            {
+                case "wait":
+                    if (!float.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0)
+                        throw Fail($"wait needs a number of seconds, got '{rest}'");
+                    var frames = (int)MathF.Round(secs / FrameTime);
+                    for (var f = 0; f < frames; f++) yield return true;
+                    break;
+                case "click":
+                    foreach (var s in PressAt(Center(ClickableNode(rest)))) yield return s;
+                    break;
+                case "tap":
+                    var p = Vector2.Zero;
+                    if (rest.Length > 0)
+                    {
+                        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                        if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                            throw Fail($"tap needs X Y in canvas units, got '{rest}'");
+                        p = new Vector2(x, y);
+                    }
+                    foreach (var s in PressAt(p)) yield return s;
+                    break;
+                case "type":
+                {
+                    var sp = rest.IndexOf(' ');
+                    var target = sp < 0 ? rest : rest[..sp];
+                    var text = sp < 0 ? "" : rest[(sp + 1)..];
+                    var node = ClickableNode(target);
+                    foreach (var s in PressAt(Center(node))) yield return s;
+                    var field = node.Get<TextInput>() ?? throw Fail($"type {target}: the target is not a text input");
+                    if (!field.IsFocused) throw Fail($"type {target}: the field did not take focus (something covers it)");
+                    _scene.Input.Type(text);
+                    yield return true;
+                    break;
+                }
+                case "key":
+                {
+                    var key = ParseKey(rest);
+                    _scene.Input.PressKey(key);
+                    yield return true;
+                    _scene.Input.ReleaseKey(key);
+                    break;
+                }
+                case "shot":
+                    if (rest.Length == 0) throw Fail("shot needs a file name");
+                    _pendingShot = rest;
+                    yield return true;
+                    break;
+                case "expect-text":
+                {
+                    var sp = rest.IndexOf(' ');
+                    var target = sp < 0 ? rest : rest[..sp];
+                    var expected = sp < 0 ? "" : rest[(sp + 1)..];
+                    var o = Targets.Resolve(_scene, target, out var err) ?? throw Fail($"expect-text {target}: {err}");
+                    var actual = Targets.TextOf(o) ?? throw Fail($"expect-text {target}: the target shows no text");
+                    if (actual != expected) throw Fail($"expect-text {target}: expected '{expected}' but the label shows '{actual}'");
+                    break;
+                }
+                case "expect-shown":
+                case "expect-hidden":
+                {
+                    var n = Targets.ResolveNode(_scene, rest, out var err) ?? throw Fail($"{cmd} {rest}: {err}");
+                    var want = cmd == "expect-shown";
+                    if (n.ActiveInTree != want) throw Fail($"{cmd} {rest}: it is {(n.ActiveInTree ? "shown" : "hidden")}");
+                    break;
+                }
+                default:
+                    throw Fail($"unknown command '{cmd}'");
+            }
+        }
+    }
+
+    private IEnumerable<bool> PressAt(Vector2 p)
+    {
+        var input = _scene.Input;
+        input.PointerPosition = p;
+        input.PressPointer();
+        yield return true;
+        input.PointerPosition = p;
+        input.ReleasePointer();
+        yield return true;
+    }
+
+    private Node ClickableNode(string target)
+    {
+        if (target.Length == 0) throw Fail("a target is missing");
+        var n = Targets.ResolveNode(_scene, target, out var err) ?? throw Fail($"{target}: {err}");
+        var why = Targets.WhyNotClickable(n);
+        if (why != null) throw Fail($"cannot click {target}: {why}");
+        return n;
+    }
+
+    private static Vector2 Center(Node n) => n.WorldRect.Center;
+
+    private ScriptFailure Fail(string message) => new(_line, message);
+
+    private Key ParseKey(string name)
+    {
+        if (name.Length == 1 && char.IsAsciiLetter(name[0]) && Enum.TryParse<Key>(name.ToUpperInvariant(), out var letter)) return letter;
+        return name switch
+        {
+            "Enter" => Key.Enter, "Escape" => Key.Escape, "Tab" => Key.Tab, "Backspace" => Key.Backspace,
+            "Left" => Key.Left, "Right" => Key.Right, "Up" => Key.Up, "Down" => Key.Down, "Space" => Key.Space,
+            "Delete" => Key.Delete, "Home" => Key.Home, "End" => Key.End,
+            _ => throw Fail($"unknown key '{name}'"),
+        };
+    }
+}

@@ -1,0 +1,56 @@
+namespace Duettia.Engine;
+
+public enum LogLevel { Debug, Information, Error }
+
+/// <summary>The engine's log: information, debug and error lines, handed to every sink in order.</summary>
+public sealed class Log
+{
+    private readonly List<Action<LogLevel, string>> _sinks = new();
+    private readonly Queue<(LogLevel Level, string Text)> _recent = new();
+    private readonly object _gate = new();
+    private readonly HashSet<string> _once = new();
+
+    /// <summary>How many recent lines are kept in memory (for tests and the on-screen notice).</summary>
+    public int RecentCapacity { get; init; } = 2000;
+
+    public void AddSink(Action<LogLevel, string> sink) { lock (_gate) _sinks.Add(sink); }
+
+    public void Information(string text) => Write(LogLevel.Information, text);
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Writes the line only the first time this key is seen in the log's life.</summary>
+    public void Once(string key, LogLevel level, string text)
+    {
+        lock (_gate) if (!_once.Add(key)) return;
+        Write(level, text);
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        Action<LogLevel, string>[] sinks;
+        lock (_gate)
+        {
+            _recent.Enqueue((level, text));
+            while (_recent.Count > RecentCapacity) _recent.Dequeue();
+            sinks = _sinks.ToArray();
+        }
+        foreach (var s in sinks)
+        {
+            try { s(level, text); } catch { /* a broken sink must not break the caller */ }
+        }
+    }
+
+    /// <summary>A snapshot of the recent lines, oldest first.</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Recent
+    {
+        get { lock (_gate) return _recent.ToArray(); }
+    }
+
+    public bool Contains(string fragment, LogLevel? level = null)
+    {
+        foreach (var (l, t) in Recent)
+            if ((level == null || l == level) && t.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,183 @@
+namespace Duettia.Engine.Platform;
+
+/// <summary>
+/// Every device service the app may use, owned by one scene or host. Anything not supplied gets a
+/// quiet in-memory stand-in, so a headless scene runs without a device.
+/// </summary>
+public sealed class Devices
+{
+    public Log Log { get; init; } = new();
+    public IRandom Random { get; init; } = new SeededRandom();
+    public IKeyValueStore Store { get; init; } = new MemoryKeyValueStore();
+    public IFolders Folders { get; init; } = new TempFolders();
+    public ISystemInfo SystemInfo { get; init; } = new FixedSystemInfo();
+    public IFrameRate FrameRate { get; init; } = new FrameRateTarget();
+    public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
+    public IAudio Audio { get; init; } = new SilentAudio();
+    public IScreenCapture ScreenCapture { get; init; } = new BlankScreenCapture();
+    public IResources Resources { get; init; } = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
+    public IShareSheet Share { get; init; } = new RecordingShareSheet();
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+    public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
+    public IAdvertising? Advertising { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public INotifications? Notifications { get; init; }
+    /// <summary>Set by the scene to its canvas shake unless the host supplies its own.</summary>
+    public IVibration? Vibration { get; set; }
+    /// <summary>Extra command-line or test switches (for example "ads" = "ready").</summary>
+    public IReadOnlyDictionary<string, string> Options { get; init; } = new Dictionary<string, string>();
+}
+
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    public int SaveCount { get; private set; }
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetString(string key, string value) => _values[key] = value;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void DeleteKey(string key) => _values.Remove(key);
+    public void Save() => SaveCount++;
+}
+
+public sealed class TempFolders : IFolders
+{
+    public TempFolders(string? root = null)
+    {
+        root ??= Path.Combine(Path.GetTempPath(), "duettia-" + Guid.NewGuid().ToString("N")[..12]);
+        DataPath = Path.Combine(root, "data");
+        CachePath = Path.Combine(root, "cache");
+        Directory.CreateDirectory(DataPath);
+        Directory.CreateDirectory(CachePath);
+    }
+    public string DataPath { get; }
+    public string CachePath { get; }
+}
+
+public sealed class FixedSystemInfo : ISystemInfo
+{
+    public SystemLanguage Language { get; set; } = SystemLanguage.English;
+    public int SystemMemoryMB { get; set; } = 8192;
+    public int ProcessorFrequencyMHz { get; set; } = 2400;
+}
+
+public sealed class FrameRateTarget : IFrameRate
+{
+    public int TargetFrameRate { get; set; } = 60;
+}
+
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+    public bool Open(string url)
+    {
+        if (!LinkRules.IsAllowed(url)) return false;
+        Opened.Add(url);
+        return true;
+    }
+}
+
+/// <summary>Which links the app may hand to the system.</summary>
+public static class LinkRules
+{
+    public static bool IsAllowed(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) &&
+        (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeMailto);
+}
+
+public sealed class SilentAudio : IAudio
+{
+    public List<SilentPlayer> Players { get; } = new();
+    public IAudioPlayer CreatePlayer() { var p = new SilentPlayer(); Players.Add(p); return p; }
+
+    public sealed class SilentPlayer : IAudioPlayer
+    {
+        public AudioClip? Clip { get; set; }
+        public float Volume { get; set; } = 1;
+        public bool Loop { get; set; }
+        public bool IsPlaying { get; private set; }
+        public int PlayCount { get; private set; }
+        public void Play() { IsPlaying = true; PlayCount++; }
+        public void Stop() => IsPlaying = false;
+    }
+}
+
+public sealed class BlankScreenCapture : IScreenCapture
+{
+    public byte[] CapturePng()
+    {
+        var w = 108; var h = 192;
+        var rgb = new byte[w * h * 3];
+        return PngEncoder.EncodeRgb(rgb, w, h);
+    }
+}
+
+public sealed class RecordingShareSheet : IShareSheet
+{
+    public List<(string File, string Subject, string Text)> Shared { get; } = new();
+    public void Share(string filePath, string subject, string text) => Shared.Add((filePath, subject, text));
+}
+
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = "";
+    public string GetText() => _text;
+    public void SetText(string text) => _text = text ?? "";
+}
+
+/// <summary>A measurer that needs no font: every character is half the font size wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public float Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        var n = 0;
+        foreach (var c in text) if (!char.IsLowSurrogate(c)) n++;
+        return n * fontSize * 0.5f;
+    }
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+}
+
+/// <summary>Resources from a folder: text as .csv, .txt or .json; sprites as .png.</summary>
+public sealed class FolderResources : IResources
+{
+    private static readonly string[] TextExtensions = [".csv", ".txt", ".json", ""];
+    private readonly string _root;
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+
+    public FolderResources(string root) => _root = Path.GetFullPath(root);
+
+    public string Root => _root;
+
+    public string? LoadText(string path)
+    {
+        foreach (var ext in TextExtensions)
+        {
+            var file = Resolve(path + ext);
+            if (file != null && File.Exists(file)) return File.ReadAllText(file);
+        }
+        return null;
+    }
+
+    public Sprite? LoadSprite(string path)
+    {
+        if (_sprites.TryGetValue(path, out var cached)) return cached;
+        var file = Resolve(path + ".png");
+        Sprite? sprite = null;
+        if (file != null && File.Exists(file))
+        {
+            var (w, h) = PngEncoder.ReadSize(file);
+            sprite = new Sprite(path, file, w, h);
+        }
+        _sprites[path] = sprite;
+        return sprite;
+    }
+
+    /// <summary>A file under the resource folder, or null when the path would leave it.</summary>
+    private string? Resolve(string relative)
+    {
+        if (relative.Length == 0 || relative.Contains('\0')) return null;
+        var full = Path.GetFullPath(Path.Combine(_root, relative));
+        return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+}

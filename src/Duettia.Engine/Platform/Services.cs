@@ -1,0 +1,118 @@
+namespace Duettia.Engine.Platform;
+
+/// <summary>The persistent key-value store. A key holds one type; reading an integer from a text key gives the default.</summary>
+public interface IKeyValueStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    /// <summary>Makes everything written so far durable.</summary>
+    void Save();
+}
+
+/// <summary>The data folder (kept between runs) and the cache folder (may be cleared).</summary>
+public interface IFolders
+{
+    string DataPath { get; }
+    string CachePath { get; }
+}
+
+public enum SystemLanguage
+{
+    Unknown, English, Russian, Ukrainian, Belarusian, German, French, Spanish, Italian, Portuguese,
+    Polish, Czech, Turkish, Chinese, Japanese, Korean, Kazakh, Other,
+}
+
+public interface ISystemInfo
+{
+    SystemLanguage Language { get; }
+    int SystemMemoryMB { get; }
+    int ProcessorFrequencyMHz { get; }
+}
+
+/// <summary>The frame-rate target of the host's frame loop.</summary>
+public interface IFrameRate
+{
+    int TargetFrameRate { get; set; }
+}
+
+public interface ILinkOpener
+{
+    /// <summary>Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was handed on.</summary>
+    bool Open(string url);
+}
+
+/// <summary>An audio clip by resource path (under Resources/sounds).</summary>
+public sealed record AudioClip(string Path);
+
+public interface IAudioPlayer
+{
+    AudioClip? Clip { get; set; }
+    float Volume { get; set; }
+    bool Loop { get; set; }
+    bool IsPlaying { get; }
+    /// <summary>Starts from the beginning; a player already playing restarts.</summary>
+    void Play();
+    void Stop();
+}
+
+public interface IAudio
+{
+    IAudioPlayer CreatePlayer();
+}
+
+/// <summary>Reads the finished frame. Call it from an end-of-frame wait.</summary>
+public interface IScreenCapture
+{
+    /// <summary>The last finished frame as a 24-bit RGB PNG.</summary>
+    byte[] CapturePng();
+}
+
+/// <summary>Text and sprite resources by path, relative to the resource folder, without extension.</summary>
+public interface IResources
+{
+    /// <summary>The text of a resource, or null when it does not exist.</summary>
+    string? LoadText(string path);
+    /// <summary>A sprite, or null when there is no picture at that path.</summary>
+    Sprite? LoadSprite(string path);
+}
+
+public interface IVibration
+{
+    void Initialize();
+    /// <summary>A standard vibration.</summary>
+    void Vibrate();
+    /// <summary>A short pop.</summary>
+    void VibratePop();
+}
+
+public interface IShareSheet
+{
+    void Share(string filePath, string subject, string text);
+}
+
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}
+
+/// <summary>Measures text in the app's font, so wrapping matches on screen and headless.</summary>
+public interface ITextMeasurer
+{
+    float Measure(ReadOnlySpan<char> text, float fontSize);
+    float LineHeight(float fontSize);
+}
+
+public sealed record Notification(string Title, string Text, DateTime FireTime, string SmallIcon, string LargeIcon);
+
+public interface INotifications
+{
+    void RegisterChannel(string id, string name, string description);
+    void Schedule(Notification notification, string channelId);
+    void CancelAllDisplayed();
+    void CancelAllScheduled();
+}

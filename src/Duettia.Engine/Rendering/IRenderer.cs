@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Duettia.Engine;
+
+/// <summary>
+/// What the scene draws with. Rectangles are in canvas units (centre origin, y up); the backend
+/// maps them to the window. Rotations are degrees counter-clockwise about the rectangle's centre.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>A shift of the whole canvas (the vibration shake), in canvas units.</summary>
+    void SetCanvasOffset(Vector2 offset);
+    void FillRect(Rect rect, Color color, float cornerRadius, float rotation);
+    void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius);
+    void FillEllipse(Rect rect, Color color, float rotation);
+    void FillHeart(Rect rect, Color color, float rotation);
+    void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius);
+    void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint);
+    /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/>.</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color);
+    void PushClip(Rect rect);
+    void PopClip();
+}
+
+/// <summary>A renderer that records nothing; the headless default.</summary>
+public sealed class NullRenderer : IRenderer
+{
+    public int Calls { get; private set; }
+    public void SetCanvasOffset(Vector2 offset) { }
+    public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) => Calls++;
+    public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) => Calls++;
+    public void FillEllipse(Rect rect, Color color, float rotation) => Calls++;
+    public void FillHeart(Rect rect, Color color, float rotation) => Calls++;
+    public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Calls++;
+    public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => Calls++;
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => Calls++;
+    public void PushClip(Rect rect) { }
+    public void PopClip() { }
+}
+
+/// <summary>A component that clips its node's children to the node's rectangle.</summary>
+public interface IClipper
+{
+    bool Clips { get; }
+}

@@ -1,0 +1,358 @@
+using System.Numerics;
+using Duettia.Engine.Platform;
+
+namespace Duettia.Engine;
+
+/// <summary>
+/// One scene: the node tree, its components, clock, routines, delayed calls, tweens, physics,
+/// input, UI events and drawing. <see cref="RunFrame"/> runs one frame in a fixed order:
+/// input → clicks and text → first-frame hooks → every-frame hooks → routines and delayed calls →
+/// tweens → physics contacts → awaited continuations → layout → draw → end-of-frame waits →
+/// deferred destruction. Everything runs on the thread that calls <see cref="RunFrame"/>.
+/// </summary>
+public sealed class Scene
+{
+    /// <summary>The canvas in reference units; the host letterboxes it to keep 9:16.</summary>
+    public const float CanvasWidth = 1080, CanvasHeight = 1920;
+    /// <summary>Canvas units per world unit (the camera shows 10 world units over the canvas height).</summary>
+    public const float UnitsPerWorldUnit = 192;
+
+    private readonly List<Component> _pendingCreate = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startSnapshot = new();
+    private readonly List<Component> _updatables = new();
+    private readonly List<Component> _updateSnapshot = new();
+    private readonly List<Routine> _routineSnapshot = new();
+    private readonly List<Node> _destroyLater = new();
+    private readonly List<Node> _activationBuffer = new();
+    private static readonly Dictionary<Type, bool> HasFrameHook = new();
+    private int _buildDepth;
+
+    public Scene(Platform.Devices? platform = null)
+    {
+        Devices = platform ?? new Platform.Devices();
+        Log = Devices.Log;
+        Context = new MainThreadContext(Log);
+        Root = new Node(this, "");
+        Root.SetActiveInTreeFlag(true);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiEvents(this);
+        Shake = new CanvasShake(this);
+        Devices.Vibration ??= Shake;
+    }
+
+    public Platform.Devices Devices { get; }
+    public Log Log { get; }
+    public FrameTime Time { get; } = new();
+    public IRandom Random => Devices.Random;
+    public InputState Input { get; } = new();
+    public MainThreadContext Context { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UiEvents Ui { get; }
+    public CanvasShake Shake { get; }
+    /// <summary>The invisible root; nodes made with <see cref="CreateNode"/> are its children.</summary>
+    public Node Root { get; }
+    internal List<Routine> Routines { get; } = new();
+    internal DelayedCalls Delayed { get; } = new();
+    internal List<ILayoutElement> Layouts { get; } = new();
+
+    /// <summary>True while the scene is inside <see cref="RunFrame"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    public Node CreateNode(string name, Node? parent = null) => (parent ?? Root).AddChild(name);
+
+    /// <summary>The node at a path of names from the root joined by '/'.</summary>
+    public Node? Find(string path) => Root.FindPath(path);
+
+    /// <summary>The single component of kind <typeparamref name="T"/> in the scene, hidden ones included.</summary>
+    public T? FindComponent<T>() where T : class => Root.Find<T>();
+
+    public List<T> FindComponents<T>() where T : class => Root.FindAll<T>();
+
+    internal bool IsRoot(Node n) => n == Root;
+
+    /// <summary>
+    /// Groups the creation of nodes and components: created hooks run when the outermost build ends,
+    /// in creation order, then the shown hooks of those active in the tree. Scene load and templates use it.
+    /// </summary>
+    public IDisposable Build()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    private sealed class BuildScope(Scene scene) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            scene.EndBuild();
+        }
+    }
+
+    private void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        while (_pendingCreate.Count > 0)
+        {
+            var batch = _pendingCreate.ToArray();
+            _pendingCreate.Clear();
+            foreach (var c in batch) RunCreated(c);
+            foreach (var c in batch)
+                if (!c.IsDestroyed && c.Node.ActiveInTree && !c.ShownState) RunShown(c);
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        var type = c.GetType();
+        if (!HasFrameHook.TryGetValue(type, out var has))
+        {
+            var m = type.GetMethod(nameof(Component.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            has = m != null && m.DeclaringType != typeof(Component);
+            HasFrameHook[type] = has;
+        }
+        if (has) _updatables.Add(c);
+        if (c is ILayoutElement le) Layouts.Add(le);
+        if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
+        RunCreated(c);
+        if (!c.IsDestroyed && c.Node.ActiveInTree) RunShown(c);
+    }
+
+    private void RunCreated(Component c)
+    {
+        if (c.Created || c.IsDestroyed) return;
+        c.Created = true;
+        Guard(c, "created", c.OnCreated);
+    }
+
+    private void RunShown(Component c)
+    {
+        c.ShownState = true;
+        if (!c.Started) _pendingStart.Add(c);
+        Guard(c, "shown", c.OnShown);
+    }
+
+    private void RunHidden(Component c)
+    {
+        c.ShownState = false;
+        c.StopRoutines();
+        Guard(c, "hidden", c.OnHidden);
+    }
+
+    private void Guard(Component c, string hook, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.Node.Path}' failed: {e}"); }
+    }
+
+    /// <summary>Recomputes active-in-tree below <paramref name="node"/> and runs the hooks that change, in tree order.</summary>
+    internal void RefreshActivation(Node node)
+    {
+        var list = new List<Node>();
+        foreach (var n in node.Walk()) list.Add(n);
+        foreach (var n in list)
+        {
+            if (n.IsDestroyed) continue;
+            var now = n.ComputeActiveInTree();
+            if (now == n.ActiveInTree) continue;
+            n.SetActiveInTreeFlag(now);
+            foreach (var c in n.Components.ToArray())
+            {
+                if (!c.Created || c.IsDestroyed) continue;
+                if (now && !c.ShownState) RunShown(c);
+                else if (!now && c.ShownState) RunHidden(c);
+            }
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds, with the renderer given (or none, headless).</summary>
+    public void RunFrame(float dt, IRenderer? renderer = null)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        InFrame = true;
+        try
+        {
+            Time.Advance(dt);
+            Ui.ProcessInput();
+            RunFirstFrameHooks();
+            RunFrameHooks();
+            StepRoutines(dt, endOfFrame: false);
+            Delayed.Update(dt, Log);
+            Tweens.Update(dt);
+            Physics.Step();
+            Context.Pump();
+            RunLayout();
+            Shake.Update(dt);
+            if (renderer != null) Draw(renderer);
+            StepRoutines(0, endOfFrame: true);
+            Context.Pump();
+            FlushDestroyLater();
+            Input.EndFrame();
+        }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunFirstFrameHooks()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startSnapshot.Clear();
+        _startSnapshot.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _startSnapshot)
+        {
+            if (c.Started || c.IsDestroyed || !c.Node.ActiveInTree) continue;
+            c.Started = true;
+            Guard(c, "first frame", c.OnFirstFrame);
+        }
+    }
+
+    private void RunFrameHooks()
+    {
+        _updateSnapshot.Clear();
+        _updateSnapshot.AddRange(_updatables);
+        foreach (var c in _updateSnapshot)
+        {
+            if (!c.Started || !c.UpdateEnabled || c.IsDestroyed || !c.Node.ActiveInTree) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.frame on '{c.Node.Path}' failed: {e}"); }
+        }
+    }
+
+    private void StepRoutines(float dt, bool endOfFrame)
+    {
+        if (Routines.Count == 0) return;
+        _routineSnapshot.Clear();
+        _routineSnapshot.AddRange(Routines);
+        var frame = Time.FrameCount;
+        var anyStopped = false;
+        foreach (var r in _routineSnapshot)
+        {
+            if (!r.IsRunning) { anyStopped = true; continue; }
+            if (endOfFrame) { if (r.WaitsForEndOfFrame) r.Step(0, true); }
+            else if (r.StartedFrame != frame) r.Step(dt);
+            if (!r.IsRunning) anyStopped = true;
+        }
+        if (anyStopped)
+        {
+            Routines.RemoveAll(r => !r.IsRunning);
+            foreach (var r in _routineSnapshot)
+                if (!r.IsRunning) r.Owner.Routines.Remove(r);
+        }
+    }
+
+    private void RunLayout()
+    {
+        if (Layouts.Count == 0) return;
+        // Children first, so a group sees the final size of nested groups.
+        Layouts.Sort(static (a, b) => Depth(b.Node).CompareTo(Depth(a.Node)));
+        foreach (var l in Layouts)
+            if (!((Component)l).IsDestroyed && l.Node.ActiveInTree) l.ApplyLayout();
+    }
+
+    private static int Depth(Node n)
+    {
+        var d = 0;
+        for (var p = n.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    /// <summary>Draws the tree in order (children over parents, later siblings over earlier ones).</summary>
+    public void Draw(IRenderer renderer)
+    {
+        renderer.SetCanvasOffset(Shake.Offset);
+        DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One);
+    }
+
+    private void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
+    {
+        var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
+        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        alpha *= n.GroupAlpha * n.StateAlpha;
+        if (alpha <= 0.001f) return;
+        var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
+        var comps = n.Components;
+        IClipper? clipper = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
+            if (c is IClipper cl && cl.Clips) clipper = cl;
+        }
+        if (clipper != null) r.PushClip(rect);
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (ch.ActiveSelf && !ch.IsDestroyed) DrawNode(ch, r, alpha, pos, scale);
+        }
+        if (clipper != null) r.PopClip();
+    }
+
+    internal void DestroyNow(Node node)
+    {
+        if (node.IsDestroyed) return;
+        if (node == Root) throw new InvalidOperationException("The scene root cannot be destroyed.");
+        var list = node.Walk().ToList();
+        // Hidden hooks first (as deactivation), then destroyed hooks, in tree order.
+        foreach (var n in list)
+            foreach (var c in n.Components.ToArray())
+                if (c.Created && c.ShownState && !c.IsDestroyed) RunHidden(c);
+        foreach (var n in list)
+        {
+            n.MarkDestroyed();
+            foreach (var c in n.Components.ToArray()) FinishComponent(c);
+        }
+        node.DetachFromParent();
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Created && c.ShownState) RunHidden(c);
+        FinishComponent(c);
+        c.Node.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        c.StopRoutines();
+        Delayed.Cancel(c, null);
+        _updatables.Remove(c);
+        _pendingCreate.Remove(c);
+        if (c is ILayoutElement le) Layouts.Remove(le);
+        if (c.Created) Guard(c, "destroyed", c.OnDestroyed);
+        Tweens.StopAllOf(c.Node);
+        Physics.Forget(c);
+        Ui.Forget(c);
+    }
+
+    internal void DestroyLater(Node node)
+    {
+        if (!_destroyLater.Contains(node)) _destroyLater.Add(node);
+    }
+
+    private void FlushDestroyLater()
+    {
+        if (_destroyLater.Count == 0) return;
+        var list = _destroyLater.ToArray();
+        _destroyLater.Clear();
+        foreach (var n in list) DestroyNow(n);
+    }
+
+    /// <summary>Converts a canvas point to world units (192 canvas units per world unit).</summary>
+    public static Vector2 CanvasToWorld(Vector2 canvas) => canvas / UnitsPerWorldUnit;
+    public static Vector2 WorldToCanvas(Vector2 world) => world * UnitsPerWorldUnit;
+}

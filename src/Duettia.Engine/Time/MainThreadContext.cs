@@ -1,0 +1,35 @@
+using System.Collections.Concurrent;
+
+namespace Duettia.Engine;
+
+/// <summary>
+/// The scene's synchronisation context: <c>await</c> continuations posted to it run on the main
+/// thread, in the "awaited continuations" phase of the frame. Posts from other threads are queued
+/// safely and run in the next pump.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback, object?)> _queue = new();
+    private readonly Log _log;
+
+    public MainThreadContext(Log log) => _log = log;
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state) => d(state);
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    public int Pending => _queue.Count;
+
+    /// <summary>Runs what is queued, including what those continuations post in turn (bounded per frame).</summary>
+    public void Pump()
+    {
+        var limit = 10_000;
+        while (limit-- > 0 && _queue.TryDequeue(out var item))
+        {
+            try { item.Item1(item.Item2); }
+            catch (Exception e) { _log.Error($"Asynchronous handler failed: {e}"); }
+        }
+    }
+}

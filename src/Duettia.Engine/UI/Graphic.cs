@@ -1,0 +1,85 @@
+namespace Duettia.Engine;
+
+/// <summary>Something drawn in its node's rectangle: an image or a label.</summary>
+public abstract class Graphic : Component
+{
+    /// <summary>Tint (for sprites) or fill colour (for shapes and text).</summary>
+    public Color Color { get; set; } = Color.White;
+    /// <summary>0 = invisible, 1 = as <see cref="Color"/> says. Fades change only this.</summary>
+    public float Opacity { get; set; } = 1;
+    /// <summary>Whether pointer presses stop at this graphic (and reach the button on it or above it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+    /// <summary>A multiplier the owning button sets for its pressed look.</summary>
+    public Color StateTint { get; set; } = Color.White;
+    public bool Visible { get; set; } = true;
+
+    protected Color Effective(float alpha)
+    {
+        var c = StateTint == Color.White ? Color : Color.Multiply(StateTint);
+        return c.MultiplyAlpha(Math.Clamp(Opacity, 0, 1) * alpha);
+    }
+
+    /// <summary>Draws into <paramref name="rect"/> (canvas units), rotated by <paramref name="rotation"/> degrees.</summary>
+    public abstract void Draw(IRenderer renderer, Rect rect, float rotation, float alpha);
+}
+
+public enum ImageShape { Rect, RoundedRect, Pill, Ellipse, Heart, Gradient }
+
+/// <summary>A sprite, or a drawn shape when there is no sprite.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite { get; set; }
+    public ImageShape Shape { get; set; } = ImageShape.Rect;
+    /// <summary>Corner radius in canvas units, for <see cref="ImageShape.RoundedRect"/> and <see cref="ImageShape.Gradient"/>.</summary>
+    public float CornerRadius { get; set; }
+    /// <summary>The bottom colour of <see cref="ImageShape.Gradient"/> (the top is <see cref="Graphic.Color"/>).</summary>
+    public Color GradientBottom { get; set; } = Color.White;
+    /// <summary>A soft drop shadow under the shape (not under sprites).</summary>
+    public bool Shadow { get; set; }
+    /// <summary>An outline drawn over the shape, when its thickness is above 0.</summary>
+    public float OutlineThickness { get; set; }
+    public Color OutlineColor { get; set; } = Color.White;
+    /// <summary>Keep the sprite's aspect ratio inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; } = true;
+
+    public override void Draw(IRenderer r, Rect rect, float rotation, float alpha)
+    {
+        var color = Effective(alpha);
+        if (color.A == 0) return;
+        if (Sprite != null)
+        {
+            var target = rect;
+            if (PreserveAspect && Sprite.Width > 0 && Sprite.Height > 0)
+            {
+                var k = MathF.Min(rect.Width / Sprite.Width, rect.Height / Sprite.Height);
+                target = Rect.FromCenter(rect.Center, new System.Numerics.Vector2(Sprite.Width * k, Sprite.Height * k));
+            }
+            r.DrawSprite(Sprite, target, rotation, color);
+            return;
+        }
+        var radius = Shape switch
+        {
+            ImageShape.Pill => MathF.Min(rect.Width, rect.Height) / 2,
+            ImageShape.RoundedRect or ImageShape.Gradient => CornerRadius,
+            _ => 0,
+        };
+        if (Shadow && Shape is not ImageShape.Heart)
+        {
+            var a = color.A / 255f;
+            for (var i = 3; i >= 1; i--)
+            {
+                var grow = i * 6f;
+                var sh = new Rect(rect.X - grow / 2, rect.Y - 10 - grow / 2, rect.Width + grow, rect.Height + grow);
+                r.FillRect(sh, new Color(59, 31, 43).WithAlpha(0.06f * a), radius + grow / 2, rotation);
+            }
+        }
+        switch (Shape)
+        {
+            case ImageShape.Ellipse: r.FillEllipse(rect, color, rotation); break;
+            case ImageShape.Heart: r.FillHeart(rect, color, rotation); break;
+            case ImageShape.Gradient: r.FillGradient(rect, color, GradientBottom.MultiplyAlpha(color.A / 255f), radius); break;
+            default: r.FillRect(rect, color, radius, rotation); break;
+        }
+        if (OutlineThickness > 0) r.DrawOutline(rect, OutlineColor.MultiplyAlpha(color.A / 255f), OutlineThickness, radius);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Duettia.Engine;
+
+public enum TextAlign { Left, Center, Right }
+public enum VerticalAlign { Top, Middle, Bottom }
+
+/// <summary>
+/// A text label: wraps on word boundaries to its node's width (and on '\n'), aligned in its
+/// rectangle. With <see cref="MinFontSize"/> set, the font shrinks until the text fits the height.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private string _text = "";
+    private readonly List<string> _lines = new();
+    private string? _layoutText;
+    private float _layoutWidth = -1, _layoutSize = -1, _layoutHeight = -1, _fittedSize;
+
+    public Label() { RaycastTarget = false; Color = new Color(59, 31, 43); }
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+    public float FontSize { get; set; } = 44;
+    /// <summary>When above 0, the font shrinks down to this size until the text fits the node's height.</summary>
+    public float MinFontSize { get; set; }
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>The lines the label shows at its node's current width.</summary>
+    public IReadOnlyList<string> Lines { get { EnsureLayout(Node.Size.X, Node.Size.Y); return _lines; } }
+
+    /// <summary>The font size in use after shrinking to fit.</summary>
+    public float FittedFontSize { get { EnsureLayout(Node.Size.X, Node.Size.Y); return _fittedSize; } }
+
+    private void EnsureLayout(float width, float height)
+    {
+        if (ReferenceEquals(_layoutText, _text) && _layoutWidth == width && _layoutSize == FontSize && _layoutHeight == height) return;
+        _layoutText = _text; _layoutWidth = width; _layoutSize = FontSize; _layoutHeight = height;
+        var m = Devices.TextMeasurer;
+        var size = FontSize;
+        while (true)
+        {
+            BreakLines(_text, Wrap && width > 0 ? width : float.MaxValue, size, m, _lines);
+            var h = _lines.Count * m.LineHeight(size) * LineSpacing;
+            if (MinFontSize <= 0 || height <= 0 || h <= height || size <= MinFontSize) break;
+            size = MathF.Max(MinFontSize, size - 2);
+        }
+        _fittedSize = size;
+    }
+
+    /// <summary>Splits text into lines that fit <paramref name="width"/>; a word longer than a line is cut.</summary>
+    public static void BreakLines(string text, float width, float size, Duettia.Engine.Platform.ITextMeasurer m, List<string> lines)
+    {
+        lines.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (m.Measure(paragraph, size) <= width) { lines.Add(paragraph); continue; }
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (m.Measure(candidate, size) <= width) { line = candidate; continue; }
+                if (line.Length > 0) lines.Add(line);
+                line = word;
+                while (line.Length > 1 && m.Measure(line, size) > width)
+                {
+                    var cut = line.Length - 1;
+                    while (cut > 1 && m.Measure(line.AsSpan(0, cut), size) > width) cut--;
+                    if (char.IsHighSurrogate(line[cut - 1])) cut--;
+                    if (cut <= 0) break;
+                    lines.Add(line[..cut]);
+                    line = line[cut..];
+                }
+            }
+            lines.Add(line);
+        }
+    }
+
+    public override void Draw(IRenderer r, Rect rect, float rotation, float alpha)
+    {
+        if (_text.Length == 0) return;
+        var color = Effective(alpha);
+        if (color.A == 0) return;
+        var scale = rect.Height > 0 && Node.Size.Y > 0 ? rect.Height / Node.Size.Y : (Node.Size.X > 0 ? rect.Width / Node.Size.X : 1);
+        EnsureLayout(Node.Size.X, Node.Size.Y);
+        var m = Devices.TextMeasurer;
+        var size = _fittedSize * scale;
+        if (size < 1) return;
+        var lineH = m.LineHeight(size) * LineSpacing;
+        var total = lineH * _lines.Count;
+        var top = VerticalAlign switch
+        {
+            VerticalAlign.Top => rect.Top,
+            VerticalAlign.Bottom => rect.Bottom + total,
+            _ => rect.Center.Y + total / 2,
+        };
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            var w = m.Measure(line, size);
+            var x = Align switch
+            {
+                TextAlign.Left => rect.Left,
+                TextAlign.Right => rect.Right - w,
+                _ => rect.Center.X - w / 2,
+            };
+            r.DrawText(line, new Vector2(x, top - i * lineH), size, color);
+        }
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Duettia.Engine;
+
+/// <summary>
+/// Routes the frame's pointer and keyboard input to the widgets: the topmost raycast graphic under
+/// the pointer receives a press (the nearest button, text input or scroll view at or above it),
+/// a click fires on release over the same button, a drag past a small distance goes to the scroll
+/// view instead; Tab and Shift+Tab move keyboard focus, Enter presses the focused button or submits
+/// the focused text input.
+/// </summary>
+public sealed class UiEvents
+{
+    private const float DragThreshold = 24f;
+    private readonly Scene _scene;
+    private Button? _pressedButton;
+    private ScrollView? _dragView;
+    private bool _dragging;
+    private Vector2 _pressPos;
+    private Vector2 _lastPos;
+    private Node? _hit;
+    private Rect _clip;
+
+    internal UiEvents(Scene scene) => _scene = scene;
+
+    /// <summary>The widget that has keyboard focus, if any.</summary>
+    public IFocusable? Focused { get; private set; }
+
+    public void Focus(IFocusable? f)
+    {
+        if (Focused == f) return;
+        Focused?.OnFocus(false);
+        Focused = f;
+        f?.OnFocus(true);
+    }
+
+    internal void Forget(Component c)
+    {
+        if (ReferenceEquals(Focused, c)) Focused = null;
+        if (_pressedButton == c) _pressedButton = null;
+        if (_dragView == c) { _dragView = null; _dragging = false; }
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _scene.Input;
+        if (Focused != null && (!Focused.CanFocus || !Focused.Node.ActiveInTree)) Focus(null);
+        var pos = input.PointerPosition;
+        if (input.PointerPressed)
+        {
+            _pressPos = _lastPos = pos;
+            _dragging = false;
+            var hit = HitTest(pos);
+            _pressedButton = hit == null ? null : FindUp<Button>(hit);
+            if (_pressedButton != null && !_pressedButton.Interactable) _pressedButton = null;
+            _pressedButton?.SetPressed(true);
+            _dragView = hit == null ? null : FindUp<ScrollView>(hit);
+            var field = hit == null ? null : FindUp<TextInput>(hit);
+            if (field != null && field.CanFocus) { Focus(field); field.PlaceCaretAt(pos); }
+            else if (Focused is TextInput) Focus(null);
+        }
+        if (input.PointerHeld && _dragView != null)
+        {
+            if (!_dragging && Vector2.Distance(pos, _pressPos) > DragThreshold)
+            {
+                _dragging = true;
+                _pressedButton?.SetPressed(false);
+                _pressedButton = null;
+                _dragView.BeginDrag();
+            }
+            if (_dragging) _dragView.DragBy(pos.Y - _lastPos.Y);
+        }
+        _lastPos = pos;
+        if (input.PointerReleased)
+        {
+            var button = _pressedButton;
+            _pressedButton = null;
+            if (_dragging) _dragView?.EndDrag();
+            _dragging = false;
+            _dragView = null;
+            if (button != null)
+            {
+                button.SetPressed(false);
+                var hit = HitTest(pos);
+                if (hit != null && (hit == button.Node || hit.IsDescendantOf(button.Node))) button.Click();
+            }
+        }
+        if (input.Wheel != 0)
+        {
+            var hit = HitTest(pos);
+            var view = hit == null ? null : FindUp<ScrollView>(hit);
+            view?.ScrollByWheel(input.Wheel);
+        }
+        ProcessKeys(input);
+    }
+
+    private void ProcessKeys(InputState input)
+    {
+        if (input.WasPressed(Key.Tab))
+        {
+            input.Consume(Key.Tab);
+            MoveFocus(input.ShiftHeld ? -1 : 1);
+        }
+        if (Focused is TextInput field)
+        {
+            field.HandleKeys(input);
+            return;
+        }
+        if (Focused is Button b && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)))
+        {
+            input.Consume(Key.Enter);
+            input.Consume(Key.Space);
+            b.Click();
+        }
+    }
+
+    /// <summary>Moves focus to the next (or previous) focusable widget in tree order.</summary>
+    public void MoveFocus(int direction)
+    {
+        var all = new List<IFocusable>();
+        foreach (var n in _scene.Root.Walk(includeHidden: false))
+            foreach (var c in n.Components)
+                if (c is IFocusable f && f.CanFocus && n.ActiveInTree && IsOnScreen(n) && (c is TextInput || FocusButtons)) all.Add(f);
+        if (all.Count == 0) return;
+        var i = Focused == null ? -1 : all.IndexOf(Focused);
+        var next = i < 0 ? (direction > 0 ? 0 : all.Count - 1) : ((i + direction) % all.Count + all.Count) % all.Count;
+        Focus(all[next]);
+    }
+
+    /// <summary>Whether Tab also stops at buttons (on by default).</summary>
+    public bool FocusButtons { get; set; } = true;
+
+    private static bool IsOnScreen(Node n)
+    {
+        var r = n.WorldRect;
+        var screen = new Rect(-Scene.CanvasWidth / 2, -Scene.CanvasHeight / 2, Scene.CanvasWidth, Scene.CanvasHeight);
+        return r.Width > 0 && r.Height > 0 && r.Intersect(screen).Width > 0 && r.Intersect(screen).Height > 0;
+    }
+
+    private static T? FindUp<T>(Node n) where T : class
+    {
+        for (var p = n; p != null; p = p.Parent)
+        {
+            var c = p.Get<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The node of the topmost raycast graphic under a canvas point, or null.</summary>
+    public Node? HitTest(Vector2 point)
+    {
+        _hit = null;
+        _clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f);
+        Walk(_scene.Root, point, 1f, Vector2.Zero, Vector2.One);
+        return _hit;
+    }
+
+    private void Walk(Node n, Vector2 p, float alpha, Vector2 parentPos, Vector2 parentScale)
+    {
+        var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
+        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        alpha *= n.GroupAlpha;
+        if (alpha <= 0.001f) return;
+        var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
+        var inside = rect.Contains(p) && _clip.Contains(p);
+        var saved = _clip;
+        foreach (var c in n.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (inside && c is Graphic { RaycastTarget: true, Visible: true }) _hit = n;
+            if (c is IClipper { Clips: true }) _clip = _clip.Intersect(rect);
+        }
+        foreach (var ch in n.Children)
+            if (ch.ActiveSelf && !ch.IsDestroyed) Walk(ch, p, alpha, pos, scale);
+        _clip = saved;
+    }
+}
