@@ -1,16 +1,94 @@
+using System.Numerics;
 using Duettia.Engine;
+using Duettia.Engine.Platform;
 
 namespace Duettia;
 
-/// <summary>Builds the app's one scene.</summary>
+/// <summary>
+/// Builds the app's one scene: every node and component, with every field filled. The controller
+/// is created first, so its start-up runs before any screen is shown.
+/// </summary>
 public static class AppScene
 {
-    /// <summary>Creates every node and component of the app in <paramref name="scene"/> and wires every field.</summary>
     public static void Build(Scene scene)
     {
+        AppServices.Use(scene);
         using (scene.Build())
         {
-            Showcase.Build(scene);
+            var gm = scene.CreateNode("GameManager").Add<GameManager>();
+            var canvas = Ui.Screen(scene.Root, "Canvas");
+            Background(canvas);
+
+            var menu = MainMenu.Build(canvas);
+            gm.MainPanel = menu.Node;
+            gm.dailyAwards = Ui.Screen(canvas, "DailyAwards");
+
+            var overlays = Ui.Screen(canvas, "Overlays");
+            gm.SettingsPanel = OverlayScene.Settings(overlays);
+            gm.PrizePanel = OverlayScene.Prize(overlays);
+            gm.developerPanel = OverlayScene.Developers(overlays);
+
+            gm.activeSettingsImage = Ui.Sprite("images/settings_active");
+            gm.disableSettingsImage = Ui.Sprite("images/settings_close");
+            var settings = Ui.IconButton(canvas, "SettingsButton", 132, gm.activeSettingsImage, 440, 700);
+            settings.OnClick.AddListener(gm.onSettingButtonClick);
+            gm.settingsButton = settings;
+
+            var diagnostic = Ui.Text(canvas, "TestText", 600, 60, Theme.Small, Theme.TextSecondary, x: -200, y: -920, align: TextAlign.Left);
+            diagnostic.Node.Hide();
+            gm.testText = diagnostic;
+
+            var fps = Ui.Text(canvas, "FPS", 220, 60, Theme.Small, Theme.Text, x: -420, y: 760, align: TextAlign.Left);
+            fps.Node.Add<FPSCounter>().Text = fps;
+            if (!scene.Devices.Options.ContainsKey("show-fps")) fps.Node.Hide();
+
+            var notice = Ui.Panel(canvas, "Notice", 960, 170, 0, -760);
+            var noticeBg = Ui.Fill(notice, new Color(59, 31, 43, 220), ImageShape.RoundedRect, 60);
+            var noticeText = Ui.Text(notice, "Text", 880, 150, Theme.Small, Theme.White);
+            var n = notice.Add<Notice>();
+            n.text = noticeText;
+            n.background = noticeBg;
+            notice.Hide();
+
+            scene.CreateNode("Ads").Add<AdsManager>();
+            scene.CreateNode("Keys").Add<AppKeys>();
+            scene.CreateNode("Problems").Add<DeviceProblems>().notice = n;
         }
+    }
+
+    /// <summary>The soft rose-to-lavender background with a few slowly drifting hearts.</summary>
+    private static void Background(Node canvas)
+    {
+        var bg = canvas.Add<Image>();
+        bg.Shape = ImageShape.Gradient;
+        bg.Color = Theme.Rose;
+        bg.GradientBottom = Theme.Lavender;
+        bg.CornerRadius = 0;
+        var hearts = Ui.Screen(canvas, "Hearts");
+        var spots = new (float X, float Y, float S, float A)[]
+        {
+            (-420, 520, 110, 0.18f), (400, 300, 80, 0.16f), (-360, -380, 140, 0.14f),
+            (420, -620, 100, 0.18f), (-60, -820, 70, 0.12f), (300, 820, 60, 0.14f),
+        };
+        var i = 0;
+        foreach (var (x, y, s, a) in spots)
+        {
+            var h = Ui.Panel(hearts, "Heart" + i++, s, s * 0.9f, x, y);
+            var img = Ui.Fill(h, Theme.White.WithAlpha(a * 2.2f), ImageShape.Heart);
+            img.RaycastTarget = false;
+            h.MoveYBy(40 + i * 6, 3f + i * 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+}
+
+/// <summary>Says once on screen when a device service had to fall back (for example settings kept only in memory).</summary>
+public sealed class DeviceProblems : Component
+{
+    public Notice? notice;
+
+    protected override void OnFirstFrame()
+    {
+        foreach (var service in new object?[] { Devices.Store, Devices.Folders, Devices.Analytics })
+            if (service is IReportsProblem { Problem: { } p }) notice?.Show(p);
     }
 }

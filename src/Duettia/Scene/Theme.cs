@@ -1,0 +1,147 @@
+using System.Numerics;
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>The app's palette and type scale (canvas units).</summary>
+public static class Theme
+{
+    public static readonly Color Rose = Color.Hex("#FFD6E0");
+    public static readonly Color Lavender = Color.Hex("#E8D5FF");
+    public static readonly Color Primary = Color.Hex("#E0457B");
+    public static readonly Color Text = Color.Hex("#3B1F2B");
+    public static readonly Color TextSecondary = Color.Hex("#7A5C68");
+    public static readonly Color Gold = Color.Hex("#F2B33D");
+    public static readonly Color Success = Color.Hex("#3DBE8B");
+    public static readonly Color Purple = Color.Hex("#9B59D6");
+    public static readonly Color White = Color.White;
+    public static readonly Color Card = new(255, 255, 255, 240);
+    public static readonly Color Scrim = new(59, 31, 43, 110);
+
+    public const float Title = 96, Heading = 64, Body = 44, Small = 32;
+}
+
+/// <summary>Small builders for the widgets every screen uses, in the app's look.</summary>
+public static class Ui
+{
+    public static Node Panel(Node parent, string name, float width, float height, float x = 0, float y = 0)
+    {
+        var n = parent.AddChild(name);
+        n.Size = new Vector2(width, height);
+        n.LocalPosition = new Vector3(x, y, 0);
+        return n;
+    }
+
+    /// <summary>A full-canvas node (screens and overlays).</summary>
+    public static Node Screen(Node parent, string name) => Panel(parent, name, Scene.CanvasWidth, Scene.CanvasHeight);
+
+    public static Image Fill(Node n, Color color, ImageShape shape = ImageShape.RoundedRect, float radius = 48, bool shadow = false)
+    {
+        var img = n.Add<Image>();
+        img.Color = color;
+        img.Shape = shape;
+        img.CornerRadius = radius;
+        img.Shadow = shadow;
+        return img;
+    }
+
+    /// <summary>A white rounded card with a soft shadow.</summary>
+    public static Node Card(Node parent, string name, float width, float height, float x = 0, float y = 0)
+    {
+        var n = Panel(parent, name, width, height, x, y);
+        Fill(n, Theme.Card, ImageShape.RoundedRect, 56, shadow: true);
+        return n;
+    }
+
+    /// <summary>A full-canvas translucent layer that takes every press under an overlay.</summary>
+    public static Image Scrim(Node overlay) => Fill(Panel(overlay, "Scrim", Scene.CanvasWidth, Scene.CanvasHeight), Theme.Scrim, ImageShape.Rect, 0);
+
+    /// <summary>A label; with a key it shows that interface text in the current language.</summary>
+    public static Label Text(Node parent, string name, float width, float height, float fontSize, Color color,
+        string? localKey = null, string text = "", float x = 0, float y = 0, TextAlign align = TextAlign.Center)
+    {
+        var n = Panel(parent, name, width, height, x, y);
+        var l = n.Add<Label>();
+        l.FontSize = fontSize;
+        l.MinFontSize = MathF.Min(fontSize, 24);
+        l.Color = color;
+        l.Align = align;
+        l.Text = text;
+        if (localKey != null) n.Add<LocalText>().localKey = localKey;
+        return l;
+    }
+
+    public static Image Picture(Node parent, string name, float width, float height, Sprite? sprite, float x = 0, float y = 0)
+    {
+        var n = Panel(parent, name, width, height, x, y);
+        var img = n.Add<Image>();
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>
+    /// A rounded button with a caption (an interface-text key) and an optional glyph icon on the
+    /// left; it bounces when pressed unless <paramref name="animate"/> is false.
+    /// </summary>
+    public static Button Button(Node parent, string name, float width, float height, Color fill, Color textColor,
+        string? localKey, string? glyph = null, float x = 0, float y = 0, bool animate = true, float fontSize = Theme.Body)
+    {
+        var n = Panel(parent, name, width, height, x, y);
+        Fill(n, fill, ImageShape.RoundedRect, height * 0.4f, shadow: true);
+        var b = n.Add<Button>();
+        if (animate) n.Add<ButtonAnimation>();
+        var textLeft = 0f;
+        if (glyph != null)
+        {
+            var iconSize = height * 0.72f;
+            var icon = Panel(n, "Icon", iconSize, iconSize, -width / 2 + height * 0.5f + 4, 0);
+            Fill(icon, textColor == Theme.White ? new Color(255, 255, 255, 60) : new Color(224, 69, 123, 36), ImageShape.Ellipse).RaycastTarget = false;
+            var g = Text(icon, "Glyph", iconSize, iconSize, iconSize * 0.55f, textColor, text: glyph);
+            g.MinFontSize = 0;
+            textLeft = iconSize * 0.5f + 8;
+        }
+        if (localKey != null) Text(n, "Caption", width - height * 0.8f - textLeft * 2, height, fontSize, textColor, localKey, x: textLeft);
+        return b;
+    }
+
+    /// <summary>A round icon button showing a sprite.</summary>
+    public static Button IconButton(Node parent, string name, float size, Sprite? sprite, float x, float y)
+    {
+        var n = Panel(parent, name, size, size, x, y);
+        Fill(n, Theme.White, ImageShape.Ellipse, shadow: true);
+        var b = n.Add<Button>();
+        n.Add<ButtonAnimation>();
+        var pic = Panel(n, "Picture", size * 0.58f, size * 0.58f);
+        var img = pic.Add<Image>();
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        b.TargetGraphic = n.Get<Image>();
+        return b;
+    }
+
+    /// <summary>A one-line text field with a placeholder from the interface texts.</summary>
+    public static TextInput Input(Node parent, string name, float width, float height, string placeholderKey, int limit, float x = 0, float y = 0)
+    {
+        var n = Panel(parent, name, width, height, x, y);
+        var bg = Fill(n, Theme.White, ImageShape.RoundedRect, height * 0.4f, shadow: true);
+        bg.OutlineThickness = 4;
+        bg.OutlineColor = new Color(224, 69, 123, 90);
+        var field = n.Add<TextInput>();
+        field.Color = Theme.Primary;
+        field.CharacterLimit = limit;
+        var placeholder = Text(n, "Placeholder", width - 80, height, Theme.Body, new Color(122, 92, 104, 150), placeholderKey);
+        var text = Text(n, "Text", width - 80, height, Theme.Body, Theme.Text);
+        field.Placeholder = placeholder;
+        field.TextLabel = text;
+        return field;
+    }
+
+    /// <summary>A picture from the resources; a missing one is logged once and shows nothing.</summary>
+    public static Sprite? Sprite(string path)
+    {
+        var s = AppServices.Devices.Resources.LoadSprite(path);
+        if (s == null) AppServices.Log.Once("sprite:" + path, LogLevel.Error, $"Picture '{path}' is missing from the resources.");
+        return s;
+    }
+}

@@ -1,0 +1,72 @@
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// The main menu: six buttons, each test, the minigame and the developers' page opened by an
+/// animated hand-over (analytics event, pop vibration, a 1-s shrink, then the controller opens the
+/// screen and the menu hides); the roulette opens at once over the menu. The title picture follows
+/// the current language every frame.
+/// </summary>
+public sealed class ManePanel : Component
+{
+    private int countOfFirstTest;
+    private int countOfFullTest;
+    private int countOfGoroscopeTest;
+    private int countOfMinigameTest;
+    private int countOfDevelopersPanel;
+
+    public Button? firstTestButton, fullTestButton, goroscopeTestButton, minigameButton, rulleteButton, developersButton;
+    public Image? nameImage;
+    public Sprite? ruNameSprite, enNameSprite;
+
+    protected override void OnCreated()
+    {
+        firstTestButton?.OnClick.AddListener(() => _ = HandOver("FirstTestClick", ref countOfFirstTest, gm => gm.onFirstTestStart()));
+        fullTestButton?.OnClick.AddListener(() => _ = HandOver("FullTestClick", ref countOfFullTest, gm => gm.onFullTestStart()));
+        goroscopeTestButton?.OnClick.AddListener(() => _ = HandOver("GoroscopeTestClick", ref countOfGoroscopeTest, gm => gm.onGoroscopeTestStart()));
+        minigameButton?.OnClick.AddListener(() => _ = HandOver("MinigameTestClick", ref countOfMinigameTest, gm => gm.onMinigameTestStart()));
+        rulleteButton?.OnClick.AddListener(OnRulleteClick);
+        developersButton?.OnClick.AddListener(() => _ = HandOver("DevelopersButtonClick", ref countOfDevelopersPanel, gm => gm.onDeveloperPageStart()));
+    }
+
+    protected override void OnShown()
+    {
+        Node.ScaleTo(0, 0);
+        Node.ScaleTo(1, 1f);
+    }
+
+    protected override void OnFirstFrame() => TargetFrameRateSetter.SetTargetFrameRate(300);
+
+    protected override void OnFrame()
+    {
+        if (nameImage != null)
+            nameImage.Sprite = LocalScript.GetCurrentLocal() == CurrentLocal.EN ? enNameSprite : ruNameSprite;
+    }
+
+    /// <summary>Logs the event with the counter before the press, vibrates, shrinks over 1 s, opens the screen and hides the menu.</summary>
+    private Task HandOver(string eventName, ref int counter, Action<GameManager> open)
+    {
+        Analytics.LogEvent(eventName, counter);
+        counter++;
+        if (Store.IsVibrationOn) Vibration.VibratePop();
+        return Shrink(open);
+    }
+
+    private async Task Shrink(Action<GameManager> open)
+    {
+        await Node.ScaleTo(0, 1f);
+        var gm = GameManager.Instance;
+        if (gm != null) open(gm);
+        Node.Hide();
+    }
+
+    private void OnRulleteClick()
+    {
+        var roulette = GameManager.Instance?.rulletePanel;
+        if (roulette == null) { Scene.Log.Information("The roulette is not part of the app yet."); return; }
+        roulette.Show();
+    }
+
+    internal int FirstTestCount => countOfFirstTest;
+}

@@ -1,0 +1,48 @@
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>A short message at the bottom of the screen that fades in, stays a few seconds and fades out.</summary>
+public sealed class Notice : Component
+{
+    public Label? text;
+    public Image? background;
+    private readonly Queue<string> _queue = new();
+    private bool _showing;
+
+    public void Show(string message)
+    {
+        _queue.Enqueue(message);
+        if (!_showing) Next();
+    }
+
+    private async void Next()
+    {
+        if (_queue.Count == 0 || text == null || background == null) { _showing = false; return; }
+        _showing = true;
+        Node.Show();
+        text.Text = _queue.Dequeue();
+        background.Opacity = 0;
+        text.Opacity = 0;
+        background.FadeTo(1, 0.3f);
+        await text.FadeTo(1, 0.3f);
+        await Node.MoveY(Node.Y, 3.5f);
+        background.FadeTo(0, 0.4f);
+        await text.FadeTo(0, 0.4f);
+        Node.Hide();
+        Next();
+    }
+}
+
+/// <summary>Keyboard shortcuts of the whole app: Escape acts as the corner settings button.</summary>
+public sealed class AppKeys : Component
+{
+    protected override void OnFrame()
+    {
+        var input = Scene.Input;
+        if (!input.WasPressed(Key.Escape)) return;
+        input.Consume(Key.Escape);
+        var gm = GameManager.Instance;
+        if (gm?.settingsButton is { } b && b.Node.ActiveInTree && b.Interactable) b.Click();
+    }
+}

@@ -1,0 +1,101 @@
+using Duettia.Engine;
+using Duettia.Engine.Hosting;
+using Duettia.Engine.Platform;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Duettia.Tests;
+
+/// <summary>Analytics that keeps the events it is given.</summary>
+public sealed class RecordingAnalytics : IAnalytics
+{
+    public List<(string Name, string Parameter, long Value)> Events { get; } = new();
+    public string ScoreParameter => "score";
+    public object DefaultInstance { get; } = new();
+    public DependencyStatus Status { get; set; } = DependencyStatus.Available;
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() => Status);
+    public void LogEvent(string name, string parameter, long value) => Events.Add((name, parameter, value));
+    public List<long> ValuesOf(string name) => Events.Where(e => e.Name == name).Select(e => e.Value).ToList();
+}
+
+/// <summary>An advertising SDK whose readiness the test sets, recording what the app asked of it.</summary>
+public sealed class FakeAds : IAdvertising
+{
+    public bool InterstitialReady { get; set; }
+    public bool VideoReady { get; set; }
+    public List<int> Shown { get; } = new();
+    public string? Key { get; private set; }
+    public int AdTypes { get; private set; }
+    public IRewardedVideoListener? Listener { get; private set; }
+    public int RewardQueries { get; private set; }
+
+    public void Initialize(string appKey, int adTypes, IAdInitializationListener listener)
+    {
+        Key = appKey;
+        AdTypes = adTypes;
+        listener.OnInitializationFinished(new List<string>());
+    }
+
+    public void SetRewardedVideoCallbacks(IRewardedVideoListener listener) => Listener = listener;
+
+    public bool Show(int style)
+    {
+        var ready = style switch
+        {
+            AdKind.ShowInterstitial => InterstitialReady,
+            AdKind.ShowRewardedVideo => VideoReady,
+            _ => true,
+        };
+        if (ready) Shown.Add(style);
+        return ready;
+    }
+
+    public bool IsLoaded(int adType) => adType == AdKind.Interstitial ? InterstitialReady : adType == AdKind.RewardedVideo && VideoReady;
+    public (double Amount, string Currency) GetRewardParameters(string placement) { RewardQueries++; return (10, "coins"); }
+}
+
+/// <summary>The whole app in a headless host, with devices a test can look into.</summary>
+public sealed class AppHost
+{
+    private AppHost(HeadlessHost host, MemoryKeyValueStore prefs, RecordingAnalytics analytics, FakeAds ads, FixedSystemInfo info)
+    {
+        Host = host; Prefs = prefs; Analytics = analytics; Ads = ads; Info = info;
+    }
+
+    public HeadlessHost Host { get; }
+    public MemoryKeyValueStore Prefs { get; }
+    public RecordingAnalytics Analytics { get; }
+    public FakeAds Ads { get; }
+    public FixedSystemInfo Info { get; }
+    public Scene Scene => Host.Scene;
+    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No controller.");
+    public CanvasShake Shake => Scene.Shake;
+
+    /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
+    public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
+        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400)
+    {
+        prefs ??= new MemoryKeyValueStore();
+        seedStore?.Invoke(prefs);
+        var analytics = new RecordingAnalytics();
+        var ads = new FakeAds();
+        var info = new FixedSystemInfo { Language = language, SystemMemoryMB = memoryMB, ProcessorFrequencyMHz = mhz };
+        var devices = new Devices
+        {
+            Random = new SeededRandom(seed),
+            Store = prefs,
+            SystemInfo = info,
+            Analytics = analytics,
+            Advertising = ads,
+        };
+        var host = new HeadlessHost(devices);
+        AppScene.Build(host.Scene);
+        host.Frame();
+        return new AppHost(host, prefs, analytics, ads, info);
+    }
+
+    public void Advance(float seconds) => Host.Advance(seconds);
+    public void Click(Button b) => Host.Click(b.Node);
+    public void Click(string target) => Host.Click(target);
+    public Node Node(string target) => Host.Node(target);
+}
