@@ -1,13 +1,127 @@
+using Duettia.Engine;
+using Duettia.Engine.Platform;
+
 namespace Duettia.Tests;
 
-public class MenuSmoke
+public class MenuTests
 {
-    [Fact]
-    public void App_starts_on_the_menu()
+    public static TheoryData<string, string> HandOvers => new()
+    {
+        { "FirstTestButton", "FirstTestClick" },
+        { "FullTestButton", "FullTestClick" },
+        { "GoroscopeTestButton", "GoroscopeTestClick" },
+        { "MinigameButton", "MinigameTestClick" },
+        { "DevelopersButton", "DevelopersButtonClick" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandOvers))]
+    public void Each_hand_over_logs_its_counter_then_vibrates_shrinks_and_hides_the_menu(string button, string eventName)
     {
         var app = AppHost.Start();
-        Assert.True(app.Node("Canvas/ManePanel").ActiveInTree);
         app.Advance(1);
-        Assert.Equal("Name test", app.Host.Text("Canvas/ManePanel/FirstTestButton/Caption"));
+        var menu = app.Node("Canvas/ManePanel");
+        app.Click("Canvas/ManePanel/" + button);
+        Assert.Equal([0L], app.Analytics.ValuesOf(eventName));
+        Assert.Equal("score", app.Analytics.Events.Single(e => e.Name == eventName).Parameter);
+        Assert.Equal(1, app.Shake.PopCount);
+        app.Advance(0.5f);
+        Assert.InRange(menu.LocalScale.X, 0.01f, 0.99f);
+        Assert.True(menu.ActiveInTree);
+        app.Advance(0.6f);
+        Assert.False(menu.ActiveInTree);
+    }
+
+    [Fact]
+    public void Counters_rise_per_press_and_start_again_after_a_restart()
+    {
+        var app = AppHost.Start();
+        app.Advance(1);
+        app.Click("Canvas/ManePanel/FirstTestButton");
+        app.Advance(1.1f);
+        _ = app.Gm.TestEnd(false);
+        app.Advance(1.1f);
+        app.Click("Canvas/ManePanel/FirstTestButton");
+        Assert.Equal([0L, 1L], app.Analytics.ValuesOf("FirstTestClick"));
+        var again = AppHost.Start(app.Prefs);
+        again.Advance(1);
+        again.Click("Canvas/ManePanel/FirstTestButton");
+        Assert.Equal([0L], again.Analytics.ValuesOf("FirstTestClick"));
+    }
+
+    [Fact]
+    public void With_vibration_off_a_press_gives_no_feedback_and_is_otherwise_the_same()
+    {
+        var app = AppHost.Start(seedStore: s => s.SetInt("IsVibrationOn", 0));
+        app.Advance(1);
+        app.Click("Canvas/ManePanel/FullTestButton");
+        app.Advance(1.1f);
+        Assert.Equal(0, app.Shake.PopCount);
+        Assert.Equal([0L], app.Analytics.ValuesOf("FullTestClick"));
+        Assert.False(app.Node("Canvas/ManePanel").ActiveInTree);
+    }
+
+    [Fact]
+    public void The_roulette_button_leaves_the_menu_on_screen_and_logs_no_event()
+    {
+        var app = AppHost.Start();
+        app.Advance(1);
+        var roulette = app.Scene.CreateNode("Roulette");
+        roulette.Hide();
+        app.Gm.rulletePanel = roulette;
+        app.Click("Canvas/ManePanel/RulleteButton");
+        Assert.True(roulette.ActiveInTree);
+        app.Advance(1.1f);
+        Assert.True(app.Node("Canvas/ManePanel").ActiveInTree);
+        Assert.Equal(1, app.Node("Canvas/ManePanel").LocalScale.X, 3);
+        Assert.DoesNotContain(app.Analytics.Events, e => e.Name.EndsWith("Click"));
+        Assert.Equal(0, app.Shake.PopCount);
+    }
+
+    [Theory]
+    [InlineData("GoroscopeTestButton", "goroscopeButton")]
+    [InlineData("MinigameButton", "minigameButton")]
+    [InlineData("RulleteButton", "gameButton")]
+    public void A_badge_goes_with_the_first_press_and_stays_gone_after_a_restart(string button, string key)
+    {
+        var app = AppHost.Start();
+        app.Advance(1);
+        var badge = app.Node($"Canvas/ManePanel/{button}/NewBadge");
+        Assert.True(badge.ActiveInTree);
+        app.Click("Canvas/ManePanel/" + button);
+        app.Host.Frame();
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(1, app.Prefs.GetInt(key));
+        var again = AppHost.Start(app.Prefs);
+        Assert.False(again.Node($"Canvas/ManePanel/{button}/NewBadge").ActiveSelf);
+        foreach (var other in new[] { "GoroscopeTestButton", "MinigameButton", "RulleteButton" }.Where(b => b != button))
+            Assert.True(again.Node($"Canvas/ManePanel/{other}/NewBadge").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_title_follows_the_language_within_a_frame_even_while_shrinking()
+    {
+        var app = AppHost.Start(language: SystemLanguage.Russian);
+        var menu = app.Scene.FindComponent<ManePanel>()!;
+        Assert.Same(menu.ruNameSprite, menu.nameImage!.Sprite);
+        app.Advance(1);
+        app.Click("Canvas/ManePanel/FirstTestButton");
+        app.Advance(0.3f);
+        LocalScript.ChangeLocal(CurrentLocal.EN);
+        app.Host.Frame();
+        Assert.Same(menu.enNameSprite, menu.nameImage.Sprite);
+        Assert.NotNull(menu.enNameSprite);
+    }
+
+    [Fact]
+    public void The_menu_pops_in_over_one_second_each_time_it_is_shown()
+    {
+        var app = AppHost.Start();
+        var menu = app.Node("Canvas/ManePanel");
+        Assert.InRange(menu.LocalScale.X, 0, 0.1f);
+        app.Advance(0.5f);
+        Assert.InRange(menu.LocalScale.X, 0.5f, 0.95f);
+        app.Advance(0.55f);
+        Assert.Equal(1, menu.LocalScale.X, 3);
     }
 }

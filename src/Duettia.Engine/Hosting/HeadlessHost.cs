@@ -13,6 +13,9 @@ public sealed class HeadlessHost
     public HeadlessHost(Devices? devices = null, Action<Scene>? build = null)
     {
         Scene = new Scene(devices ?? new Devices { Random = new SeededRandom(1) });
+        // The thread that drives the host is the scene's main thread: work it starts between
+        // frames (a direct call of an async handler) resumes in the next frame, as on screen.
+        SynchronizationContext.SetSynchronizationContext(Scene.Context);
         if (build != null)
             using (Scene.Build()) build(Scene);
     }

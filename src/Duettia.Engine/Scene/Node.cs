@@ -222,7 +222,7 @@ public sealed class Node
     }
 
     /// <summary>The path of names from the root, joined by '/'.</summary>
-    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+    public string Path => Parent == null || Scene.IsRoot(Parent) ? Name : Parent.Path + "/" + Name;
 
     /// <summary>This node and its descendants in tree order (pre-order), over a snapshot.</summary>
     public IEnumerable<Node> Walk(bool includeHidden = true)
