@@ -10,7 +10,8 @@ public sealed class ScriptFailure(int line, string message) : Exception($"line {
 }
 
 /// <summary>
-/// Runs automation commands, one per line ('#' starts a comment), at a fixed frame time of 1/60 s:
+/// Runs automation commands, one per line ('#' starts a comment, except inside the text of
+/// <c>type</c> and <c>expect-text</c>), at a fixed frame time of 1/60 s:
 /// <c>wait SECONDS</c>, <c>click TARGET</c>, <c>type TARGET TEXT</c>, <c>key NAME</c>, <c>tap [X Y]</c>,
 /// <c>shot FILE</c>, <c>expect-text TARGET TEXT</c>, <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>.
 /// Call <see cref="BeforeFrame"/> before each frame and <see cref="AfterFrame"/> after it is drawn.
@@ -78,7 +79,10 @@ public sealed class ScriptRunner
             _line = i + 1;
             var raw = lines[i];
             var hash = raw.IndexOf('#');
-            var line = (hash >= 0 && !raw.TrimStart().StartsWith("type ", StringComparison.Ordinal) ? raw[..hash] : raw).Trim();
+            var trimmed = raw.TrimStart();
+            // Commands that end in free text keep a '#' inside it; a line starting with '#' is a comment.
+            var freeText = trimmed.StartsWith("type ", StringComparison.Ordinal) || trimmed.StartsWith("expect-text ", StringComparison.Ordinal);
+            var line = (hash >= 0 && !freeText ? raw[..hash] : raw).Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var space = line.IndexOf(' ');
             var cmd = space < 0 ? line : line[..space];

@@ -76,11 +76,11 @@ public abstract class Component
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>, under a name that <see cref="CancelInvoke(string)"/> takes.</summary>
-    public void Invoke(string name, float seconds, Action action) => Scene.Delayed.Add(this, name, seconds, action, -1);
+    public void Invoke(string name, float seconds, Action action) => Scene.Delayed.Add(this, name, seconds, action, -1, Scene.CurrentFrame);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> and then every <paramref name="interval"/> seconds.</summary>
     public void InvokeRepeating(string name, float seconds, float interval, Action action) =>
-        Scene.Delayed.Add(this, name, seconds, action, interval);
+        Scene.Delayed.Add(this, name, seconds, action, interval, Scene.CurrentFrame);
 
     public void CancelInvoke(string name) => Scene.Delayed.Cancel(this, name);
     public void CancelInvoke() => Scene.Delayed.Cancel(this, null);

@@ -33,6 +33,9 @@ public sealed class Node
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The children list itself, for allocation-free loops inside the engine.</summary>
+    internal List<Node> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The node's own flag, whatever its ancestors say.</summary>
@@ -121,6 +124,7 @@ public sealed class Node
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Scene.MarkLayoutsDirty();
         Scene.RefreshActivation(this);
     }
 

@@ -25,7 +25,9 @@ public sealed class Scene
     private readonly List<Routine> _routineSnapshot = new();
     private readonly List<Node> _destroyLater = new();
     private readonly List<Node> _activationBuffer = new();
-    private static readonly Dictionary<Type, bool> HasFrameHook = new();
+    // Shared by every scene; scenes may run side by side on different threads (parallel tests).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasFrameHook = new();
+    private bool _layoutsDirty = true;
     private int _buildDepth;
 
     public Scene(Platform.Devices? platform = null)
@@ -60,6 +62,11 @@ public sealed class Scene
 
     /// <summary>True while the scene is inside <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>The number of the frame running now, or -1 between frames.</summary>
+    internal long CurrentFrame => InFrame ? Time.FrameCount : -1;
+
+    internal void MarkLayoutsDirty() => _layoutsDirty = true;
 
     public Node CreateNode(string name, Node? parent = null) => (parent ?? Root).AddChild(name);
 
@@ -97,6 +104,7 @@ public sealed class Scene
     private void EndBuild()
     {
         if (--_buildDepth > 0) return;
+        using var scope = Context.Enter();
         while (_pendingCreate.Count > 0)
         {
             var batch = _pendingCreate.ToArray();
@@ -110,14 +118,13 @@ public sealed class Scene
     internal void Register(Component c)
     {
         var type = c.GetType();
-        if (!HasFrameHook.TryGetValue(type, out var has))
+        var has = HasFrameHook.GetOrAdd(type, static t =>
         {
-            var m = type.GetMethod(nameof(Component.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            has = m != null && m.DeclaringType != typeof(Component);
-            HasFrameHook[type] = has;
-        }
+            var m = t.GetMethod(nameof(Component.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            return m != null && m.DeclaringType != typeof(Component);
+        });
         if (has) _updatables.Add(c);
-        if (c is ILayoutElement le) Layouts.Add(le);
+        if (c is ILayoutElement le) { Layouts.Add(le); _layoutsDirty = true; }
         if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
         RunCreated(c);
         if (!c.IsDestroyed && c.Node.ActiveInTree) RunShown(c);
@@ -146,6 +153,7 @@ public sealed class Scene
 
     private void Guard(Component c, string hook, Action a)
     {
+        using var scope = Context.Enter();
         try { a(); }
         catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.Node.Path}' failed: {e}"); }
     }
@@ -163,6 +171,8 @@ public sealed class Scene
             n.SetActiveInTreeFlag(now);
             foreach (var c in n.Components.ToArray())
             {
+                // An earlier hook on this node may have hidden, shown or destroyed it.
+                if (n.ActiveInTree != now) break;
                 if (!c.Created || c.IsDestroyed) continue;
                 if (now && !c.ShownState) RunShown(c);
                 else if (!now && c.ShownState) RunHidden(c);
@@ -183,7 +193,7 @@ public sealed class Scene
             RunFirstFrameHooks();
             RunFrameHooks();
             StepRoutines(dt, endOfFrame: false);
-            Delayed.Update(dt, Log);
+            Delayed.Update(dt, Time.FrameCount, Log);
             Tweens.Update(dt);
             Physics.Step();
             Context.Pump();
@@ -253,10 +263,25 @@ public sealed class Scene
     private void RunLayout()
     {
         if (Layouts.Count == 0) return;
-        // Children first, so a group sees the final size of nested groups.
-        Layouts.Sort(static (a, b) => Depth(b.Node).CompareTo(Depth(a.Node)));
-        foreach (var l in Layouts)
+        // Children first, so a group sees the final size of nested groups. Sorted again only
+        // when a layout was added or a node moved (a stable insertion sort: no allocation).
+        if (_layoutsDirty)
+        {
+            _layoutsDirty = false;
+            for (var i = 1; i < Layouts.Count; i++)
+            {
+                var item = Layouts[i];
+                var d = Depth(item.Node);
+                var j = i - 1;
+                while (j >= 0 && Depth(Layouts[j].Node) < d) { Layouts[j + 1] = Layouts[j]; j--; }
+                Layouts[j + 1] = item;
+            }
+        }
+        for (var i = 0; i < Layouts.Count; i++)
+        {
+            var l = Layouts[i];
             if (!((Component)l).IsDestroyed && l.Node.ActiveInTree) l.ApplyLayout();
+        }
     }
 
     private static int Depth(Node n)
@@ -303,6 +328,7 @@ public sealed class Scene
     {
         if (node.IsDestroyed) return;
         if (node == Root) throw new InvalidOperationException("The scene root cannot be destroyed.");
+        using var scope = Context.Enter();
         var list = node.Walk().ToList();
         // Hidden hooks first (as deactivation), then destroyed hooks, in tree order.
         foreach (var n in list)
@@ -312,13 +338,17 @@ public sealed class Scene
         {
             n.MarkDestroyed();
             foreach (var c in n.Components.ToArray()) FinishComponent(c);
+            // Tweens belong to their node, components or not; awaiters resume now.
+            Tweens.StopAllOf(n);
         }
         node.DetachFromParent();
+        _layoutsDirty = true;
     }
 
     internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        using var scope = Context.Enter();
         if (c.Created && c.ShownState) RunHidden(c);
         FinishComponent(c);
         c.Node.RemoveComponent(c);
@@ -334,7 +364,6 @@ public sealed class Scene
         _pendingCreate.Remove(c);
         if (c is ILayoutElement le) Layouts.Remove(le);
         if (c.Created) Guard(c, "destroyed", c.OnDestroyed);
-        Tweens.StopAllOf(c.Node);
         Physics.Forget(c);
         Ui.Forget(c);
     }

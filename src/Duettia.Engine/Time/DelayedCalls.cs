@@ -11,13 +11,15 @@ internal sealed class DelayedCalls
         public float Interval;
         public required Action Action;
         public bool Cancelled;
+        public long AddedFrame;
     }
 
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _snapshot = new();
 
-    public void Add(Component owner, string name, float seconds, Action action, float interval) =>
-        _entries.Add(new Entry { Owner = owner, Name = name, Left = seconds, Action = action, Interval = interval });
+    /// <param name="frame">The frame the call was made in (its time is not counted), or -1 between frames.</param>
+    public void Add(Component owner, string name, float seconds, Action action, float interval, long frame) =>
+        _entries.Add(new Entry { Owner = owner, Name = name, Left = seconds, Action = action, Interval = interval, AddedFrame = frame });
 
     public void Cancel(Component owner, string? name)
     {
@@ -32,7 +34,7 @@ internal sealed class DelayedCalls
         return false;
     }
 
-    public void Update(float dt, Log log)
+    public void Update(float dt, long frame, Log log)
     {
         if (_entries.Count == 0) return;
         _snapshot.Clear();
@@ -41,8 +43,9 @@ internal sealed class DelayedCalls
         {
             if (e.Cancelled) continue;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
+            if (e.AddedFrame == frame) continue;
             e.Left -= dt;
-            if (e.Left > 0) continue;
+            if (e.Left > Routine.TimeEpsilon) continue;
             if (e.Interval > 0) e.Left += e.Interval; else e.Cancelled = true;
             try { e.Action(); }
             catch (Exception ex) { log.Error($"Delayed call '{e.Name}' of {e.Owner.GetType().Name} failed: {ex}"); }

@@ -22,6 +22,28 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int Pending => _queue.Count;
 
+    /// <summary>
+    /// Installs this context on the calling thread until the returned scope is disposed, so that an
+    /// <c>await</c> in a hook or handler called outside <see cref="Scene.RunFrame"/> (a test calling
+    /// <see cref="Node.Show"/>, a builder at scene load) still resumes on the main thread, in the frame pump.
+    /// </summary>
+    public Scope Enter()
+    {
+        var previous = Current;
+        if (ReferenceEquals(previous, this)) return default;
+        SetSynchronizationContext(this);
+        return new Scope(previous, true);
+    }
+
+    /// <summary>Puts back the context that was current before <see cref="Enter"/>.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly SynchronizationContext? _previous;
+        private readonly bool _restore;
+        internal Scope(SynchronizationContext? previous, bool restore) { _previous = previous; _restore = restore; }
+        public void Dispose() { if (_restore) SetSynchronizationContext(_previous); }
+    }
+
     /// <summary>Runs what is queued, including what those continuations post in turn (bounded per frame).</summary>
     public void Pump()
     {

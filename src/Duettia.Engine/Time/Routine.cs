@@ -2,7 +2,11 @@ using System.Collections;
 
 namespace Duettia.Engine;
 
-/// <summary>What a routine waits for between its steps. Yield <c>null</c> to wait for the next frame.</summary>
+/// <summary>
+/// What a routine waits for between its steps. Yield <c>null</c> to wait for the next frame, a
+/// <see cref="Wait"/>, another <see cref="Routine"/> (until it ends), a nested <see cref="IEnumerator"/>
+/// (run in place), a <see cref="Tween"/> (until it completes or stops) or a <see cref="Task"/>.
+/// </summary>
 public abstract class Wait
 {
     public static readonly Wait NextFrame = new NextFrameWait();
@@ -13,7 +17,8 @@ public abstract class Wait
 
     internal sealed class NextFrameWait : Wait { }
     internal sealed class EndOfFrameWait : Wait { }
-    internal sealed class SecondsWait(float seconds) : Wait { public float Left = seconds; }
+    /// <summary>Holds only the length, so one instance may be cached and yielded again and again.</summary>
+    internal sealed class SecondsWait(float seconds) : Wait { public readonly float Length = seconds; }
     internal sealed class UntilWait(Func<bool> condition) : Wait { public readonly Func<bool> Condition = condition; }
 }
 
@@ -23,7 +28,10 @@ public sealed class Routine
     private readonly Component _owner;
     private readonly Stack<IEnumerator> _stack = new();
     private object? _current;
+    private float _waitLeft;
     private long _startedFrame;
+    /// <summary>Tolerance for accumulated frame times (60 × 1/60 s is not exactly 1 s in floats).</summary>
+    internal const float TimeEpsilon = 1e-5f;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -49,9 +57,9 @@ public sealed class Routine
         {
             case Wait.EndOfFrameWait when !endOfFrame:
                 return;
-            case Wait.SecondsWait s:
-                s.Left -= dt;
-                if (s.Left > 0) return;
+            case Wait.SecondsWait:
+                _waitLeft -= dt;
+                if (_waitLeft > TimeEpsilon) return;
                 break;
             case Wait.UntilWait u:
                 if (!u.Condition()) return;
@@ -61,6 +69,9 @@ public sealed class Routine
                 break;
             case Task task:
                 if (!task.IsCompleted) return;
+                break;
+            case Tween tween:
+                if (tween.IsPlaying) return;
                 break;
         }
         _current = null;
@@ -80,10 +91,13 @@ public sealed class Routine
                 Stop();
                 return;
             }
+            // The body may have stopped its own routine (by hiding or destroying its node).
+            if (!IsRunning) return;
             if (!moved) { _stack.Pop(); continue; }
             var y = top.Current;
             if (y is IEnumerator nestedBody) { _stack.Push(nestedBody); continue; }
             _current = y is Wait.NextFrameWait ? null : y;
+            if (y is Wait.SecondsWait s) _waitLeft = s.Length;
             return;
         }
         IsRunning = false;

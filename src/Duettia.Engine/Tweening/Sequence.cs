@@ -68,6 +68,7 @@ public sealed class Sequence : Tween
         {
             var (start, tw) = _items[i];
             if (tw.IsStopped || tw.IsComplete) continue;
+            if (tw.Target is { IsDestroyed: true }) { tw.Stop(); continue; }
             if (time < start) continue;
             if (!tw.Begun) tw.BeginOnce();
             var local = time - start;
@@ -88,6 +89,7 @@ public sealed class Sequence : Tween
             var (t, a, fired) = _callbacks[i];
             if (fired || time < t) continue;
             _callbacks[i] = (t, a, true);
+            using var scope = Scene.Context.Enter();
             try { a(); }
             catch (Exception e) { Scene.Log.Error($"Sequence callback failed: {e}"); }
         }
@@ -102,8 +104,8 @@ public sealed class Sequence : Tween
         for (var i = 0; i < _callbacks.Count; i++) _callbacks[i] = (_callbacks[i].Time, _callbacks[i].Action, false);
     }
 
-    /// <summary>Stopping a sequence stops its tweens where they stand.</summary>
-    internal void StopChildren()
+    /// <summary>Stopping a sequence stops its tweens where they stand (their awaiters resume, no completion runs).</summary>
+    private protected override void OnStopped()
     {
         foreach (var (_, t) in _items) t.Stop();
     }

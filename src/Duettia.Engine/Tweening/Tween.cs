@@ -7,9 +7,15 @@ public enum LoopType { Restart, Yoyo }
 /// <summary>
 /// A tween: changes a value of a node over time. It starts by itself (in the next tween phase,
 /// when it takes its start value), belongs to its node and dies with it. A tween of zero duration
-/// sets its value at once. <see cref="Stop"/> leaves the value where it stands without completing;
-/// <see cref="Complete"/> jumps to the end. Awaiting a tween returns when it completes or is stopped.
+/// sets its value at once (unless it is delayed or put into a sequence) and completes in the next
+/// tween phase. <see cref="Stop"/> leaves the value where it stands without completing;
+/// <see cref="Complete"/> jumps to the end. Awaiting a tween returns when it completes or is stopped,
+/// on the main thread, in the frame's pump of awaited continuations.
 /// </summary>
+/// <remarks>
+/// Time made by a tween created inside a frame starts counting at the next frame: the frame's
+/// time step had already passed when it was made, so a 1-s tween lasts 1 s of frames.
+/// </remarks>
 public abstract class Tween
 {
     private List<Action>? _onComplete;
@@ -18,12 +24,16 @@ public abstract class Tween
     private int _loops = 1;
     private int _loopsDone;
     private LoopType _loopType;
+    private readonly long _createdFrame;
+    /// <summary>A zero-duration tween that has set its value and completes in the next tween phase.</summary>
+    private bool _instantApplied;
 
     protected Tween(Scene scene, Node? target, float duration)
     {
         Scene = scene;
         Target = target;
-        _duration = MathF.Max(0, duration);
+        _duration = float.IsNaN(duration) ? 0 : MathF.Max(0, duration);
+        _createdFrame = scene.CurrentFrame;
     }
 
     private readonly float _duration;
@@ -42,7 +52,22 @@ public abstract class Tween
     internal float Elapsed { get; set; }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetDelay(float seconds) { _delay = MathF.Max(0, seconds); return this; }
+    /// <summary>Waits before starting; a zero-duration tween then sets its value only after the delay.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        _delay = MathF.Max(0, seconds);
+        if (_delay > 0 && _instantApplied) UndoInstant();
+        return this;
+    }
+
+    private void UndoInstant()
+    {
+        _instantApplied = false;
+        Rewind();
+        Begun = false;
+        State = TweenState.Pending;
+        Elapsed = 0;
+    }
     /// <summary>Plays <paramref name="loops"/> times (-1 = forever).</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { _loops = loops; _loopType = type; return this; }
 
@@ -74,8 +99,13 @@ public abstract class Tween
     {
         if (State is TweenState.Completed or TweenState.Stopped) return;
         State = TweenState.Stopped;
+        _instantApplied = false;
+        OnStopped();
         _tcs?.TrySetResult();
     }
+
+    /// <summary>Called once when the tween is stopped (a sequence stops its tweens).</summary>
+    private protected virtual void OnStopped() { }
 
     /// <summary>Jumps to the end value and completes.</summary>
     public void Complete()
@@ -100,16 +130,18 @@ public abstract class Tween
     {
         if (State is TweenState.Completed or TweenState.Stopped) return false;
         if (Target is { IsDestroyed: true }) { Stop(); return false; }
+        if (_instantApplied) { _instantApplied = false; Finish(); return false; }
+        if (_createdFrame == Scene.Time.FrameCount) dt = 0;
         if (_delay > 0)
         {
             _delay -= dt;
-            if (_delay > 0) return true;
-            dt = -_delay;
+            if (_delay > Routine.TimeEpsilon) return true;
+            dt = MathF.Max(0, -_delay);
             _delay = 0;
         }
         BeginOnce();
         Elapsed += dt;
-        if (Elapsed < Duration) { ApplyAt(Elapsed, final: false); return true; }
+        if (Elapsed < Duration - Routine.TimeEpsilon) { ApplyAt(Elapsed, final: false); return true; }
         _loopsDone++;
         if (_loops < 0 || _loopsDone < _loops)
         {
@@ -128,7 +160,8 @@ public abstract class Tween
     internal void ApplyAt(float time, bool final)
     {
         var t = Duration <= 0 ? 1 : Math.Clamp(time / Duration, 0, 1);
-        Apply(Eases.Evaluate(Ease, t));
+        // Every ease ends at exactly 1; the final step lands on the end value whatever the rounding.
+        Apply(final ? 1f : Eases.Evaluate(Ease, t));
     }
 
     internal void Finish()
@@ -148,6 +181,7 @@ public abstract class Tween
         if (Begun && State != TweenState.Completed && Elapsed > 0)
             throw new InvalidOperationException("A tween that is already playing cannot be added to a sequence.");
         if (Begun) Rewind();
+        _instantApplied = false;
         InSequence = true;
         Begun = false;
         State = TweenState.Pending;
@@ -163,6 +197,7 @@ public abstract class Tween
 
     private void Safe(Action a)
     {
+        using var scope = Scene.Context.Enter();
         try { a(); }
         catch (Exception e) { Scene.Log.Error($"Tween callback on '{Target?.Path}' failed: {e}"); }
     }
@@ -181,7 +216,7 @@ public abstract class Tween
         if (Duration > 0 || InSequence || this is Sequence) return;
         BeginOnce();
         Apply(1);
-        Finish();
+        _instantApplied = true;
     }
 }
 

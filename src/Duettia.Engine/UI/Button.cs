@@ -9,12 +9,14 @@ public sealed class ClickEvent
     public void RemoveAllListeners() => _listeners.Clear();
     public int Count => _listeners.Count;
 
-    internal void Invoke(Log log, string owner)
+    internal void Invoke(Scene scene, Node owner)
     {
+        if (_listeners.Count == 0) return;
+        using var scope = scene.Context.Enter();
         foreach (var l in _listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { log.Error($"Click listener of '{owner}' failed: {e}"); }
+            catch (Exception e) { scene.Log.Error($"Click listener of '{owner.Path}' failed: {e}"); }
         }
     }
 }
@@ -27,12 +29,14 @@ public sealed class UiEvent<T>
     public void RemoveListener(Action<T> a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    internal void Invoke(T value, Log log)
+    internal void Invoke(T value, Scene scene)
     {
+        if (_listeners.Count == 0) return;
+        using var scope = scene.Context.Enter();
         foreach (var l in _listeners.ToArray())
         {
             try { l(value); }
-            catch (Exception e) { log.Error($"UI listener failed: {e}"); }
+            catch (Exception e) { scene.Log.Error($"UI listener failed: {e}"); }
         }
     }
 }
@@ -104,7 +108,7 @@ public sealed class Button : Component, IFocusable
     public bool Click()
     {
         if (!_interactable || !Node.ActiveInTree || IsDestroyed) return false;
-        OnClick.Invoke(Scene.Log, Node.Path);
+        OnClick.Invoke(Scene, Node);
         return true;
     }
 }

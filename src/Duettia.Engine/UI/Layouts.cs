@@ -27,12 +27,12 @@ public sealed class ColumnLayout : Component, ILayoutElement
     {
         var total = Padding.Top + Padding.Bottom;
         var count = 0;
-        foreach (var c in Node.Children) if (c.ActiveSelf) { total += c.Size.Y * c.LocalScale.Y; count++; }
+        foreach (var c in Node.ChildList) if (c.ActiveSelf) { total += c.Size.Y * c.LocalScale.Y; count++; }
         total += Spacing * Math.Max(0, count - 1);
         if (FitContent) Node.Height = total;
         var y = Node.Size.Y / 2 - Padding.Top;
         var innerW = Node.Size.X - Padding.Left - Padding.Right;
-        foreach (var c in Node.Children)
+        foreach (var c in Node.ChildList)
         {
             if (!c.ActiveSelf) continue;
             if (StretchWidth) c.Width = innerW;
@@ -56,11 +56,11 @@ public sealed class RowLayout : Component, ILayoutElement
     {
         var total = 0f;
         var count = 0;
-        foreach (var c in Node.Children) if (c.ActiveSelf) { total += c.Size.X * c.LocalScale.X; count++; }
+        foreach (var c in Node.ChildList) if (c.ActiveSelf) { total += c.Size.X * c.LocalScale.X; count++; }
         total += Spacing * Math.Max(0, count - 1);
         if (FitContent) Node.Width = total + Padding.Left + Padding.Right;
-        var x = Center ? -total / 2 : -Node.Size.X / 2 + Padding.Left;
-        foreach (var c in Node.Children)
+        var x = Center ? -total / 2 + (Padding.Left - Padding.Right) / 2 : -Node.Size.X / 2 + Padding.Left;
+        foreach (var c in Node.ChildList)
         {
             if (!c.ActiveSelf) continue;
             var w = c.Size.X * c.LocalScale.X;
@@ -90,7 +90,7 @@ public sealed class GridLayout : Component, ILayoutElement
     {
         var cols = ColumnCount;
         var count = 0;
-        foreach (var c in Node.Children) if (c.ActiveSelf) count++;
+        foreach (var c in Node.ChildList) if (c.ActiveSelf) count++;
         var rows = (count + cols - 1) / cols;
         var height = Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
         if (FitContent) Node.Height = height;
@@ -98,7 +98,7 @@ public sealed class GridLayout : Component, ILayoutElement
         var left = -rowWidth / 2 + CellSize.X / 2 + (Padding.Left - Padding.Right) / 2;
         var top = Node.Size.Y / 2 - Padding.Top - CellSize.Y / 2;
         var i = 0;
-        foreach (var c in Node.Children)
+        foreach (var c in Node.ChildList)
         {
             if (!c.ActiveSelf) continue;
             if (ResizeChildren) c.Size = CellSize;

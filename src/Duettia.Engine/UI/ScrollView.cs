@@ -3,7 +3,8 @@ namespace Duettia.Engine;
 /// <summary>
 /// A vertical scroll view: its node is the viewport (it clips its children), <see cref="Content"/>
 /// is the child that moves. The normalised position is 1 at the top and 0 at the bottom. The wheel,
-/// a drag and the setter move it; every change raises <see cref="OnValueChanged"/>.
+/// a drag and the setter move it; every change raises <see cref="OnValueChanged"/> (setting the value it
+/// already has raises nothing, so a listener may set it).
 /// </summary>
 public sealed class ScrollView : Component, IClipper, ILayoutElement
 {
@@ -28,17 +29,17 @@ public sealed class ScrollView : Component, IClipper, ILayoutElement
         {
             var v = Math.Clamp(float.IsNaN(value) ? 1 : value, 0, 1);
             _velocity = 0;
-            SetPosition(v, force: true);
+            SetPosition(v);
         }
     }
 
-    private void SetPosition(float v, bool force = false)
+    private void SetPosition(float v)
     {
         v = Math.Clamp(v, 0, 1);
         var changed = MathF.Abs(v - _position) > 1e-6f;
         _position = v;
         Place();
-        if (changed || force) OnValueChanged.Invoke(_position, Scene.Log);
+        if (changed) OnValueChanged.Invoke(_position, Scene);
     }
 
     private void Place()

@@ -15,7 +15,8 @@ public sealed class TextInput : Graphic, IFocusable
     private int _caret;
     private float _blink;
 
-    public TextInput() { RaycastTarget = false; Color = new Color(59, 31, 43); }
+    /// <summary>The field takes presses on its own rectangle, with or without a background image under it.</summary>
+    public TextInput() { RaycastTarget = true; Color = new Color(59, 31, 43); }
 
     public Label? TextLabel { get; set; }
     public Label? Placeholder { get; set; }
@@ -39,7 +40,7 @@ public sealed class TextInput : Graphic, IFocusable
             _text = v;
             _caret = Math.Min(_caret, _text.Length);
             Refresh();
-            if (Node != null) OnValueChanged.Invoke(_text, Scene.Log);
+            if (Node != null) OnValueChanged.Invoke(_text, Scene);
         }
     }
 
@@ -61,12 +62,17 @@ public sealed class TextInput : Graphic, IFocusable
     {
         if (TextLabel == null) { _caret = _text.Length; return; }
         var m = Devices.TextMeasurer;
-        var start = TextStartX();
+        // The character boundary nearest the point (never inside a surrogate pair).
+        var prevX = TextStartX();
+        var prevI = 0;
         var best = _text.Length;
-        for (var i = 0; i <= _text.Length; i++)
+        for (var i = 1; i <= _text.Length; i++)
         {
-            if (i > 0 && i < _text.Length && char.IsLowSurrogate(_text[i])) continue;
-            if (start + m.Measure(_text.AsSpan(0, i), TextLabel.FontSize) >= canvasPoint.X) { best = i; break; }
+            if (i < _text.Length && char.IsLowSurrogate(_text[i])) continue;
+            var x = TextStartX() + m.Measure(_text.AsSpan(0, i), TextLabel.FontSize);
+            if (canvasPoint.X < (prevX + x) / 2) { best = prevI; break; }
+            prevX = x;
+            prevI = i;
         }
         _caret = best;
     }
@@ -87,7 +93,7 @@ public sealed class TextInput : Graphic, IFocusable
         _caret += s.Length;
         _blink = 0;
         Refresh();
-        OnValueChanged.Invoke(_text, Scene.Log);
+        OnValueChanged.Invoke(_text, Scene);
     }
 
     internal void HandleKeys(InputState input)
@@ -95,7 +101,7 @@ public sealed class TextInput : Graphic, IFocusable
         if (!IsFocused) return;
         if (input.ControlHeld && input.WasPressed(Key.V))
         {
-            var paste = Devices.Clipboard.GetText().Replace("\r", " ").Replace("\n", " ");
+            var paste = Devices.Clipboard.GetText().Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ');
             Insert(paste);
         }
         else if (input.TypedText.Length > 0) Insert(input.TypedText);
@@ -121,7 +127,7 @@ public sealed class TextInput : Graphic, IFocusable
         if (input.WasPressed(Key.Enter))
         {
             input.Consume(Key.Enter);
-            OnSubmit.Invoke(_text, Scene.Log);
+            OnSubmit.Invoke(_text, Scene);
         }
         _blink = input.TypedText.Length > 0 ? 0 : _blink;
     }
@@ -130,7 +136,7 @@ public sealed class TextInput : Graphic, IFocusable
     {
         _blink = 0;
         Refresh();
-        OnValueChanged.Invoke(_text, Scene.Log);
+        OnValueChanged.Invoke(_text, Scene);
     }
 
     private static string Clean(string s)

@@ -165,14 +165,20 @@ public sealed class UiEvents
         var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
         var inside = rect.Contains(p) && _clip.Contains(p);
         var saved = _clip;
-        foreach (var c in n.Components)
+        var comps = n.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsDestroyed) continue;
             if (inside && c is Graphic { RaycastTarget: true, Visible: true }) _hit = n;
             if (c is IClipper { Clips: true }) _clip = _clip.Intersect(rect);
         }
-        foreach (var ch in n.Children)
+        var children = n.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
             if (ch.ActiveSelf && !ch.IsDestroyed) Walk(ch, p, alpha, pos, scale);
+        }
         _clip = saved;
     }
 }
