@@ -48,4 +48,23 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Contains("stderr only", lines[0]);
         Assert.EndsWith("INFO  still here", lines[1]);
     }
+
+    [Fact]
+    public void A_redacted_secret_never_reaches_stderr_or_the_file()
+    {
+        const string key = "5d1f8a2c0b7e4963fa18c2d7e05b936a4c8d1e7f2a6b0c94";
+        var stderr = new StringWriter();
+        var log = new Log();
+        using (var sink = FileLogSink.Attach(log, _temp.Path, stderr, () => Time))
+        {
+            sink.Redact(key);
+            log.Error($"init failed for key {key} and {key.ToUpperInvariant()}");
+        }
+
+        foreach (var written in new[] { stderr.ToString(), File.ReadAllText(_temp.Combine(FileLogSink.FileName)) })
+        {
+            Assert.DoesNotContain(key, written, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains($"init failed for key {FileLogSink.RedactedMark} and {FileLogSink.RedactedMark}", written);
+        }
+    }
 }

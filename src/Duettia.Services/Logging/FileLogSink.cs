@@ -10,6 +10,7 @@ namespace Duettia.Services;
 /// fails, the sink goes on with stderr alone and says so in one line.
 /// </summary>
 /// <remarks>
+/// Secrets handed to <see cref="Redact"/> (the advertising key) are masked in every line written.
 /// The log may be written from a worker thread (the analytics dependency check), so lines are
 /// written under a lock, each one whole.
 /// </remarks>
@@ -21,6 +22,7 @@ public sealed class FileLogSink : IDisposable
     private readonly TextWriter _stderr;
     private readonly Func<DateTime> _clock;
     private StreamWriter? _file;
+    private string[] _secrets = [];
 
     private FileLogSink(TextWriter stderr, Func<DateTime> clock)
     {
@@ -64,11 +66,21 @@ public sealed class FileLogSink : IDisposable
             _ => "ERROR",
         } + " " + text;
 
+    /// <summary>Masks <paramref name="secret"/> in every line written from now on.</summary>
+    public void Redact(string? secret)
+    {
+        if (string.IsNullOrEmpty(secret)) return;
+        lock (_gate) _secrets = [.. _secrets, secret];
+    }
+
+    public const string RedactedMark = "[redacted]";
+
     public void Write(LogLevel level, string text)
     {
-        var line = Format(_clock(), level, text);
         lock (_gate)
         {
+            foreach (var secret in _secrets) text = (text ?? "").Replace(secret, RedactedMark, StringComparison.OrdinalIgnoreCase);
+            var line = Format(_clock(), level, text ?? "");
             TryWrite(_stderr, line);
             if (_file == null) return;
             try
