@@ -1,0 +1,80 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Duettia.Engine;
+
+namespace Duettia.Services.Tests;
+
+public sealed class DesktopLinkOpenerTests
+{
+    private readonly Log _log = new();
+    private readonly List<ProcessStartInfo> _started = new();
+
+    private DesktopLinkOpener Opener(DesktopOs os = DesktopOs.Linux) => new(_log, info => { _started.Add(info); return true; }, os);
+
+    [Theory]
+    [InlineData("https://example.com/page?x=1")]
+    [InlineData("http://example.com")]
+    [InlineData("mailto:team@example.com")]
+    [InlineData("https://example.com/?q=$(touch /tmp/pwned);echo`id`|cat&x=1")]
+    public void Allowed_links_go_to_xdg_open_as_a_single_argument(string url)
+    {
+        Assert.True(Opener().Open(url));
+
+        var info = Assert.Single(_started);
+        Assert.Equal("xdg-open", info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal("", info.Arguments);
+        Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(info.ArgumentList));
+        Assert.Empty(_log.Recent);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("--help")]
+    [InlineData("example.com")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Other_links_are_refused_and_logged_without_starting_anything(string? url)
+    {
+        Assert.False(Opener().Open(url!));
+
+        Assert.Empty(_started);
+        var line = Assert.Single(_log.Recent);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("refused", line.Text);
+    }
+
+    [Fact]
+    public void A_refused_link_is_logged_on_one_line()
+    {
+        Opener().Open("file:///x\nFAKE ERROR line");
+        Assert.DoesNotContain('\n', Assert.Single(_log.Recent).Text);
+    }
+
+    [Fact]
+    public void Mac_uses_open_and_windows_shell_executes_only_the_url()
+    {
+        var mac = DesktopLinkOpener.StartInfoFor("https://example.com/", DesktopOs.MacOS);
+        Assert.Equal("open", mac.FileName);
+        Assert.False(mac.UseShellExecute);
+        Assert.Equal(["https://example.com/"], mac.ArgumentList);
+
+        var windows = DesktopLinkOpener.StartInfoFor("https://example.com/", DesktopOs.Windows);
+        Assert.Equal("https://example.com/", windows.FileName);
+        Assert.True(windows.UseShellExecute);
+        Assert.Empty(windows.ArgumentList);
+        Assert.Equal("", windows.Arguments);
+    }
+
+    [Fact]
+    public void An_opener_that_cannot_start_is_logged_and_reported_as_not_opened()
+    {
+        var opener = new DesktopLinkOpener(_log, _ => throw new Win32Exception(2, "No such file or directory"), DesktopOs.Linux);
+
+        Assert.False(opener.Open("https://example.com"));
+        Assert.True(_log.Contains("xdg-open", LogLevel.Error));
+    }
+}
