@@ -37,6 +37,13 @@ public sealed class InputState
     /// <summary>Marks a key as handled so later readers this frame do not act on it again.</summary>
     public void Consume(Key key) => _pressed.Remove(key);
 
+    /// <summary>Marks every key press and typed character of this frame as handled.</summary>
+    public void ConsumeAllKeys()
+    {
+        _pressed.Clear();
+        TypedText = "";
+    }
+
     public void PressPointer() { PointerPressed = true; PointerHeld = true; }
     public void ReleasePointer() { PointerReleased = true; PointerHeld = false; }
     public void PressKey(Key key) { _pressed.Add(key); _held.Add(key); }

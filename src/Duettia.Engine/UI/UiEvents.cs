@@ -41,16 +41,44 @@ public sealed class UiEvents
         if (_dragView == c) { _dragView = null; _dragging = false; }
     }
 
+    /// <summary>
+    /// A node that holds the user's attention (an advert card, a dialog): while it is shown, only its
+    /// subtree receives presses and keyboard focus, and the frame's key presses go to the handler
+    /// given with it and then to nothing else, so the screens below it do not react.
+    /// </summary>
+    public Node? Modal { get; private set; }
+    private Action<InputState>? _modalKeys;
+
+    /// <summary>Makes <paramref name="node"/> modal (null ends it); <paramref name="keys"/> sees the key presses first.</summary>
+    public void SetModal(Node? node, Action<InputState>? keys = null)
+    {
+        Modal = node;
+        _modalKeys = node == null ? null : keys;
+    }
+
+    private static bool Within(Node n, Node root) => n == root || n.IsDescendantOf(root);
+
+    private Node? ModalNow => Modal is { ActiveInTree: true, IsDestroyed: false } m ? m : null;
+
+    private Node? HitForInput(Vector2 p)
+    {
+        var hit = HitTest(p);
+        var modal = ModalNow;
+        return hit != null && modal != null && !Within(hit, modal) ? null : hit;
+    }
+
     internal void ProcessInput()
     {
         var input = _scene.Input;
         if (Focused != null && (!Focused.CanFocus || !Focused.Node.ActiveInTree)) Focus(null);
+        var modal = ModalNow;
+        if (modal != null && Focused != null && !Within(Focused.Node, modal)) Focus(null);
         var pos = input.PointerPosition;
         if (input.PointerPressed)
         {
             _pressPos = _lastPos = pos;
             _dragging = false;
-            var hit = HitTest(pos);
+            var hit = HitForInput(pos);
             _pressedButton = hit == null ? null : FindUp<Button>(hit);
             if (_pressedButton != null && !_pressedButton.Interactable) _pressedButton = null;
             _pressedButton?.SetPressed(true);
@@ -81,15 +109,23 @@ public sealed class UiEvents
             if (button != null)
             {
                 button.SetPressed(false);
-                var hit = HitTest(pos);
+                var hit = HitForInput(pos);
                 if (hit != null && (hit == button.Node || hit.IsDescendantOf(button.Node))) button.Click();
             }
         }
         if (input.Wheel != 0)
         {
-            var hit = HitTest(pos);
+            var hit = HitForInput(pos);
             var view = hit == null ? null : FindUp<ScrollView>(hit);
             view?.ScrollByWheel(input.Wheel);
+        }
+        if (modal != null)
+        {
+            try { _modalKeys?.Invoke(input); }
+            catch (Exception e) { _scene.Log.Error($"Key handler of '{modal.Path}' failed: {e}"); }
+            ProcessKeys(input);
+            input.ConsumeAllKeys();
+            return;
         }
         ProcessKeys(input);
     }
@@ -118,7 +154,7 @@ public sealed class UiEvents
     public void MoveFocus(int direction)
     {
         var all = new List<IFocusable>();
-        foreach (var n in _scene.Root.Walk(includeHidden: false))
+        foreach (var n in (ModalNow ?? _scene.Root).Walk(includeHidden: false))
             foreach (var c in n.Components)
                 if (c is IFocusable f && f.CanFocus && n.ActiveInTree && IsOnScreen(n) && (c is TextInput || FocusButtons)) all.Add(f);
         if (all.Count == 0) return;

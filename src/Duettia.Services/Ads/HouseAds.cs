@@ -65,7 +65,6 @@ public sealed class HouseAds : IAdvertising
     private double _shownAt;
     private bool _videoFinished;
     private bool _bannerWanted;
-    private KeyGuard? _guard;
     private Node? _bannerNode;
     private Card? _interstitialCard;
     private Card? _videoCard;
@@ -203,6 +202,7 @@ public sealed class HouseAds : IAdvertising
         if (which == Overlay.Video) UpdateVideo();
         var card = which == Overlay.Video ? _videoCard! : _interstitialCard!;
         card.Node.Hide();
+        if (_scene?.Ui.Modal == card.Node) _scene.Ui.SetModal(null);
         _overlay = Overlay.None;
         if (which == Overlay.Video)
         {
@@ -299,7 +299,7 @@ public sealed class HouseAds : IAdvertising
         card.Node.SetAsLastSibling();
         if (which == Overlay.Interstitial) UpdateInterstitial(); else UpdateVideo();
         KeepOnTop();
-        ArmKeyGuard();
+        _scene?.Ui.SetModal(card.Node, OnCardKeys);
     }
 
     private void UpdateInterstitial()
@@ -351,31 +351,14 @@ public sealed class HouseAds : IAdvertising
         if ((IsBannerShown || _overlay != Overlay.None) && root.Parent.Children[^1] != root) root.SetAsLastSibling();
     }
 
-    private void ArmKeyGuard()
+    /// <summary>While a card is on screen: Escape and Enter close it when closing is allowed (the presses go no further either way).</summary>
+    private void OnCardKeys(InputState input)
     {
-        if (_guard != null || _root == null || _overlay == Overlay.None) return;
-        _guard = _root.Add(new KeyGuard(this));
-    }
-
-    /// <summary>
-    /// Runs in the first-frame phase of each frame while a card is on screen, before the app's
-    /// every-frame hooks read the keyboard: Escape and Enter close the card when allowed and are
-    /// swallowed either way, and keyboard focus may not rest on a widget under the card.
-    /// </summary>
-    private void GuardKeys(KeyGuard guard)
-    {
-        if (_guard == guard) _guard = null;
-        guard.Destroy();
-        if (_overlay == Overlay.None || _scene == null) return;
-        var input = _scene.Input;
+        if (_overlay == Overlay.None) return;
         var pressed = input.WasPressed(Key.Escape) || input.WasPressed(Key.Enter);
         input.Consume(Key.Escape);
         input.Consume(Key.Enter);
-        var card = _overlay == Overlay.Video ? _videoCard! : _interstitialCard!;
-        if (_scene.Ui.Focused is { } focused && focused.Node != card.Node && !focused.Node.IsDescendantOf(card.Node))
-            _scene.Ui.Focus(null);
         if (pressed) Close();
-        ArmKeyGuard();
     }
 
     private void Notify(Action<IRewardedVideoListener> call, string name)
@@ -500,11 +483,5 @@ public sealed class HouseAds : IAdvertising
     private sealed class Driver(HouseAds owner) : Component
     {
         protected override void OnFrame() => owner.Step();
-    }
-
-    /// <summary>A one-frame component whose first-frame hook reads the keyboard before the app does.</summary>
-    private sealed class KeyGuard(HouseAds owner) : Component
-    {
-        protected override void OnFirstFrame() => owner.GuardKeys(this);
     }
 }

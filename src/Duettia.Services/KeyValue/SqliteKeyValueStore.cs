@@ -24,7 +24,7 @@ namespace Duettia.Services;
 /// <para>Each case writes one error line to the log and sets <see cref="Problem"/>, a text for the
 /// user that the app shows once. The store is used from the main thread only.</para>
 /// </remarks>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisposable
 {
     public const string FileName = "prefs.db";
 
