@@ -1,0 +1,167 @@
+using System.Globalization;
+
+namespace Duettia.Desktop;
+
+/// <summary>What the program was asked to do on its command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    /// <summary>Quit after this many frames; 0 = run until the window is closed.</summary>
+    public int Frames { get; init; }
+    /// <summary>Save the last frame as a PNG here before quitting.</summary>
+    public string? Screenshot { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string? Script { get; init; }
+    /// <summary>"ready" or "none"; null when not given.</summary>
+    public string? Ads { get; init; }
+    public bool ShowFps { get; init; }
+    public bool Showcase { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>The switches handed to the app through the devices' options.</summary>
+    public IReadOnlyDictionary<string, string> AppOptions()
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (Ads != null) d["ads"] = Ads;
+        if (ShowFps) d["show-fps"] = "true";
+        return d;
+    }
+}
+
+/// <summary>Reads the program's options: "--name value" or "--name=value".</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Duettia.Desktop [options]
+
+          --frames N           quit after N frames
+          --screenshot FILE    save the last frame as a PNG before quitting
+          --seed N             seed the random source (repeatable runs)
+          --data-dir DIR       keep the app's data in DIR
+          --size WxH           window size in pixels (default 540x960)
+          --script FILE        run automation commands at 1/60 s per frame, then quit
+                               (exit code 3 when a command fails)
+          --ads ready|none     tell the app whether the stand-in adverts are ready to show
+          --show-fps           ask the app to show its frame-rate label
+          --showcase           show the widget showcase instead of the app
+          --help               print this help
+
+        Script commands, one per line ('#' starts a comment):
+          wait SECONDS, click TARGET, type TARGET TEXT, key NAME, tap [X Y], shot FILE,
+          expect-text TARGET TEXT, expect-shown TARGET, expect-hidden TARGET
+          TARGET is a node path (names joined by '/') or Component.field.
+        """;
+
+    /// <summary>The options, or an error message that names the bad option.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inline = null;
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                if (arg is "-h" or "-?") { o = o with { Help = true }; continue; }
+                return (null, $"Unexpected argument '{arg}'. Run with --help to see the options.");
+            }
+            var eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[2..eq]; inline = arg[(eq + 1)..]; }
+            else name = arg[2..];
+
+            string Value(string what)
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new OptionException($"Option --{name} needs {what}.");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new OptionException($"Option --{name} takes no value.");
+            }
+
+            try
+            {
+                switch (name)
+                {
+                    case "frames":
+                        o = o with { Frames = PositiveInt(name, Value("a number of frames")) };
+                        break;
+                    case "screenshot":
+                        o = o with { Screenshot = NonEmpty(name, Value("a file name")) };
+                        break;
+                    case "seed":
+                    {
+                        var v = Value("a whole number");
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                            throw new OptionException($"Option --seed needs a whole number, got '{v}'.");
+                        o = o with { Seed = seed };
+                        break;
+                    }
+                    case "data-dir":
+                        o = o with { DataDir = NonEmpty(name, Value("a folder")) };
+                        break;
+                    case "size":
+                    {
+                        var (w, h) = ParseSize(Value("a size like 540x960"));
+                        o = o with { Width = w, Height = h };
+                        break;
+                    }
+                    case "script":
+                        o = o with { Script = NonEmpty(name, Value("a script file")) };
+                        break;
+                    case "ads":
+                    {
+                        var v = Value("'ready' or 'none'");
+                        if (v is not ("ready" or "none"))
+                            throw new OptionException($"Option --ads takes 'ready' or 'none', got '{v}'.");
+                        o = o with { Ads = v };
+                        break;
+                    }
+                    case "show-fps": NoValue(); o = o with { ShowFps = true }; break;
+                    case "showcase": NoValue(); o = o with { Showcase = true }; break;
+                    case "help": NoValue(); o = o with { Help = true }; break;
+                    default:
+                        return (null, $"Unknown option '--{name}'. Run with --help to see the options.");
+                }
+            }
+            catch (OptionException e) { return (null, e.Message); }
+        }
+        return (o, null);
+    }
+
+    /// <summary>The smallest window side the options accept, in pixels.</summary>
+    public const int MinSide = 90;
+    public const int MaxSide = 16384;
+
+    private static (int W, int H) ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                throw new OptionException($"Option --size needs each side between {MinSide} and {MaxSide} pixels, got '{v}'.");
+            return (w, h);
+        }
+        throw new OptionException($"Option --size needs WIDTHxHEIGHT in pixels (for example 540x960), got '{v}'.");
+    }
+
+    private static int PositiveInt(string name, string v)
+    {
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        throw new OptionException($"Option --{name} needs a whole number above 0, got '{v}'.");
+    }
+
+    private static string NonEmpty(string name, string v) =>
+        v.Length > 0 ? v : throw new OptionException($"Option --{name} needs a value, got an empty one.");
+
+    private sealed class OptionException(string message) : Exception(message);
+}

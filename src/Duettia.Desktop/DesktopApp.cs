@@ -1,0 +1,158 @@
+using Duettia.Desktop.RaylibBackend;
+using Duettia.Engine;
+using Duettia.Engine.Hosting;
+using Duettia.Engine.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Duettia.Desktop;
+
+/// <summary>Exit codes of the program.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    /// <summary>The program could not run or could not save what it was asked to (no window, unwritable file).</summary>
+    public const int Failed = 1;
+    /// <summary>Bad command line, or a script file that cannot be read.</summary>
+    public const int BadArguments = 2;
+    /// <summary>A script command failed, or the script did not get to its end.</summary>
+    public const int ScriptFailed = 3;
+}
+
+/// <summary>
+/// The desktop program's frame loop: read input, run the scene's frame into the window's render
+/// texture, show it; with a script, the script drives the input at a fixed 1/60 s per frame.
+/// </summary>
+public static class DesktopApp
+{
+    public const string Title = "Duettia";
+    private const float MaxFrameTime = 0.25f;
+
+    public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
+    {
+        var log = new Log();
+        log.AddSink((level, text) => stderr.WriteLine($"[{LevelName(level)}] {text}"));
+
+        var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError);
+        if (window == null)
+        {
+            stderr.WriteLine(windowError);
+            return ExitCodes.Failed;
+        }
+        FontSet? fonts = null;
+        TextureCache? textures = null;
+        RaylibAudio? audio = null;
+        try
+        {
+            var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+            fonts = FontSet.Load(log);
+            textures = new TextureCache(log);
+            audio = new RaylibAudio(resourcesRoot, log);
+            var capture = new RaylibScreenCapture(() => window.Target);
+            Devices devices;
+            try
+            {
+                devices = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Cannot use the data folder: {e.Message}");
+                return ExitCodes.Failed;
+            }
+            var scene = new Scene(devices);
+            if (options.Showcase)
+                using (scene.Build()) Showcase.Build(scene);
+            else
+                AppScene.Build(scene);
+
+            var renderer = new RaylibRenderer(fonts, textures);
+            var runner = script == null ? null : new ScriptRunner(scene, script);
+            var frames = 0;
+            var closed = false;
+            while (true)
+            {
+                if (window.CloseRequested) { closed = true; break; }
+                window.UpdateTarget();
+                float dt;
+                if (runner != null)
+                {
+                    if (!runner.BeforeFrame()) break;
+                    dt = ScriptRunner.FrameTime;
+                }
+                else
+                {
+                    RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit);
+                    dt = RL.GetFrameTime();
+                    dt = dt <= 0 ? ScriptRunner.FrameTime : MathF.Min(dt, MaxFrameTime);
+                }
+                window.BeginFrame();
+                renderer.BeginFrame(window.Box);
+                scene.RunFrame(dt, renderer);
+                renderer.EndFrame();
+                window.EndFrame();
+                audio.Update();
+                window.Present();
+                runner?.AfterFrame();
+                frames++;
+                if (runner is { Finished: true }) break;
+                if (options.Frames > 0 && frames >= options.Frames) break;
+            }
+
+            var code = ExitCodes.Ok;
+            if (runner != null)
+            {
+                if (runner.Failure is { } f)
+                {
+                    stderr.WriteLine($"Script {options.Script} failed: {f.Message}");
+                    code = ExitCodes.ScriptFailed;
+                }
+                else if (!runner.Finished)
+                {
+                    stderr.WriteLine(closed
+                        ? $"Script {options.Script} did not get to its end: the window was closed after {frames} frames."
+                        : $"Script {options.Script} did not get to its end within --frames {options.Frames}.");
+                    code = ExitCodes.ScriptFailed;
+                }
+            }
+            if (options.Screenshot != null)
+            {
+                var err = SavePng(options.Screenshot, capture.CapturePng());
+                if (err != null)
+                {
+                    stderr.WriteLine($"Cannot save the screenshot to '{options.Screenshot}': {err}");
+                    if (code == ExitCodes.Ok) code = ExitCodes.Failed;
+                }
+                else stdout.WriteLine($"Saved the last frame to {options.Screenshot}");
+            }
+            return code;
+        }
+        finally
+        {
+            audio?.Dispose();
+            textures?.Dispose();
+            fonts?.Dispose();
+            window.Dispose();
+        }
+    }
+
+    private static string? SavePng(string file, byte[] png)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(file, png);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Information => "info",
+        _ => "error",
+    };
+}

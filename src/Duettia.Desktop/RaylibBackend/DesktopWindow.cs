@@ -1,0 +1,101 @@
+using System.Numerics;
+using Duettia.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Duettia.Desktop.RaylibBackend;
+
+/// <summary>
+/// The portrait window: resizable and HiDPI aware. Each frame is drawn into a render texture of
+/// the window's pixel size (the canvas letterboxed inside it, bars around), which is then shown
+/// and is what a screen capture reads.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    /// <summary>The colour of the bars beside or above the 9:16 canvas.</summary>
+    public static readonly RColor BarColor = new(74, 35, 64, 255);
+
+    private RenderTexture2D? _target;
+    private bool _open;
+
+    private DesktopWindow() { }
+
+    /// <summary>Opens the window, or returns null with the reason.</summary>
+    public static DesktopWindow? Open(int width, int height, string title, out string? error)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            error = "Cannot open a window (no display?). On a machine without a screen run it under 'xvfb-run -a'.";
+            return null;
+        }
+        // Escape belongs to the app (it acts as the settings button), not to raylib's quit key.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
+        error = null;
+        var w = new DesktopWindow { _open = true };
+        w.UpdateTarget();
+        return w;
+    }
+
+    public RenderTexture2D? Target => _target;
+    public Letterbox Box { get; private set; } = new(1, 1);
+
+    /// <summary>Render pixels per window coordinate (the mouse is reported in window coordinates).</summary>
+    public Vector2 PixelsPerScreenUnit
+    {
+        get
+        {
+            var sw = Math.Max(1, RL.GetScreenWidth());
+            var sh = Math.Max(1, RL.GetScreenHeight());
+            return new Vector2(RL.GetRenderWidth() / (float)sw, RL.GetRenderHeight() / (float)sh);
+        }
+    }
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>Makes the render texture match the window's current pixel size.</summary>
+    public void UpdateTarget()
+    {
+        int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
+        if (_target is { } t && t.Texture.Width == w && t.Texture.Height == h) return;
+        if (_target is { } old) RL.UnloadRenderTexture(old);
+        var rt = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _target = rt;
+        Box = new Letterbox(w, h);
+    }
+
+    /// <summary>Starts drawing the frame into the render texture, bars cleared.</summary>
+    public void BeginFrame()
+    {
+        RL.BeginTextureMode(_target!.Value);
+        RL.ClearBackground(BarColor);
+    }
+
+    public void EndFrame() => RL.EndTextureMode();
+
+    /// <summary>Shows the finished frame. raylib polls input and waits for the frame-rate target here.</summary>
+    public void Present()
+    {
+        var tex = _target!.Value.Texture;
+        RL.BeginDrawing();
+        RL.ClearBackground(BarColor);
+        // Render textures are stored bottom row first: a negative source height flips them.
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+            new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        RL.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        if (_target is { } t) RL.UnloadRenderTexture(t);
+        _target = null;
+        RL.CloseWindow();
+    }
+}

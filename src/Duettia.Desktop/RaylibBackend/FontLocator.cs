@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Duettia.Desktop.RaylibBackend;
+
+/// <summary>Finds the app's font file: through fontconfig first, then in the usual font folders.</summary>
+public static class FontLocator
+{
+    public const string Family = "DejaVu Sans";
+
+    public static readonly string[] KnownPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/DejaVuSans.ttf",
+        "/usr/local/share/fonts/DejaVuSans.ttf",
+        "/Library/Fonts/DejaVuSans.ttf",
+        @"C:\Windows\Fonts\DejaVuSans.ttf",
+    ];
+
+    /// <summary>The font file, or null with the reason in <paramref name="error"/>.</summary>
+    public static string? Find(out string? error)
+    {
+        var viaFontconfig = AskFontconfig();
+        if (viaFontconfig != null) { error = null; return viaFontconfig; }
+        foreach (var p in KnownPaths)
+            if (File.Exists(p)) { error = null; return p; }
+        error = $"Font '{Family}' not found (fontconfig does not know it and it is in none of the usual folders); " +
+                "install it (on Debian or Ubuntu: apt-get install fonts-dejavu-core). Falling back to the built-in font, which has no Cyrillic.";
+        return null;
+    }
+
+    /// <summary>Asks fc-match for the family; null when fontconfig is missing or only offers a substitute.</summary>
+    private static string? AskFontconfig()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{family}\n%{file}");
+            psi.ArgumentList.Add(Family);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            if (p.ExitCode != 0) return null;
+            var lines = output.Result.Split('\n');
+            if (lines.Length < 2) return null;
+            // fc-match always answers with something; a substitute of another family does not count.
+            var families = lines[0].Split(',');
+            if (!families.Any(f => f.Trim() == Family)) return null;
+            var file = lines[1].Trim();
+            return file.Length > 0 && File.Exists(file) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+        catch (InvalidOperationException) { return null; }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using System.Text;
+using Duettia.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Duettia.Desktop.RaylibBackend;
+
+/// <summary>
+/// Reads raylib's input once per frame into the scene's <see cref="InputState"/>. raylib polls
+/// events in EndDrawing, so this runs after the previous frame was shown and before the next one runs.
+/// </summary>
+public static class RaylibInput
+{
+    private static readonly (KeyboardKey From, Key To, bool Repeats)[] Keys = BuildKeys();
+
+    private static (KeyboardKey, Key, bool)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, Key, bool)>
+        {
+            (KeyboardKey.Enter, Key.Enter, false), (KeyboardKey.KpEnter, Key.Enter, false),
+            (KeyboardKey.Escape, Key.Escape, false), (KeyboardKey.Tab, Key.Tab, true),
+            (KeyboardKey.Backspace, Key.Backspace, true), (KeyboardKey.Delete, Key.Delete, true),
+            (KeyboardKey.Left, Key.Left, true), (KeyboardKey.Right, Key.Right, true),
+            (KeyboardKey.Up, Key.Up, true), (KeyboardKey.Down, Key.Down, true),
+            (KeyboardKey.Home, Key.Home, false), (KeyboardKey.End, Key.End, false),
+            (KeyboardKey.Space, Key.Space, false),
+        };
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i, false));
+        return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="input"/> with what happened since the last frame.</summary>
+    /// <param name="pixelsPerScreenUnit">Render pixels per window coordinate (above 1 on HiDPI screens).</param>
+    public static void Read(InputState input, Letterbox box, Vector2 pixelsPerScreenUnit)
+    {
+        input.PointerPosition = box.PixelToCanvas(RL.GetMousePosition() * pixelsPerScreenUnit);
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer();
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer();
+        input.Wheel += RL.GetMouseWheelMove();
+        input.ShiftHeld = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        input.ControlHeld = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        foreach (var (from, to, repeats) in Keys)
+        {
+            if (RL.IsKeyPressed(from) || (repeats && RL.IsKeyPressedRepeat(from))) input.PressKey(to);
+            else if (RL.IsKeyReleased(from)) input.ReleaseKey(to);
+        }
+        var typed = new StringBuilder();
+        for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+            if (Rune.IsValid(cp) && !Rune.IsControl(new Rune(cp))) typed.Append(char.ConvertFromUtf32(cp));
+        if (typed.Length > 0) input.Type(typed.ToString());
+    }
+}

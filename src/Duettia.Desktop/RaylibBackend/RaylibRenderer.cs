@@ -1,0 +1,266 @@
+using System.Numerics;
+using Duettia.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Duettia.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Duettia.Desktop.RaylibBackend;
+
+/// <summary>
+/// Draws the canvas with raylib into the current render target. Shapes are tessellated here and
+/// filled with a one-pixel soft edge, so rounded rectangles, ellipses and hearts look smooth without
+/// multisampling. Everything is clipped to the letterboxed canvas area and to the pushed clips.
+/// Call <see cref="BeginFrame"/> and <see cref="EndFrame"/> around the scene's draw.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private const int GlTriangles = 0x0004;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const float Feather = 1f;
+
+    private readonly FontSet _fonts;
+    private readonly TextureCache _textures;
+    private readonly List<PixelRect> _clips = new();
+    private readonly List<Vector2> _path = new();
+    private readonly List<Vector2> _inner = new();
+    private Letterbox _box = new(1, 1);
+    private Vector2 _offset;
+
+    public RaylibRenderer(FontSet fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public Letterbox Letterbox => _box;
+
+    /// <summary>Starts drawing a frame of the given letterbox into the current target.</summary>
+    public void BeginFrame(Letterbox box)
+    {
+        _box = box;
+        _offset = Vector2.Zero;
+        _clips.Clear();
+        _clips.Add(box.Content);
+        // Straight alpha for colour, "over" for alpha, so the target stays opaque where the canvas is.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        ApplyClip();
+    }
+
+    public void EndFrame()
+    {
+        RL.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndBlendMode();
+        _clips.Clear();
+    }
+
+    public void SetCanvasOffset(Vector2 offset) => _offset = offset;
+
+    private Vector2 Px(Vector2 canvas) => _box.CanvasToPixel(canvas + _offset);
+    private Vector2 CenterPx(Rect r) => Px(r.Center);
+    private Vector2 SizePx(Rect r) => new(r.Width * _box.Scale, r.Height * _box.Scale);
+
+    private static RColor C(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void FillRect(Rect rect, EColor color, float cornerRadius, float rotation)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var center = CenterPx(rect);
+        ShapePaths.RoundedRect(_path, center, SizePx(rect), cornerRadius * _box.Scale);
+        ShapePaths.Rotate(_path, center, rotation);
+        FillFan(center, C(color), C(color), 0, 0);
+    }
+
+    public void FillGradient(Rect rect, EColor top, EColor bottom, float cornerRadius)
+    {
+        if ((top.A == 0 && bottom.A == 0) || rect.Width <= 0 || rect.Height <= 0) return;
+        var center = CenterPx(rect);
+        var size = SizePx(rect);
+        ShapePaths.RoundedRect(_path, center, size, cornerRadius * _box.Scale);
+        FillFan(center, C(top), C(bottom), center.Y - size.Y / 2, size.Y);
+    }
+
+    public void FillEllipse(Rect rect, EColor color, float rotation)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var center = CenterPx(rect);
+        ShapePaths.Ellipse(_path, center, SizePx(rect));
+        ShapePaths.Rotate(_path, center, rotation);
+        FillFan(center, C(color), C(color), 0, 0);
+    }
+
+    public void FillHeart(Rect rect, EColor color, float rotation)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var center = CenterPx(rect);
+        var fan = ShapePaths.Heart(_path, center, SizePx(rect));
+        ShapePaths.Rotate(_path, center, rotation);
+        FillFan(ShapePaths.Rotate(fan, center, rotation), C(color), C(color), 0, 0);
+    }
+
+    public void DrawOutline(Rect rect, EColor color, float thickness, float cornerRadius)
+    {
+        if (color.A == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var center = CenterPx(rect);
+        var size = SizePx(rect);
+        var t = MathF.Min(thickness * _box.Scale, MathF.Min(size.X, size.Y) / 2);
+        var r = Math.Clamp(cornerRadius * _box.Scale, 0, MathF.Min(size.X, size.Y) / 2);
+        var seg = ShapePaths.CornerSegments(MathF.Max(r, 1));
+        ShapePaths.RoundedRect(_path, center, size, r, seg);
+        CopyPath(_inner);
+        ShapePaths.RoundedRect(_path, center, size - new Vector2(2 * t), MathF.Max(0, r - t), seg);
+        // Both outlines must have the same number of points to be joined as a ring.
+        if (_path.Count != _inner.Count)
+        {
+            ShapePaths.RoundedRect(_path, center, size - new Vector2(2 * t), MathF.Max(0.5f, r - t), seg);
+            if (_path.Count != _inner.Count) return;
+        }
+        FillRing(_inner, _path, C(color));
+    }
+
+    public void DrawSprite(Sprite sprite, Rect rect, float rotation, EColor tint)
+    {
+        if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        var tex = _textures.Get(sprite);
+        if (tex is not { } t) return;
+        var center = CenterPx(rect);
+        var size = SizePx(rect);
+        var src = new Rectangle(0, 0, t.Width, t.Height);
+        var dst = new Rectangle(center.X, center.Y, size.X, size.Y);
+        // raylib turns clockwise on screen; the canvas turns counter-clockwise.
+        RL.DrawTexturePro(t, src, dst, size / 2, -rotation, C(tint));
+    }
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, EColor color)
+    {
+        if (color.A == 0 || text.IsEmpty) return;
+        var px = fontSize * _box.Scale;
+        if (px < 1) return;
+        _fonts.DrawLine(text, Px(topLeft), px, C(color));
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var tl = Px(new Vector2(rect.Left, rect.Top));
+        var br = Px(new Vector2(rect.Right, rect.Bottom));
+        var pr = new PixelRect((int)MathF.Floor(tl.X), (int)MathF.Floor(tl.Y),
+            (int)MathF.Ceiling(br.X) - (int)MathF.Floor(tl.X), (int)MathF.Ceiling(br.Y) - (int)MathF.Floor(tl.Y));
+        _clips.Add(_clips[^1].Intersect(pr));
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        // The letterbox area at the bottom of the stack is never popped.
+        if (_clips.Count > 1) _clips.RemoveAt(_clips.Count - 1);
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        var c = _clips[^1];
+        RL.BeginScissorMode(c.X, c.Y, Math.Max(0, c.Width), Math.Max(0, c.Height));
+    }
+
+    private void CopyPath(List<Vector2> into)
+    {
+        into.Clear();
+        into.AddRange(_path);
+    }
+
+    /// <summary>
+    /// Fills <see cref="_path"/> as a fan from <paramref name="center"/>, with a soft edge one pixel
+    /// wide. Colours run from <paramref name="top"/> at y = <paramref name="y0"/> to
+    /// <paramref name="bottom"/> at y0 + <paramref name="height"/> (height 0 = one colour).
+    /// </summary>
+    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height)
+    {
+        var pts = _path;
+        var n = pts.Count;
+        if (n < 3) return;
+        var sign = ShapePaths.SignedArea2(pts) >= 0 ? 1f : -1f;
+        Rlgl.CheckRenderBatchLimit(n * 9);
+        Rlgl.Begin(GlTriangles);
+        RColor At(Vector2 p) => height <= 0 ? top : Lerp(top, bottom, (p.Y - y0) / height);
+        var cc = At(center);
+        for (var i = 0; i < n; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % n];
+            var na = Normal(pts, i, sign) * (Feather / 2);
+            var nb = Normal(pts, (i + 1) % n, sign) * (Feather / 2);
+            var ai = a - na; var bi = b - nb;
+            var ao = a + na; var bo = b + nb;
+            var ca = At(a); var cb = At(b);
+            Vertex(center, cc); Vertex(ai, ca); Vertex(bi, cb);
+            // The soft edge: from full colour inside to transparent outside.
+            Vertex(ai, ca); Vertex(ao, ca with { A = 0 }); Vertex(bo, cb with { A = 0 });
+            Vertex(ai, ca); Vertex(bo, cb with { A = 0 }); Vertex(bi, cb);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Fills the band between two outlines of equal length, soft on both edges.</summary>
+    private static void FillRing(List<Vector2> outer, List<Vector2> inner, RColor color)
+    {
+        var n = outer.Count;
+        if (n < 3) return;
+        var sign = ShapePaths.SignedArea2(outer) >= 0 ? 1f : -1f;
+        var clear = color with { A = 0 };
+        Rlgl.CheckRenderBatchLimit(n * 18);
+        Rlgl.Begin(GlTriangles);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            var no = Normal(outer, i, sign) * (Feather / 2);
+            var no2 = Normal(outer, j, sign) * (Feather / 2);
+            var ni = Normal(inner, i, sign) * (Feather / 2);
+            var ni2 = Normal(inner, j, sign) * (Feather / 2);
+            Vector2 oa = outer[i] - no, ob = outer[j] - no2, ia = inner[i] + ni, ib = inner[j] + ni2;
+            Quad(oa, ob, ib, ia, color, color, color, color);
+            Quad(outer[i] + no, outer[j] + no2, ob, oa, clear, clear, color, color);
+            Quad(ia, ib, inner[j] - ni2, inner[i] - ni, color, color, clear, clear);
+        }
+        Rlgl.End();
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
+    {
+        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
+        Vertex(a, ca); Vertex(c, cc); Vertex(d, cd);
+    }
+
+    /// <summary>The outward unit normal at point i (the mean of its two edges' normals).</summary>
+    private static Vector2 Normal(List<Vector2> pts, int i, float sign)
+    {
+        var n = pts.Count;
+        var prev = pts[(i - 1 + n) % n];
+        var cur = pts[i];
+        var next = pts[(i + 1) % n];
+        var e1 = Vector2.Normalize(NonZero(cur - prev));
+        var e2 = Vector2.Normalize(NonZero(next - cur));
+        // For a clockwise outline on a y-down screen, the left-hand normal (y, −x) points outwards.
+        var n1 = new Vector2(e1.Y, -e1.X) * sign;
+        var n2 = new Vector2(e2.Y, -e2.X) * sign;
+        var m = n1 + n2;
+        return m.LengthSquared() < 1e-6f ? n1 : Vector2.Normalize(m);
+    }
+
+    private static Vector2 NonZero(Vector2 v) => v.LengthSquared() < 1e-12f ? new Vector2(1e-6f, 0) : v;
+
+    private static void Vertex(Vector2 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static RColor Lerp(RColor a, RColor b, float t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        static byte L(byte x, byte y, float t) => (byte)Math.Clamp(MathF.Round(x + (y - x) * t), 0, 255);
+        return new RColor(L(a.R, b.R, t), L(a.G, b.G, t), L(a.B, b.B, t), L(a.A, b.A, t));
+    }
+}

@@ -1,0 +1,43 @@
+using Duettia.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Duettia.Desktop.RaylibBackend;
+
+/// <summary>Sprite textures, loaded once per file and shared; a file that cannot be loaded is logged once and drawn as nothing.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> _byFile = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    public TextureCache(Log log) => _log = log;
+
+    public int Count => _byFile.Count;
+
+    public Texture2D? Get(Sprite sprite)
+    {
+        if (_byFile.TryGetValue(sprite.File, out var cached)) return cached;
+        Texture2D? tex = null;
+        if (!File.Exists(sprite.File))
+            _log.Error($"Picture '{sprite.Path}' is missing: no file at {sprite.File}.");
+        else
+        {
+            var t = RL.LoadTexture(sprite.File);
+            if (t.Id == 0) _log.Error($"Picture '{sprite.Path}' could not be read from {sprite.File} (not a PNG raylib can decode).");
+            else
+            {
+                RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                tex = t;
+            }
+        }
+        _byFile[sprite.File] = tex;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _byFile.Values)
+            if (t is { } tex) RL.UnloadTexture(tex);
+        _byFile.Clear();
+    }
+}

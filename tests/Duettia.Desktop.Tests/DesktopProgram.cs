@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Duettia.Desktop.Tests;
+
+/// <summary>Starts the built desktop program as a user would, under a virtual screen when there is no display.</summary>
+internal static class DesktopProgram
+{
+    public const string RequireDisplayVariable = "DUETTIA_REQUIRE_DISPLAY";
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public string Output => Stdout + Stderr;
+    }
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    public static bool DisplayRequired => Environment.GetEnvironmentVariable(RequireDisplayVariable) == "1";
+
+    /// <summary>Why a window cannot be shown here, or null when it can.</summary>
+    public static string? WhyNoWindow =>
+        HasDisplay || XvfbRun != null ? null : "there is no display and xvfb-run is not installed (apt-get install xvfb xauth)";
+
+    /// <summary>The program's main assembly: next to the tests when it was copied there, else in its own build folder.</summary>
+    public static string ProgramDll()
+    {
+        var here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "Duettia.Desktop.runtimeconfig.json")) && File.Exists(Path.Combine(here, "Duettia.Desktop.dll")))
+            return Path.Combine(here, "Duettia.Desktop.dll");
+        // tests/Duettia.Desktop.Tests/bin/<Configuration>/<tfm>/ → src/Duettia.Desktop/bin/<Configuration>/<tfm>/
+        var tfm = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar));
+        var config = tfm.Parent!;
+        var root = config.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(root, "src", "Duettia.Desktop", "bin", config.Name, tfm.Name, "Duettia.Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"The desktop program is not built: {dll} is missing.", dll);
+        return dll;
+    }
+
+    /// <summary>Runs the program with a window (under xvfb-run when there is no display).</summary>
+    public static Result RunWindowed(params string[] args)
+    {
+        if (HasDisplay) return Run("dotnet", [ProgramDll(), .. args]);
+        var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
+        return Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
+    }
+
+    /// <summary>Runs the program without arranging a display (for command lines that never open a window).</summary>
+    public static Result RunPlain(params string[] args) => Run("dotnet", [ProgramDll(), .. args]);
+
+    private static Result Run(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {file}.");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not end within 3 minutes.");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// A test that opens the program's window. It is skipped, with the reason, where no window can be
+/// shown, unless DUETTIA_REQUIRE_DISPLAY=1 says a window is required: then it runs and fails.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (DesktopProgram.WhyNoWindow is { } why && !DesktopProgram.DisplayRequired)
+            Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
+    }
+}
+
+/// <summary>A temporary folder, deleted at the end.</summary>
+internal sealed class TempDir : IDisposable
+{
+    public TempDir() => Directory.CreateDirectory(Path);
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "duettia-desktop-" + Guid.NewGuid().ToString("N")[..10]);
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

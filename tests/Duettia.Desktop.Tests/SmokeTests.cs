@@ -1,0 +1,102 @@
+using Duettia.Engine;
+
+namespace Duettia.Desktop.Tests;
+
+/// <summary>The real program in a real window: scripted clicks, a screenshot, exit codes.</summary>
+public class SmokeTests
+{
+    private const int Width = 450, Height = 800;
+
+    private static void RequireWindow()
+    {
+        if (DesktopProgram.WhyNoWindow is { } why)
+            Assert.Fail($"A window is required ({DesktopProgram.RequireDisplayVariable}=1) but {why}.");
+    }
+
+    [WindowFact]
+    public void Script_clicks_the_button_and_the_screenshot_shows_the_frame()
+    {
+        RequireWindow();
+        using var dir = new TempDir();
+        var scriptShot = dir.File("script-shot.png");
+        var finalShot = dir.File("final.png");
+        File.WriteAllLines(dir.File("smoke.txt"),
+        [
+            "# the showcase counts clicks",
+            "wait 0.3",
+            "click Showcase/Button",
+            "expect-text Showcase/Counter Нажатий: 1 — Clicks: 1",
+            "type Showcase/NameInput Мария",
+            "expect-text Showcase/NameInput Мария",
+            "expect-shown Showcase/List",
+            $"shot {scriptShot}",
+        ]);
+
+        var r = DesktopProgram.RunWindowed("--showcase", "--script", dir.File("smoke.txt"), "--screenshot", finalShot,
+            "--data-dir", dir.File("data"), "--size", $"{Width}x{Height}", "--seed", "7");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        Assert.True(Directory.Exists(dir.File("data")), "the data folder was not created");
+        foreach (var file in new[] { scriptShot, finalShot })
+        {
+            Assert.True(File.Exists(file), $"{file} was not written\n{r.Output}");
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(file));
+            Assert.NotNull(png);
+            var (w, h, rgb) = png.Value;
+            Assert.Equal((Width, Height), (w, h));
+            Assert.True(DistinctColours(rgb) > 50, $"{file} is nearly one flat colour");
+        }
+    }
+
+    [WindowFact]
+    public void A_failing_expectation_exits_3_and_names_the_line()
+    {
+        RequireWindow();
+        using var dir = new TempDir();
+        File.WriteAllLines(dir.File("fail.txt"),
+        [
+            "wait 0.1",
+            "click Showcase/Button",
+            "expect-text Showcase/Counter Нажатий: 5 — Clicks: 5",
+            "shot never.png",
+        ]);
+
+        var r = DesktopProgram.RunWindowed("--showcase", "--script", dir.File("fail.txt"), "--data-dir", dir.File("data"));
+
+        Assert.True(r.ExitCode == 3, $"exit code {r.ExitCode}\n{r.Output}");
+        var failures = r.Stderr.Split('\n').Where(l => l.Contains("failed: line", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(failures);
+        Assert.Contains("line 3:", line);
+        Assert.Contains("Нажатий: 1 — Clicks: 1", line);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("--frames abc", "--frames needs a whole number")]
+    [InlineData("--size 12", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--ads maybe", "--ads takes 'ready' or 'none'")]
+    [InlineData("--script /nonexistent/duettia-script.txt", "Script file '/nonexistent/duettia-script.txt' not found")]
+    public void Bad_command_lines_exit_2_with_a_message(string args, string message)
+    {
+        var r = DesktopProgram.RunPlain(args.Split(' '));
+        Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Output}");
+        Assert.Contains(message, r.Stderr);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var r = DesktopProgram.RunPlain("--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--size", "--script", "--ads", "--show-fps", "--showcase" })
+            Assert.Contains(option, r.Stdout);
+    }
+
+    private static int DistinctColours(byte[] rgb)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i + 2 < rgb.Length && seen.Count <= 1000; i += 3 * 7)
+            seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return seen.Count;
+    }
+}
