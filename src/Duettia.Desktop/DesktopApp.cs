@@ -30,7 +30,6 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
         var log = new Log();
-        log.AddSink((level, text) => stderr.WriteLine($"[{LevelName(level)}] {text}"));
 
         var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError);
         if (window == null)
@@ -41,6 +40,7 @@ public static class DesktopApp
         FontSet? fonts = null;
         TextureCache? textures = null;
         RaylibAudio? audio = null;
+        DesktopDevices? desktop = null;
         try
         {
             var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -48,21 +48,13 @@ public static class DesktopApp
             textures = new TextureCache(log);
             audio = new RaylibAudio(resourcesRoot, log);
             var capture = new RaylibScreenCapture(() => window.Target);
-            Devices devices;
-            try
-            {
-                devices = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"Cannot use the data folder: {e.Message}");
-                return ExitCodes.Failed;
-            }
-            var scene = new Scene(devices);
+            desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
+            var scene = new Scene(desktop.Devices);
             if (options.Showcase)
                 using (scene.Build()) Showcase.Build(scene);
             else
                 AppScene.Build(scene);
+            desktop.Attach(scene);
 
             var renderer = new RaylibRenderer(fonts, textures);
             var runner = script == null ? null : new ScriptRunner(scene, script);
@@ -127,6 +119,7 @@ public static class DesktopApp
         }
         finally
         {
+            desktop?.Dispose();
             audio?.Dispose();
             textures?.Dispose();
             fonts?.Dispose();

@@ -1,57 +1,72 @@
 using Duettia.Desktop.RaylibBackend;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
+using Duettia.Services;
 
 namespace Duettia.Desktop;
 
 /// <summary>The raylib pieces the devices are made of; they need an open window.</summary>
 public sealed record RaylibPieces(FontSet Fonts, RaylibAudio Audio, RaylibScreenCapture ScreenCapture);
 
-/// <summary>Puts together the device services of the desktop program.</summary>
-public static class DesktopDevices
+/// <summary>
+/// Puts together the device services of the desktop program: the folders first (everything else
+/// lives in them), then the log file, the settings store, system info, links, analytics and the
+/// house adverts. Dispose it when the program ends.
+/// </summary>
+public sealed class DesktopDevices : IDisposable
 {
-    public static Devices Create(DesktopOptions options, Log log, RaylibPieces raylib, string resourcesRoot) => new()
-    {
-        Log = log,
-        Random = new SeededRandom(options.Seed),
-        Folders = new DataFolders(options.DataDir),
-        FrameRate = new RaylibFrameRate(),
-        Audio = raylib.Audio,
-        ScreenCapture = raylib.ScreenCapture,
-        Clipboard = new RaylibClipboard(),
-        TextMeasurer = raylib.Fonts,
-        Resources = new FolderResources(resourcesRoot),
-        // In memory for now: the key-value store, system info, links, share sheet; no adverts,
-        // analytics or notifications yet.
-        Store = new MemoryKeyValueStore(),
-        SystemInfo = new FixedSystemInfo(),
-        Links = new RecordingLinkOpener(),
-        Share = new RecordingShareSheet(),
-        Options = options.AppOptions(),
-    };
+    private readonly SqliteKeyValueStore _store;
+    private readonly FileLogSink _logFile;
 
-    /// <summary>
-    /// The data folder: $DUETTIA_DATA_DIR, else --data-dir, else $XDG_DATA_HOME/duettia
-    /// (~/.local/share/duettia); the cache folder: $DUETTIA_CACHE_DIR, else $XDG_CACHE_HOME/duettia
-    /// (~/.cache/duettia). Both are created when missing.
-    /// </summary>
-    public sealed class DataFolders : IFolders
+    private DesktopDevices(Devices devices, HouseAds ads, SqliteKeyValueStore store, FileLogSink logFile)
     {
-        public DataFolders(string? dataDirOption)
+        Devices = devices;
+        Ads = ads;
+        _store = store;
+        _logFile = logFile;
+    }
+
+    public Devices Devices { get; }
+    public HouseAds Ads { get; }
+
+    public static DesktopDevices Create(DesktopOptions options, Log log, RaylibPieces raylib, string resourcesRoot, TextWriter stderr)
+    {
+        var folders = new DesktopFolders(log, options.DataDir);
+        var earlier = log.Recent;
+        var logFile = FileLogSink.Attach(log, folders.DataPath, stderr);
+        foreach (var (level, text) in earlier) logFile.Write(level, text);
+        logFile.Redact(AdsManager.APPKEY);
+        var store = new SqliteKeyValueStore(folders.DataPath, log);
+        HouseAds.TryParseMode(options.Ads, out var mode);
+        var ads = new HouseAds(mode);
+        var devices = new Devices
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            DataPath = Full(Env("DUETTIA_DATA_DIR") ?? dataDirOption
-                ?? Path.Combine(Env("XDG_DATA_HOME") ?? Path.Combine(home, ".local", "share"), "duettia"));
-            CachePath = Full(Env("DUETTIA_CACHE_DIR")
-                ?? Path.Combine(Env("XDG_CACHE_HOME") ?? Path.Combine(home, ".cache"), "duettia"));
-            Directory.CreateDirectory(DataPath);
-            Directory.CreateDirectory(CachePath);
-        }
+            Log = log,
+            Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
+            Folders = folders,
+            Store = store,
+            SystemInfo = new DesktopSystemInfo(),
+            FrameRate = new RaylibFrameRate(),
+            Links = new DesktopLinkOpener(log),
+            Audio = raylib.Audio,
+            ScreenCapture = raylib.ScreenCapture,
+            Clipboard = new RaylibClipboard(),
+            TextMeasurer = raylib.Fonts,
+            Resources = new FolderResources(resourcesRoot),
+            Analytics = new LocalAnalytics(folders.DataPath, log),
+            Advertising = ads,
+            Share = new RecordingShareSheet(),
+            Options = options.AppOptions(),
+        };
+        return new DesktopDevices(devices, ads, store, logFile);
+    }
 
-        public string DataPath { get; }
-        public string CachePath { get; }
+    /// <summary>Lets the adverts draw in the scene; call before its first frame.</summary>
+    public void Attach(Scene scene) => Ads.Attach(scene);
 
-        private static string? Env(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
-        private static string Full(string p) => Path.GetFullPath(p);
+    public void Dispose()
+    {
+        _store.Dispose();
+        _logFile.Dispose();
     }
 }
