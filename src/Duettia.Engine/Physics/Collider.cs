@@ -67,4 +67,7 @@ public sealed class Collider : Component
     }
 
     protected internal override void OnCreated() => Scene.Physics.Add(this);
+
+    /// <summary>Runs after <see cref="OnCreated"/> and whenever the node becomes active in the tree again.</summary>
+    protected internal override void OnShown() => Scene.Physics.Shown(this);
 }

@@ -7,11 +7,11 @@ namespace Duettia.Engine;
 /// character mover's sweep, and an upward ray cast. Everything is in canvas units.
 /// </summary>
 /// <remarks>
-/// <para>Boxes are kept per parent node, in the parent's frame, sorted along x. Moving, scaling or
-/// showing a parent is seen by every query at once; a box that moves on its own (its node's position,
-/// scale or size, or a new parent) is picked up at the next physics step, or at once by
-/// <see cref="SyncTransforms"/>. Adding, destroying and hiding colliders, and setting a collider's
-/// size or offset, take effect at once.</para>
+/// <para>Boxes are kept per parent node, in the parent's frame, sorted along x. Moving, scaling,
+/// hiding or showing a parent is seen by every query at once; a box that moves on its own (its
+/// node's position, scale or size, or a new parent) is picked up at the next physics step, or at
+/// once by <see cref="SyncTransforms"/>. Adding, destroying, hiding and showing colliders, and
+/// setting a collider's size or offset, take effect at once.</para>
 /// <para>A query walks O(groups × log n) entries; the step is O(n) for boxes that keep their order
 /// along x (sweep and prune), and allocates nothing once the scene is steady.</para>
 /// </remarks>
@@ -45,6 +45,7 @@ public sealed class PhysicsWorld
     private HashSet<long> _now = new();
     private readonly List<(Collider A, Collider B)> _started = new();
     private readonly List<Component> _hookBuffer = new();
+    private readonly List<Collider> _joining = new();
     private int _nextId;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;
@@ -61,6 +62,14 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         c.ComputeLocal(out c.LocalCenter, out c.LocalHalf);
         GroupOf(c.Node.Parent).Add(c);
+    }
+
+    /// <summary>The collider's node became active in the tree: its box is read now and it joins the next step.</summary>
+    internal void Shown(Collider c)
+    {
+        if (!c.Registered) return;
+        Refresh(c);
+        if (!c.InSweep) _joining.Add(c);
     }
 
     /// <summary>Takes a destroyed component out of the physics (does nothing for other components).</summary>
@@ -90,6 +99,7 @@ public sealed class PhysicsWorld
     private ColliderGroup NewGroup(Node? parent)
     {
         var g = new ColliderGroup(parent);
+        WorldTransform(parent, out g.StepPosition, out g.StepScale);
         _groups.Add(g);
         return g;
     }
@@ -120,6 +130,11 @@ public sealed class PhysicsWorld
     public void SyncTransforms()
     {
         for (var i = 0; i < _colliders.Count; i++) Refresh(_colliders[i]);
+        DropEmptyGroups();
+    }
+
+    private void DropEmptyGroups()
+    {
         for (var i = _groups.Count - 1; i >= 0; i--)
         {
             var g = _groups[i];
@@ -307,7 +322,6 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Step()
     {
-        SyncTransforms();
         var triggers = CollectActive();
         _now.Clear();
         _started.Clear();
@@ -320,9 +334,14 @@ public sealed class PhysicsWorld
         RaiseStarted();
     }
 
-    /// <summary>Brings the sweep list up to date (same order as last step, so it stays nearly sorted); returns the active triggers.</summary>
+    /// <summary>
+    /// Re-reads the box of every active collider and brings the sweep list up to date, in the same
+    /// order as the last step so that it stays nearly sorted; returns the number of active triggers.
+    /// Hidden colliders are left alone: their boxes are read again when they are shown.
+    /// </summary>
     private int CollectActive()
     {
+        DropEmptyGroups();
         for (var i = 0; i < _groups.Count; i++)
         {
             var g = _groups[i];
@@ -334,21 +353,24 @@ public sealed class PhysicsWorld
         {
             var c = _sweep[r].Collider;
             if (!c.Registered || !c.IsActive) { c.InSweep = false; continue; }
+            Refresh(c);
             Fill(ref _sweep[w], c);
             if (c.IsTrigger) triggers++;
             w++;
         }
         Array.Clear(_sweep, w, _sweepCount - w);
         _sweepCount = w;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _joining.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.InSweep || !c.IsActive) continue;
+            var c = _joining[i];
+            if (c.InSweep || !c.Registered || !c.IsActive) continue;
+            Refresh(c);
             if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
             c.InSweep = true;
             Fill(ref _sweep[_sweepCount++], c);
             if (c.IsTrigger) triggers++;
         }
+        _joining.Clear();
         return triggers;
     }
 
@@ -368,26 +390,28 @@ public sealed class PhysicsWorld
     private void SortSweep()
     {
         var a = _sweep.AsSpan(0, _sweepCount);
-        var cmp = new ByLeft();
         var budget = 4 * a.Length + 64;
         for (var i = 1; i < a.Length; i++)
         {
+            if (!Before(in a[i], in a[i - 1])) continue;
             var x = a[i];
             var j = i - 1;
-            while (j >= 0 && cmp.Compare(a[j], x) > 0)
+            do
             {
                 a[j + 1] = a[j];
                 j--;
                 if (--budget < 0)
                 {
                     a[j + 1] = x;
-                    a.Sort(cmp);
+                    a.Sort(new ByLeft());
                     return;
                 }
-            }
+            } while (j >= 0 && Before(in x, in a[j]));
             a[j + 1] = x;
         }
     }
+
+    private static bool Before(in SweepBox a, in SweepBox b) => a.Left < b.Left || (a.Left == b.Left && a.Id < b.Id);
 
     private void FindPairs()
     {

@@ -63,6 +63,21 @@ public class RayCastTests
     }
 
     [Fact]
+    public void A_box_moved_while_hidden_is_found_where_it_is_shown()
+    {
+        var host = NewHost();
+        Row(host.Scene, 10);
+        var tile = host.Scene.Find("strip/tile 2")!;
+        tile.Hide();
+        host.Frame();
+        tile.X = 5000;
+        host.Frame();
+        tile.Show();
+        Assert.Equal("tile 2", host.Scene.Physics.RayCastUp(new Vector2(5000, 0))?.Node.Name);
+        Assert.Null(host.Scene.Physics.RayCastUp(new Vector2(240, 0)));
+    }
+
+    [Fact]
     public void A_hidden_parent_hides_its_row()
     {
         var s = NewHost().Scene;
