@@ -191,3 +191,26 @@ public class ControllerTests
         Assert.Equal(300, devices.FrameRate.TargetFrameRate);
     }
 }
+
+public class AbsentScreenTests
+{
+    [Theory]
+    [InlineData("FullTestButton")]
+    [InlineData("GoroscopeTestButton")]
+    [InlineData("MinigameButton")]
+    public void A_menu_button_whose_screen_is_not_there_yet_says_so_and_the_menu_comes_back(string button)
+    {
+        var app = AppHost.Start();
+        app.Advance(1);
+        app.Click("Canvas/ManePanel/" + button);
+        app.Advance(1.2f);
+        Assert.True(app.Node("Canvas/Notice").ActiveInTree);
+        Assert.Equal("This part of the app is coming soon", app.Host.Text("Canvas/Notice/Text"));
+        app.Advance(1.2f);
+        var menu = app.Node("Canvas/ManePanel");
+        Assert.True(menu.ActiveInTree);
+        Assert.Equal(0, menu.X);
+        Assert.Equal(1, menu.LocalScale.X, 3);
+        Assert.False(app.Gm.isGame);
+    }
+}

@@ -14,12 +14,28 @@ public class MenuTests
         { "DevelopersButton", "DevelopersButtonClick" },
     };
 
+    /// <summary>Gives the controller a screen for every menu button, so the hand-over can be watched alone.</summary>
+    internal static Node StandIn(AppHost app, string button)
+    {
+        Node Make(string name) { var n = app.Scene.CreateNode(name); n.Hide(); return n; }
+        var gm = app.Gm;
+        return button switch
+        {
+            "FirstTestButton" => gm.FastTestPanel ??= Make("NameTest"),
+            "FullTestButton" => gm.FullTestPanel ??= Make("Questionnaire"),
+            "GoroscopeTestButton" => gm.GoroscopePanel ??= Make("Zodiac"),
+            "MinigameButton" => gm.MinigamePanel ??= Make("Minigame"),
+            _ => gm.developerPanel!.Node,
+        };
+    }
+
     [Theory]
     [MemberData(nameof(HandOvers))]
     public void Each_hand_over_logs_its_counter_then_vibrates_shrinks_and_hides_the_menu(string button, string eventName)
     {
         var app = AppHost.Start();
         app.Advance(1);
+        var screen = StandIn(app, button);
         var menu = app.Node("Canvas/ManePanel");
         app.Click("Canvas/ManePanel/" + button);
         Assert.Equal([0L], app.Analytics.ValuesOf(eventName));
@@ -28,8 +44,10 @@ public class MenuTests
         app.Advance(0.5f);
         Assert.InRange(menu.LocalScale.X, 0.01f, 0.99f);
         Assert.True(menu.ActiveInTree);
+        Assert.False(screen.ActiveInTree);
         app.Advance(0.6f);
         Assert.False(menu.ActiveInTree);
+        Assert.True(screen.ActiveInTree);
     }
 
     [Fact]
@@ -37,6 +55,7 @@ public class MenuTests
     {
         var app = AppHost.Start();
         app.Advance(1);
+        StandIn(app, "FirstTestButton");
         app.Click("Canvas/ManePanel/FirstTestButton");
         app.Advance(1.1f);
         _ = app.Gm.TestEnd(false);
@@ -54,6 +73,7 @@ public class MenuTests
     {
         var app = AppHost.Start(seedStore: s => s.SetInt("IsVibrationOn", 0));
         app.Advance(1);
+        StandIn(app, "FullTestButton");
         app.Click("Canvas/ManePanel/FullTestButton");
         app.Advance(1.1f);
         Assert.Equal(0, app.Shake.PopCount);

@@ -41,18 +41,20 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void Save() => SaveCount++;
 }
 
+/// <summary>Data and cache folders under a fresh temporary folder, made on first use.</summary>
 public sealed class TempFolders : IFolders
 {
+    private readonly string _data, _cache;
+
     public TempFolders(string? root = null)
     {
         root ??= Path.Combine(Path.GetTempPath(), "duettia-" + Guid.NewGuid().ToString("N")[..12]);
-        DataPath = Path.Combine(root, "data");
-        CachePath = Path.Combine(root, "cache");
-        Directory.CreateDirectory(DataPath);
-        Directory.CreateDirectory(CachePath);
+        _data = Path.Combine(root, "data");
+        _cache = Path.Combine(root, "cache");
     }
-    public string DataPath { get; }
-    public string CachePath { get; }
+
+    public string DataPath => Directory.CreateDirectory(_data).FullName;
+    public string CachePath => Directory.CreateDirectory(_cache).FullName;
 }
 
 public sealed class FixedSystemInfo : ISystemInfo

@@ -65,12 +65,16 @@ public sealed class Image : Graphic
         };
         if (Shadow && Shape is not ImageShape.Heart)
         {
+            // A soft drop shadow: growing, fainter layers offset downwards.
             var a = color.A / 255f;
-            for (var i = 3; i >= 1; i--)
+            var shade = new Color(59, 31, 43);
+            for (var i = 6; i >= 1; i--)
             {
-                var grow = i * 6f;
-                var sh = new Rect(rect.X - grow / 2, rect.Y - 10 - grow / 2, rect.Width + grow, rect.Height + grow);
-                r.FillRect(sh, new Color(59, 31, 43).WithAlpha(0.06f * a), radius + grow / 2, rotation);
+                var grow = i * 5f;
+                var sh = new Rect(rect.X - grow / 2, rect.Y - 12 - grow / 2, rect.Width + grow, rect.Height + grow);
+                var c = shade.WithAlpha(0.035f * a);
+                if (Shape == ImageShape.Ellipse) r.FillEllipse(sh, c, rotation);
+                else r.FillRect(sh, c, radius + grow / 2, rotation);
             }
         }
         switch (Shape)

@@ -62,7 +62,9 @@ public sealed class LocalAnalytics : IAnalytics
     public static string Line(DateTimeOffset time, string name, string parameter, long value)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        // The relaxed encoder still escapes quotes and control characters; it only leaves '+',
+        // '<' and the like readable, which is right for a log file that no web page embeds.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("time", time.ToString("o", System.Globalization.CultureInfo.InvariantCulture));

@@ -42,13 +42,15 @@ public static class AppScene
             fps.Node.Add<FPSCounter>().Text = fps;
             if (!scene.Devices.Options.ContainsKey("show-fps")) fps.Node.Hide();
 
-            var notice = Ui.Panel(canvas, "Notice", 960, 170, 0, -760);
-            var noticeBg = Ui.Fill(notice, new Color(59, 31, 43, 220), ImageShape.RoundedRect, 60);
-            var noticeText = Ui.Text(notice, "Text", 880, 150, Theme.Small, Theme.White);
+            var notice = Ui.Panel(canvas, "Notice", 900, 120, 0, -800);
+            var noticeBg = Ui.Fill(notice, new Color(59, 31, 43, 215), ImageShape.Pill);
+            noticeBg.RaycastTarget = false;
+            var noticeText = Ui.Text(notice, "Text", 840, 100, Theme.Small, Theme.White);
             var n = notice.Add<Notice>();
             n.text = noticeText;
             n.background = noticeBg;
             notice.Hide();
+            gm.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
             scene.CreateNode("Keys").Add<AppKeys>();

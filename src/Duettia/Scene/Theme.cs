@@ -15,7 +15,7 @@ public static class Theme
     public static readonly Color Success = Color.Hex("#3DBE8B");
     public static readonly Color Purple = Color.Hex("#9B59D6");
     public static readonly Color White = Color.White;
-    public static readonly Color Card = new(255, 255, 255, 240);
+    public static readonly Color Card = Color.White;
     public static readonly Color Scrim = new(59, 31, 43, 110);
 
     public const float Title = 96, Heading = 64, Body = 44, Small = 32;
@@ -105,18 +105,14 @@ public static class Ui
         return b;
     }
 
-    /// <summary>A round icon button showing a sprite.</summary>
+    /// <summary>A round button whose picture is a sprite (the sprite carries its own circle and shadow).</summary>
     public static Button IconButton(Node parent, string name, float size, Sprite? sprite, float x, float y)
     {
         var n = Panel(parent, name, size, size, x, y);
-        Fill(n, Theme.White, ImageShape.Ellipse, shadow: true);
+        var img = n.Add<Image>();
+        img.Sprite = sprite;
         var b = n.Add<Button>();
         n.Add<ButtonAnimation>();
-        var pic = Panel(n, "Picture", size * 0.58f, size * 0.58f);
-        var img = pic.Add<Image>();
-        img.Sprite = sprite;
-        img.RaycastTarget = false;
-        b.TargetGraphic = n.Get<Image>();
         return b;
     }
 

@@ -41,6 +41,8 @@ public sealed class GameManager : Component
     public Node? dailyAwards;
     private SettingsPanelState currentSettingsPanelState;
     public int adsCounter = 1;
+    /// <summary>Where short messages for the user appear.</summary>
+    public Notice? notice;
 
     protected override void OnCreated()
     {
@@ -98,11 +100,24 @@ public sealed class GameManager : Component
         screen.Show();
     }
 
-    public void onFirstTestStart() => Open(FastTestPanel, "name test");
-    public void onFullTestStart() => Open(FullTestPanel, "questionnaire");
-    public void onGoroscopeTestStart() => Open(GoroscopePanel, "zodiac test");
-    public void onMinigameTestStart() => Open(MinigamePanel, "minigame");
-    public void onDeveloperPageStart() => Open(developerPanel?.Node, "developers' page");
+    /// <summary>
+    /// Opens a screen that takes the menu's place. When the app does not have that screen yet, the
+    /// user is told so and the menu comes back once its hand-over has hidden it, so nobody is left
+    /// on an empty screen.
+    /// </summary>
+    private void OpenInsteadOfMenu(Node? screen, string name)
+    {
+        Open(screen, name);
+        if (screen != null) return;
+        if (notice != null && LocalScript.Text("screen_soon") is { } text) notice.Show(text);
+        Invoke("menu-back", 0.05f, () => { if (MainPanel is { ActiveSelf: false }) _ = TestEnd(false); });
+    }
+
+    public void onFirstTestStart() => OpenInsteadOfMenu(FastTestPanel, "name test");
+    public void onFullTestStart() => OpenInsteadOfMenu(FullTestPanel, "questionnaire");
+    public void onGoroscopeTestStart() => OpenInsteadOfMenu(GoroscopePanel, "zodiac test");
+    public void onMinigameTestStart() => OpenInsteadOfMenu(MinigamePanel, "minigame");
+    public void onDeveloperPageStart() => OpenInsteadOfMenu(developerPanel?.Node, "developers' page");
 
     /// <summary>Brings the main menu back from the left, with the prize overlay when asked; completes when the menu is in place.</summary>
     public async Task TestEnd(bool shouldShowPrizePanel)

@@ -10,8 +10,10 @@ public sealed class Notice : Component
     private readonly Queue<string> _queue = new();
     private bool _showing;
 
+    /// <summary>Queues a message; one already showing or waiting is not repeated.</summary>
     public void Show(string message)
     {
+        if ((_showing && text?.Text == message) || _queue.Contains(message)) return;
         _queue.Enqueue(message);
         if (!_showing) Next();
     }
