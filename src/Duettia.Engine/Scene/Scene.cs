@@ -24,7 +24,6 @@ public sealed class Scene
     private readonly List<Component> _updateSnapshot = new();
     private readonly List<Routine> _routineSnapshot = new();
     private readonly List<Node> _destroyLater = new();
-    private readonly List<Node> _activationBuffer = new();
     // Shared by every scene; scenes may run side by side on different threads (parallel tests).
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasFrameHook = new();
     private bool _layoutsDirty = true;
