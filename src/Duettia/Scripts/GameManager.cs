@@ -18,7 +18,7 @@ public sealed class GameManager : Component
 
     public Node? MainPanel;
     public SettingsPanel? SettingsPanel;
-    public Node? FastTestPanel;
+    public FirstTestPanel? FastTestPanel;
     public Node? FullTestPanel;
     public Node? GoroscopePanel;
     public Node? MinigamePanel;
@@ -56,7 +56,7 @@ public sealed class GameManager : Component
         Store.Init();
         LocalScript.LoadData();
         TargetFrameRateSetter.SetTargetFrameRate();
-        FastTestPanel?.Hide();
+        FastTestPanel?.Node.Hide();
         FullTestPanel?.Hide();
         SettingsPanel?.Node.Hide();
         PrizePanel?.Node.Hide();
@@ -98,7 +98,7 @@ public sealed class GameManager : Component
         screen.Show();
     }
 
-    public void onFirstTestStart() => Open(FastTestPanel, "name test");
+    public void onFirstTestStart() => Open(FastTestPanel?.Node, "name test");
     public void onFullTestStart() => Open(FullTestPanel, "questionnaire");
     public void onGoroscopeTestStart() => Open(GoroscopePanel, "zodiac test");
     public void onMinigameTestStart() => Open(MinigamePanel, "minigame");
