@@ -18,6 +18,14 @@ public sealed class RecordingAnalytics : IAnalytics
     public List<long> ValuesOf(string name) => Events.Where(e => e.Name == name).Select(e => e.Value).ToList();
 }
 
+/// <summary>A random source that always draws the lowest or always the highest value of a range.</summary>
+public sealed class EdgeRandom(bool highest) : IRandom
+{
+    public int Range(int min, int max) => max <= min ? min : highest ? max - 1 : min;
+    public float Range(float min, float max) => highest ? max : min;
+    public float Value() => highest ? 1 : 0;
+}
+
 /// <summary>An advertising SDK whose readiness the test sets, recording what the app asked of it.</summary>
 public sealed class FakeAds : IAdvertising
 {
@@ -73,7 +81,7 @@ public sealed class AppHost
 
     /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
-        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400)
+        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -82,7 +90,7 @@ public sealed class AppHost
         var info = new FixedSystemInfo { Language = language, SystemMemoryMB = memoryMB, ProcessorFrequencyMHz = mhz };
         var devices = new Devices
         {
-            Random = new SeededRandom(seed),
+            Random = random ?? new SeededRandom(seed),
             Store = prefs,
             SystemInfo = info,
             Analytics = analytics,

@@ -21,7 +21,7 @@ public class MenuTests
         var gm = app.Gm;
         return button switch
         {
-            "FirstTestButton" => gm.FastTestPanel ??= Make("NameTest"),
+            "FirstTestButton" => gm.FastTestPanel!.Node,
             "FullTestButton" => gm.FullTestPanel ??= Make("Questionnaire"),
             "GoroscopeTestButton" => gm.GoroscopePanel ??= Make("Zodiac"),
             "MinigameButton" => gm.MinigamePanel ??= Make("Minigame"),

@@ -22,6 +22,8 @@ public static class AppScene
             var menu = MainMenu.Build(canvas);
             gm.MainPanel = menu.Node;
             gm.dailyAwards = Ui.Screen(canvas, "DailyAwards");
+            var firstTest = FirstTestScene.Build(canvas, menu.Node);
+            gm.FastTestPanel = firstTest;
 
             var overlays = Ui.Screen(canvas, "Overlays");
             gm.SettingsPanel = OverlayScene.Settings(overlays);
@@ -33,6 +35,7 @@ public static class AppScene
             var settings = Ui.IconButton(canvas, "SettingsButton", 132, gm.activeSettingsImage, 440, 700);
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
+            firstTest.settingsButton = settings.Node;
 
             var diagnostic = Ui.Text(canvas, "TestText", 600, 60, Theme.Small, Theme.TextSecondary, x: -200, y: -920, align: TextAlign.Left);
             diagnostic.Node.Hide();

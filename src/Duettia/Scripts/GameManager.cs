@@ -18,7 +18,7 @@ public sealed class GameManager : Component
 
     public Node? MainPanel;
     public SettingsPanel? SettingsPanel;
-    public Node? FastTestPanel;
+    public FirstTestPanel? FastTestPanel;
     public Node? FullTestPanel;
     public Node? GoroscopePanel;
     public Node? MinigamePanel;
@@ -58,7 +58,7 @@ public sealed class GameManager : Component
         Store.Init();
         LocalScript.LoadData();
         TargetFrameRateSetter.SetTargetFrameRate();
-        FastTestPanel?.Hide();
+        FastTestPanel?.Node.Hide();
         FullTestPanel?.Hide();
         SettingsPanel?.Node.Hide();
         PrizePanel?.Node.Hide();
@@ -107,13 +107,22 @@ public sealed class GameManager : Component
     /// </summary>
     private void OpenInsteadOfMenu(Node? screen, string name)
     {
-        Open(screen, name);
-        if (screen != null) return;
+        if (screen != null) screen.Show();
+        else ScreenMissing(name);
+    }
+
+    /// <summary>
+    /// For a screen the app does not have yet: one log line, a notice for the user, and the menu
+    /// back (once whatever hides it now has done so).
+    /// </summary>
+    public void ScreenMissing(string name)
+    {
+        Scene.Log.Information($"The {name} is not part of the app yet.");
         if (notice != null && LocalScript.Text("screen_soon") is { } text) notice.Show(text);
         Invoke("menu-back", 0.05f, () => { if (MainPanel is { ActiveSelf: false }) _ = TestEnd(false); });
     }
 
-    public void onFirstTestStart() => OpenInsteadOfMenu(FastTestPanel, "name test");
+    public void onFirstTestStart() => OpenInsteadOfMenu(FastTestPanel?.Node, "name test");
     public void onFullTestStart() => OpenInsteadOfMenu(FullTestPanel, "questionnaire");
     public void onGoroscopeTestStart() => OpenInsteadOfMenu(GoroscopePanel, "zodiac test");
     public void onMinigameTestStart() => OpenInsteadOfMenu(MinigamePanel, "minigame");

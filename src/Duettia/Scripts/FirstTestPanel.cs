@@ -1,0 +1,408 @@
+using System.Globalization;
+using System.Numerics;
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// The name compatibility test: the woman's and the man's name on the input page, a 5-s heart
+/// animation, then the result page with the percentage, a verdict and four ways out (home, name
+/// suggestions after a rewarded advert, the questionnaire, the minigame).
+/// </summary>
+/// <remarks>
+/// <para>The percentage of a pair is 10 per pair of equal letters plus 60 plus a random part in
+/// [0, 20), at most 100. It is remembered in the key-value store under the man's name followed by
+/// the woman's name, both in lower case, with no separator (ivan and anna: "ivananna"), so the same
+/// pair gets the same percentage again, in either order and after a restart. The verdict sentence is
+/// drawn anew each time.</para>
+/// <para>Hooks: created once (handlers subscribed); shown each time the controller opens the test
+/// (input page, empty fields, heart at rest, a 0.5-s pop-in; the corner settings button then closes
+/// the test through <see cref="ClosePanel"/>); hidden when a way out has slid the page away.
+/// Pages sit at local x 0 on screen, -3000 waiting on the left, and leave by +3000 to the right.</para>
+/// <para>Analytics events carry per-run counters, logged before they are raised.</para>
+/// </remarks>
+public sealed class FirstTestPanel : Component
+{
+    public TextInput? inputFemale;
+    public TextInput? inputMale;
+    public Button? nextButton;
+    public Button? rewardButton;
+    public Button? replayFullButton;
+    public Node? settingsButton;
+    public Node? firstPanel;
+    public Node? secondPanel;
+    public UIParticleSystem? particle;
+    public Label? resultText;
+    public Label? slugText;
+    public Label? maleNameText;
+    public Label? femaleNameText;
+    public Image? heartIcon;
+    private int firstTestRewardClick;
+    private int firstTestHomeClick;
+    private int firstTestFullTestReplay;
+    public Button? homeButton;
+    public Button? gameButton;
+    public ScrollView? scrollRect;
+    public Image? arrowImage;
+    public Node? mainPanel;
+    private Sequence? sequence;
+    private readonly Dictionary<string, Dictionary<int, string[]>> data = BuildVerdicts();
+    private int onGameCLickFromFirstTestCounter;
+    /// <summary>A reveal is under way or done since the test was opened: a second forward press is ignored.</summary>
+    private bool revealStarted;
+
+    private const float StartY = -159;
+    private const float RisenY = 550;
+    private const float ResultTextY = 15;
+    private const float PageShift = 3000;
+
+    protected override void OnCreated()
+    {
+        homeButton?.OnClick.AddListener(onHomeClick);
+        nextButton?.OnClick.AddListener(onClick);
+        rewardButton?.OnClick.AddListener(onRewardClick);
+        replayFullButton?.OnClick.AddListener(onReplayFullClick);
+        gameButton?.OnClick.AddListener(onGameClick);
+        scrollRect?.OnValueChanged.AddListener(OnScroll);
+        // Enter in either name field acts as the forward button.
+        inputFemale?.OnSubmit.AddListener(_ => onClick());
+        inputMale?.OnSubmit.AddListener(_ => onClick());
+    }
+
+    private void OnScroll(float position) => arrowImage?.Node.SetActive(position >= 0.2f);
+
+    protected override void OnShown()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.inGame();
+            gm.onSettingInGameClick = ClosePanel;
+        }
+        revealStarted = false;
+        if (heartIcon != null)
+        {
+            heartIcon.Node.MoveY(StartY, 0);
+            heartIcon.Node.ScaleTo(1, 0);
+            heartIcon.FadeTo(1, 0);
+        }
+        if (resultText != null)
+        {
+            resultText.Node.MoveY(StartY, 0);
+            resultText.FadeTo(0, 0);
+            resultText.Node.Hide();
+        }
+        heartIcon?.Node.Show();
+        if (inputFemale != null) inputFemale.Text = "";
+        if (inputMale != null) inputMale.Text = "";
+        Node.ScaleTo(0, 0);
+        Node.ScaleTo(1, 0.5f);
+        if (firstPanel != null)
+        {
+            firstPanel.Move(Vector3.Zero, 0);
+            firstPanel.Show();
+        }
+        secondPanel?.Move(new Vector3(-PageShift, 0, 0), 0);
+    }
+
+    protected override void OnHidden()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        gm.leaveGame();
+        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
+        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
+    }
+
+    /// <summary>
+    /// The percentage (60–100) of a pair, both names already in lower case, the man's first: taken
+    /// from the store when the pair was seen before (in either order), else computed and stored.
+    /// </summary>
+    private int CheckName(string male, string female)
+    {
+        var shared = 0;
+        foreach (var m in male)
+            foreach (var f in female)
+                if (m == f) shared++;
+        var store = Devices.Store;
+        var key = male + female;
+        var swapped = female + male;
+        if (store.HasKey(key) || store.HasKey(swapped))
+        {
+            var stored = StoredPercentage(key);
+            if (stored != 0) return stored;
+            stored = StoredPercentage(swapped);
+            if (stored != 0) return stored;
+            // The entry reads as nothing usable: show a fresh value and leave the entry as it is.
+            return NewPercentage(shared);
+        }
+        var percentage = NewPercentage(shared);
+        store.SetInt(key, percentage);
+        store.Save();
+        return percentage;
+    }
+
+    /// <summary>The integer under <paramref name="key"/>, or 0 when it is missing, not an integer or not a percentage this test gives.</summary>
+    private int StoredPercentage(string key)
+    {
+        var value = Devices.Store.GetInt(key, 0);
+        if (value is 0 or (>= 60 and <= 100)) return value;
+        Scene.Log.Information($"A stored pair percentage of {value} is outside 60–100 and is not used; a fresh one is shown.");
+        return 0;
+    }
+
+    private int NewPercentage(int shared)
+    {
+        var r = Devices.Random.Range(0, 20);
+        // Ten shared pairs already reach the cap; limiting the count first keeps huge names from overflowing.
+        return Math.Min(100, 10 * Math.Min(shared, 10) + 60 + r);
+    }
+
+    private void onClick()
+    {
+        if (inputFemale == null || inputMale == null) return;
+        if (inputFemale.Text.Length == 0 || inputMale.Text.Length == 0) return;
+        if (revealStarted) return;
+        revealStarted = true;
+
+        var percentage = CheckName(inputMale.Text.ToLowerInvariant(), inputFemale.Text.ToLowerInvariant());
+        var bucket = percentage / 10 * 10;
+        var language = LocalScript.GetCurrentLocal() != CurrentLocal.RU ? "en" : "ru";
+        var texts = data[language][bucket];
+        if (slugText != null) slugText.Text = texts[Devices.Random.Range(0, texts.Length)];
+        if (resultText != null) resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
+        if (maleNameText != null) maleNameText.Text = inputMale.Text;
+        if (femaleNameText != null) femaleNameText.Text = inputFemale.Text;
+        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.manName = maleNameText?.Text ?? inputMale.Text;
+            gm.womanName = femaleNameText?.Text ?? inputFemale.Text;
+        }
+        resultText?.Node.Show();
+        firstPanel?.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
+        sequence = Reveal();
+    }
+
+    /// <summary>Heart out, in, out, in while rising; the percentage appears while the heart grows. The whole timeline is eased too.</summary>
+    private Sequence? Reveal()
+    {
+        if (heartIcon == null || resultText == null) { OnRevealed(); return null; }
+        var heart = heartIcon.Node;
+        var s = Scene.Sequence();
+        s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
+        s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
+        s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
+        s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
+        s.Join(heart.MoveY(RisenY, 1f).SetEase(Ease.InOutSine));
+        s.Insert(3f, resultText.Node.MoveY(ResultTextY, 0));
+        s.Append(resultText.FadeTo(1, 1f));
+        s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
+        s.SetEase(Ease.InOutSine);
+        s.OnComplete(OnRevealed);
+        return s;
+    }
+
+    private void OnRevealed()
+    {
+        settingsButton?.Hide();
+        if (secondPanel == null) return;
+        secondPanel.Show();
+        secondPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(() =>
+        {
+            if (particle != null)
+            {
+                particle.Looping = true;
+                particle.Play();
+            }
+            firstPanel?.Hide();
+        });
+    }
+
+    private void StopParticles()
+    {
+        if (particle != null) particle.Looping = false;
+    }
+
+    private void FadeOutResult()
+    {
+        heartIcon?.FadeTo(0, 0.5f);
+        resultText?.FadeTo(0, 0.5f);
+    }
+
+    /// <summary>Slides the result page away to the right; the test hides when it has gone.</summary>
+    private void SlideAway(Node? page, float seconds)
+    {
+        if (page == null) { Node.Hide(); return; }
+        page.MoveXBy(PageShift, seconds).Then(Node.Hide);
+    }
+
+    private void onHomeClick()
+    {
+        StopParticles();
+        Analytics.LogEvent("FirstTestHomeClick", firstTestHomeClick);
+        firstTestHomeClick++;
+        FadeOutResult();
+        var gm = GameManager.Instance;
+        gm?.showAds(1);
+        SlideAway(secondPanel, 1f);
+        if (gm != null) _ = gm.TestEnd(Store.ShouldShowPrizePanel);
+        settingsButton?.Show();
+    }
+
+    private void onRewardClick()
+    {
+        settingsButton?.Show();
+        StopParticles();
+        Analytics.LogEvent("FirstTestRewardClick", firstTestRewardClick);
+        firstTestRewardClick++;
+        var gm = GameManager.Instance;
+        gm?.showRewardAds();
+        SlideAway(secondPanel, 1f);
+        var reward = gm?.RewardPanel;
+        if (reward == null)
+        {
+            gm?.ScreenMissing("name suggestions");
+            return;
+        }
+        reward.Show();
+        var screen = reward.Get<IRewardPanel>();
+        if (screen == null)
+        {
+            Scene.Log.Information($"'{reward.Path}' has no name-suggestion component to fill.");
+            return;
+        }
+        screen.Init(inputFemale?.Text ?? "", inputMale?.Text ?? "");
+    }
+
+    private void onGameClick()
+    {
+        settingsButton?.Show();
+        StopParticles();
+        Analytics.LogEvent("onGameCLickFromFirstTestCounter", onGameCLickFromFirstTestCounter);
+        onGameCLickFromFirstTestCounter++;
+        SlideAway(secondPanel, 0.5f);
+        GameManager.Instance?.RunGameFromTests();
+    }
+
+    /// <summary>Hands over to the questionnaire: the menu slides back in, then shrinks away, then the questionnaire opens.</summary>
+    private async void onReplayFullClick()
+    {
+        settingsButton?.Show();
+        StopParticles();
+        Analytics.LogEvent("FirstTestFullTestReplay", firstTestFullTestReplay);
+        firstTestFullTestReplay++;
+        FadeOutResult();
+        var gm = GameManager.Instance;
+        gm?.showAds(3);
+        SlideAway(secondPanel, 1f);
+        if (gm == null) return;
+        await gm.TestEnd(false);
+        if (mainPanel != null) await mainPanel.ScaleTo(0, 1f);
+        gm.onFullTestStart();
+        mainPanel?.Hide();
+    }
+
+    /// <summary>
+    /// Closes the test early (the corner settings button while the test is open): the animations stop
+    /// where they stand, the page on screen slides away, and the menu comes back without the prize.
+    /// </summary>
+    public void ClosePanel()
+    {
+        settingsButton?.Show();
+        Node.StopTweens();
+        sequence?.Stop();
+        if (Store.IsVibrationOn) Vibration.VibratePop();
+        StopParticles();
+        FadeOutResult();
+        var page = secondPanel != null && secondPanel.WorldPosition.X == 0 ? secondPanel : firstPanel;
+        SlideAway(page, 1f);
+        var gm = GameManager.Instance;
+        if (gm != null) _ = gm.TestEnd(false);
+    }
+
+    private static Dictionary<string, Dictionary<int, string[]>> BuildVerdicts()
+    {
+        string[] ru90 =
+        [
+            "КРЕПКАЯ, НАДЕЖНАЯ ЛЮБОВЬ. ЭТО НАВСЕГДА!",
+            "ВЫ ИДЕАЛЬНО СОВМЕСТИМЫ!",
+            "ЭТО ОЧЕНЬ ЯРКИЙ, ЭМОЦИОНАЛЬНЫЙ СОЮ3.",
+            "ПРАЗДНУЙТЕ СВОЮ ЛЮБОВЬ",
+            "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ ПРОВЕДЕННОМ ВМЕСТЕ",
+        ];
+        string[] en90 =
+        [
+            "STRONG, RELIABLE LOVE. IT'S FOREVER!",
+            "YOU ARE PERFECTLY COMPATIBLE",
+            "THIS IS A VERY VIVID, EMOTIONAL UNION.",
+            "CELEBRATE YOUR LOVE",
+            "ENJOY THE TIME SPENT TOGETHER",
+        ];
+        return new Dictionary<string, Dictionary<int, string[]>>
+        {
+            ["ru"] = new Dictionary<int, string[]>
+            {
+                [60] =
+                [
+                    "ДЛЯ СОЗДАНИЯ КРЕПКИХ ОТНОШЕНИЙ ВАМ НЕОБХОДИМО ПРИНЯТЬ ДОСТОИНСТВА И НЕДОСТАТКИ ПАРТНЕРА.",
+                    "У ВАС ЕСТЬ ШАНС.",
+                    "ВНЕШНЕ ВАШ СОЮЗ НЕРЕДКО ВЫГЛЯДИТ ИДЕАЛЬНЫМ, ХОТЯ НА ДЕЛЕ НЕ ВСЕГДА ЯВЛЯЕТСЯ ТАКОВЫМ.",
+                    "ВЫ ЗАМЕЧАТЕЛЬНЫЕ ДРУЗЬЯ",
+                    "ВАША ДРУЖБА ПРЕКРАСНА",
+                    "ВСЕ СЛОЖНО",
+                    "ВАМ НУЖНО ЛУЧШЕ УЗНАТЬ ДРУГ ДРУГА",
+                    "РАБОТАЙТЕ НАД СОБОЙ",
+                ],
+                [70] =
+                [
+                    "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.",
+                    "ВАШИ ЧУВСТВА ПРЕКРАСНЫ, НО НЕТ ПРЕДЕЛА СОВЕРШЕНСТВУ. РАБОТАЙТЕ НАД СОБОЙ.",
+                    "ВЫ НАШЛИ НЕОБХОДИМЫЕ ВАМ ВЗАИМОПОНИМАНИЕ И ПОДДЕРЖКУ.",
+                    "У ВАС ОБОИХ ХОРОШАЯ СВЯЗЬ",
+                    "У ВАС ЕСТЬ ВСЕ ШАНСЫ НА УСПЕХ",
+                ],
+                [80] =
+                [
+                    "ПРЕКРАСНАЯ ПАРА.",
+                    "ВАШИ ОТНОШЕНИЯ ОБЫЧНО ВЕСЬМА ГАРМОНИЧНЫ.",
+                    "В ВАШЕМ СОЮЗЕ КАЖДЫЙ ПАРТНЕР, КАК ПРАВИЛО, ПРЕДСТАВЛЯЕТ СОБОЙ ТОТ САМЫЙ НЕДОСТАЮЩИЙ ЭЛЕМЕНТ ПАЗЛОВ, КОТОРОГО ТАК НЕ ХВАТАЕТ ДРУГОМУ.",
+                    "БУДЬТЕ СЧАСТЛИВЫ ВМЕСТЕ",
+                ],
+                [90] = ru90,
+                [100] = [.. ru90],
+            },
+            ["en"] = new Dictionary<int, string[]>
+            {
+                [60] =
+                [
+                    "TO CREATE A STRONG RELATIONSHIP, YOU NEED TO ACCEPT THE ADVANTAGES AND DISADVANTAGES OF A PARTNER",
+                    "YOU HAVE A CHANCE",
+                    "OUTWARDLY, YOUR UNION OFTEN LOOKS PERFECT, ALTHOUGH IN FACT IT IS NOT ALWAYS SO.",
+                    "YOU ARE WONDERFUL FRIENDS",
+                    "YOUR FRIENDSHIP IS WONDERFUL",
+                    "IT'S COMPLICATED",
+                    "YOU NEED TO GET TO KNOW EACH OTHER BETTER",
+                    "WORK ON YOURSELF",
+                ],
+                [70] =
+                [
+                    "DESPITE THE FACT THAT THIS UNION IS NOT TOO STRONG, VIVID MEMORIES OF OUR PARTNERS ARE GUARANTEED.",
+                    "YOUR FEELINGS ARE BEAUTIFUL, BUT THERE IS NO LIMIT TO PERFECTION. WORK ON YOURSELF.",
+                    "YOU HAVE FOUND THE MUTUAL UNDERSTANDING AND SUPPORT YOU NEED.",
+                    "YOU BOTH HAVE A GOOD CONNECTION.",
+                    "YOU HAVE EVERY CHANCE OF SUCCESS",
+                ],
+                [80] =
+                [
+                    "A WONDERFUL COUPLE",
+                    "YOUR RELATIONSHIP IS USUALLY VERY HARMONIOUS",
+                    "IN YOUR UNION, EACH PARTNER, AS A RULE, REPRESENTS THE VERY MISSING PUZZLE ELEMENT THAT THE OTHER ONE LACKS SO MUCH.",
+                ],
+                [90] = en90,
+                [100] = [.. en90],
+            },
+        };
+    }
+}
