@@ -47,6 +47,9 @@ public sealed class FirstTestPanel : Component
     public Node? mainPanel;
     private Sequence? sequence;
     private readonly Dictionary<string, Dictionary<int, string[]>> data = BuildVerdicts();
+
+    /// <summary>The verdict table, for checks that every text can be drawn.</summary>
+    internal IReadOnlyDictionary<string, Dictionary<int, string[]>> Verdicts => data;
     private int onGameCLickFromFirstTestCounter;
     /// <summary>A reveal is under way or done since the test was opened: a second forward press is ignored.</summary>
     private bool revealStarted;

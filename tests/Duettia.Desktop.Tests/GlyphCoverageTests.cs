@@ -1,0 +1,43 @@
+using System.Globalization;
+using Duettia.Desktop.RaylibBackend;
+using Duettia.Engine;
+using Duettia.Engine.Hosting;
+using Duettia.Engine.Platform;
+
+namespace Duettia.Desktop.Tests;
+
+public class GlyphCoverageTests
+{
+    /// <summary>Every character the app can show: its interface texts in both languages and every label of the scene as built.</summary>
+    private static IEnumerable<(string Where, string Text)> AppTexts()
+    {
+        var host = new HeadlessHost(new Devices { Random = new SeededRandom(1) });
+        AppScene.Build(host.Scene);
+        host.Frame();
+        foreach (var d in LocalScript.localDatas)
+        {
+            yield return ($"local {d.id} ru", d.ru);
+            yield return ($"local {d.id} en", d.en);
+        }
+        foreach (var label in host.Scene.FindComponents<Label>())
+            yield return (label.Node.Path, label.Text);
+        foreach (var panel in host.Scene.FindComponents<FirstTestPanel>())
+            foreach (var (lang, buckets) in panel.Verdicts)
+                foreach (var (bucket, texts) in buckets)
+                    foreach (var t in texts) yield return ($"verdict {lang} {bucket}", t);
+    }
+
+    [Fact]
+    public void The_font_atlases_hold_every_character_the_app_shows()
+    {
+        var loaded = FontSet.Codepoints().ToHashSet();
+        var missing = new List<string>();
+        foreach (var (where, text) in AppTexts())
+        {
+            foreach (var rune in text.EnumerateRunes())
+                if (!loaded.Contains(rune.Value) && rune.Value is not ('\n' or '\r'))
+                    missing.Add($"U+{rune.Value:X4} '{rune}' in {where}");
+        }
+        Assert.Empty(missing.Distinct());
+    }
+}
