@@ -49,6 +49,39 @@ public class SmokeTests
     }
 
     [WindowFact]
+    public void The_app_runs_the_name_test_from_the_menu_and_keeps_its_data()
+    {
+        RequireWindow();
+        using var dir = new TempDir();
+        var reveal = dir.File("reveal.png");
+        var result = dir.File("result.png");
+        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "name-test.script"))
+            .Select(l => l.Replace("shot name-test-reveal.png", $"shot {reveal}").Replace("shot name-test-result.png", $"shot {result}"));
+        File.WriteAllLines(dir.File("name-test.txt"), script);
+
+        var r = DesktopProgram.RunWindowed("--script", dir.File("name-test.txt"), "--data-dir", dir.File("data"),
+            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        foreach (var file in new[] { reveal, result })
+        {
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(file));
+            Assert.NotNull(png);
+            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{file} is nearly one flat colour");
+        }
+        Assert.Contains("\"event\":\"FirstTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+        Assert.True(File.Exists(dir.File("data/prefs.db")));
+        Assert.True(File.Exists(dir.File("data/duettia.log")));
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Duettia.slnx"))) return d.FullName;
+        throw new InvalidOperationException("The repository root (with Duettia.slnx) was not found above the test folder.");
+    }
+
+    [WindowFact]
     public void A_failing_expectation_exits_3_and_names_the_line()
     {
         RequireWindow();
