@@ -469,16 +469,6 @@ public sealed class HouseAds : IAdvertising
 
     private sealed record Card(Node Node, Node Heart, Button CloseButton, Label CloseLabel, Label? Countdown, Node? ProgressFill);
 
-    private static class Palette
-    {
-        public static readonly Color Rose = Color.Hex("#FFD6E0");
-        public static readonly Color Lavender = Color.Hex("#E8D5FF");
-        public static readonly Color Primary = Color.Hex("#E0457B");
-        public static readonly Color DeepText = Color.Hex("#3B1F2B");
-        public static readonly Color SecondaryText = Color.Hex("#7A5C68");
-        public static readonly Color Gold = Color.Hex("#F2B33D");
-    }
-
     /// <summary>Steps the adverts' clock every frame.</summary>
     private sealed class Driver(HouseAds owner) : Component
     {

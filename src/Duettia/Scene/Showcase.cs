@@ -12,14 +12,14 @@ namespace Duettia;
 /// </summary>
 public static class Showcase
 {
-    private static readonly Color Rose = Color.Hex("#FFD6E0");
-    private static readonly Color Lavender = Color.Hex("#E8D5FF");
-    private static readonly Color Primary = Color.Hex("#E0457B");
-    private static readonly Color DeepText = Color.Hex("#3B1F2B");
-    private static readonly Color SecondaryText = Color.Hex("#7A5C68");
-    private static readonly Color Gold = Color.Hex("#F2B33D");
+    private static readonly Color Rose = Theme.Rose;
+    private static readonly Color Lavender = Theme.Lavender;
+    private static readonly Color Primary = Theme.Primary;
+    private static readonly Color DeepText = Theme.Text;
+    private static readonly Color SecondaryText = Theme.TextSecondary;
+    private static readonly Color Gold = Theme.Gold;
 
-    private const float Title = 96, Heading = 64, Body = 44, Small = 32;
+    private const float Title = Theme.Title, Heading = Theme.Heading, Body = Theme.Body, Small = Theme.Small;
 
     private static readonly (string Ru, string En, string Sign)[] Names =
     [

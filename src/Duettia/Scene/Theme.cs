@@ -6,14 +6,14 @@ namespace Duettia;
 /// <summary>The app's palette and type scale (canvas units).</summary>
 public static class Theme
 {
-    public static readonly Color Rose = Color.Hex("#FFD6E0");
-    public static readonly Color Lavender = Color.Hex("#E8D5FF");
-    public static readonly Color Primary = Color.Hex("#E0457B");
-    public static readonly Color Text = Color.Hex("#3B1F2B");
-    public static readonly Color TextSecondary = Color.Hex("#7A5C68");
-    public static readonly Color Gold = Color.Hex("#F2B33D");
-    public static readonly Color Success = Color.Hex("#3DBE8B");
-    public static readonly Color Purple = Color.Hex("#9B59D6");
+    public static readonly Color Rose = Palette.Rose;
+    public static readonly Color Lavender = Palette.Lavender;
+    public static readonly Color Primary = Palette.Primary;
+    public static readonly Color Text = Palette.DeepText;
+    public static readonly Color TextSecondary = Palette.SecondaryText;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Success = Palette.Success;
+    public static readonly Color Purple = Palette.Purple;
     public static readonly Color White = Color.White;
     public static readonly Color Card = Color.White;
     public static readonly Color Scrim = new(59, 31, 43, 110);
