@@ -56,6 +56,7 @@ public sealed class DesktopFoldersTests : IDisposable
         Assert.True(Directory.Exists(folders.DataPath));
         Assert.True(Directory.Exists(folders.CachePath));
         Assert.Empty(log.Recent);
+        Assert.Null(folders.Problem);
     }
 
     [Fact]
@@ -73,5 +74,6 @@ public sealed class DesktopFoldersTests : IDisposable
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains(blocked, error.Text);
         Assert.Contains(folders.DataPath, error.Text);
+        Assert.Contains(folders.DataPath, folders.Problem);
     }
 }

@@ -13,7 +13,7 @@ namespace Duettia.Services;
 /// as the XDG base-directory rules say. Both folders are created; when one cannot be, a folder
 /// under the system temp folder is used instead and the log says so.
 /// </remarks>
-public sealed class DesktopFolders : IFolders
+public sealed class DesktopFolders : IFolders, IReportsProblem
 {
     public const string AppFolderName = "duettia";
 
@@ -24,12 +24,18 @@ public sealed class DesktopFolders : IFolders
     {
         ArgumentNullException.ThrowIfNull(log);
         var env = environment ?? Environment.GetEnvironmentVariable;
-        DataPath = Ensure(ResolveData(env, dataDirArgument), "data", log);
+        var wanted = ResolveData(env, dataDirArgument);
+        DataPath = Ensure(wanted, "data", log);
         CachePath = Ensure(ResolveCache(env), "cache", log);
+        if (DataPath != wanted)
+            Problem = $"The data folder {wanted} cannot be used; this run keeps its data in {DataPath}, which the system may clear.";
     }
 
     public string DataPath { get; }
     public string CachePath { get; }
+
+    /// <summary>A sentence for the user when the data folder had to move to the temp folder; null otherwise.</summary>
+    public string? Problem { get; }
 
     /// <summary>The data folder the rules pick, before it is created.</summary>
     public static string ResolveData(Func<string, string?> env, string? dataDirArgument)
