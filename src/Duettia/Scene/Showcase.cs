@@ -12,15 +12,6 @@ namespace Duettia;
 /// </summary>
 public static class Showcase
 {
-    private static readonly Color Rose = Theme.Rose;
-    private static readonly Color Lavender = Theme.Lavender;
-    private static readonly Color Primary = Theme.Primary;
-    private static readonly Color DeepText = Theme.Text;
-    private static readonly Color SecondaryText = Theme.TextSecondary;
-    private static readonly Color Gold = Theme.Gold;
-
-    private const float Title = Theme.Title, Heading = Theme.Heading, Body = Theme.Body, Small = Theme.Small;
-
     private static readonly (string Ru, string En, string Sign)[] Names =
     [
         ("Анна", "Anna", "♈"), ("Борис", "Boris", "♉"), ("Вера", "Vera", "♊"), ("Глеб", "Gleb", "♋"),
@@ -39,42 +30,42 @@ public static class Showcase
         root.Size = new(Scene.CanvasWidth, Scene.CanvasHeight);
         var bg = root.Add<Image>();
         bg.Shape = ImageShape.Gradient;
-        bg.Color = Rose;
-        bg.GradientBottom = Lavender;
+        bg.Color = Theme.Rose;
+        bg.GradientBottom = Theme.Lavender;
         bg.RaycastTarget = false;
 
-        var glow = Shape(scene, root, "Glow", ImageShape.Ellipse, Primary.WithAlpha(0.18f), new(0, 722), new(170, 34));
+        var glow = Shape(scene, root, "Glow", ImageShape.Ellipse, Theme.Primary.WithAlpha(0.18f), new(0, 722), new(170, 34));
         glow.Get<Image>()!.RaycastTarget = false;
         foreach (var (name, x, turn) in new[] { ("SparkLeft", -150f, 45f), ("SparkRight", 150f, 45f) })
         {
-            var spark = Shape(scene, root, name, ImageShape.RoundedRect, Gold, new(x, 800), new(36, 36));
+            var spark = Shape(scene, root, name, ImageShape.RoundedRect, Theme.Gold, new(x, 800), new(36, 36));
             spark.Rotation = turn;
             spark.Get<Image>()!.CornerRadius = 6;
             spark.Get<Image>()!.RaycastTarget = false;
         }
-        var heart = Shape(scene, root, "Heart", ImageShape.Heart, Primary, new(0, 790), new(150, 136));
+        var heart = Shape(scene, root, "Heart", ImageShape.Heart, Theme.Primary, new(0, 790), new(150, 136));
         heart.ScaleTo(1.15f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-        AddLabel(scene, root, "Title", "Совместимость ♈ ♉ ♊ — Compatibility ♥", Title, DeepText, new(0, 560), new(1000, 300))
-            .MinFontSize = Heading;
-        AddLabel(scene, root, "Subtitle", "Имя, вопросы и звёзды — names, questions, stars ★", Small, SecondaryText,
+        AddLabel(scene, root, "Title", "Совместимость ♈ ♉ ♊ — Compatibility ♥", Theme.Title, Theme.Text, new(0, 560), new(1000, 300))
+            .MinFontSize = Theme.Heading;
+        AddLabel(scene, root, "Subtitle", "Имя, вопросы и звёзды — names, questions, stars ★", Theme.Small, Theme.TextSecondary,
             new(0, 380), new(980, 60));
 
-        var button = Shape(scene, root, "Button", ImageShape.RoundedRect, Primary, new(0, 250), new(600, 130));
+        var button = Shape(scene, root, "Button", ImageShape.RoundedRect, Theme.Primary, new(0, 250), new(600, 130));
         var buttonImage = button.Get<Image>()!;
         buttonImage.CornerRadius = 130 * 0.4f;
         buttonImage.Shadow = true;
         var click = button.Add<Button>();
-        AddLabel(scene, button, "Label", "Нажми ♥ Tap me", Body, Color.White, Vector2.Zero, new(560, 110));
+        AddLabel(scene, button, "Label", "Нажми ♥ Tap me", Theme.Body, Color.White, Vector2.Zero, new(560, 110));
 
-        var counter = AddLabel(scene, root, "Counter", CounterText(0), Body, DeepText, new(0, 120), new(900, 70));
+        var counter = AddLabel(scene, root, "Counter", CounterText(0), Theme.Body, Theme.Text, new(0, 120), new(900, 70));
         var clicks = 0;
         click.OnClick.AddListener(() => counter.Text = CounterText(++clicks));
 
         BuildInput(scene, root);
         BuildList(scene, root);
 
-        AddLabel(scene, root, "Footer", "Duettia · № 1 · ✓ ← → ↑ ↓ …", Small, SecondaryText, new(0, -905), new(1000, 60));
+        AddLabel(scene, root, "Footer", "Duettia · № 1 · ✓ ← → ↑ ↓ …", Theme.Small, Theme.TextSecondary, new(0, -905), new(1000, 60));
     }
 
     private static string CounterText(int n) => string.Create(CultureInfo.InvariantCulture, $"Нажатий: {n} — Clicks: {n}");
@@ -85,12 +76,12 @@ public static class Showcase
         var image = field.Get<Image>()!;
         image.CornerRadius = 44;
         image.OutlineThickness = 4;
-        image.OutlineColor = Primary.WithAlpha(0.55f);
+        image.OutlineColor = Theme.Primary.WithAlpha(0.55f);
         var input = field.Add<TextInput>();
         input.CharacterLimit = 24;
-        var text = AddLabel(scene, field, "Text", "", Body, DeepText, Vector2.Zero, new(680, 90));
+        var text = AddLabel(scene, field, "Text", "", Theme.Body, Theme.Text, Vector2.Zero, new(680, 90));
         text.Align = TextAlign.Left;
-        var placeholder = AddLabel(scene, field, "Placeholder", "Её имя", Body, SecondaryText.WithAlpha(0.8f), Vector2.Zero, new(680, 90));
+        var placeholder = AddLabel(scene, field, "Placeholder", "Её имя", Theme.Body, Theme.TextSecondary.WithAlpha(0.8f), Vector2.Zero, new(680, 90));
         placeholder.Align = TextAlign.Left;
         input.TextLabel = text;
         input.Placeholder = placeholder;
@@ -113,16 +104,16 @@ public static class Showcase
         for (var i = 0; i < Names.Length; i++)
         {
             var (ru, en, sign) = Names[i];
-            var tint = i % 2 == 0 ? Rose : Lavender;
+            var tint = i % 2 == 0 ? Theme.Rose : Theme.Lavender;
             var row = Shape(scene, content, "Row" + (i + 1).ToString(CultureInfo.InvariantCulture), ImageShape.RoundedRect, tint,
                 Vector2.Zero, new(width - 40, rowHeight));
             row.Get<Image>()!.CornerRadius = 28;
             var label = AddLabel(scene, row, "Label",
-                string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {ru} {sign} {en}"), Body, DeepText, Vector2.Zero, new(width - 100, rowHeight));
+                string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {ru} {sign} {en}"), Theme.Body, Theme.Text, Vector2.Zero, new(width - 100, rowHeight));
             label.Align = TextAlign.Left;
             if (i % 5 == 4)
             {
-                var star = AddLabel(scene, row, "Star", "★", Body, Gold, new(width / 2 - 70, 0), new(60, rowHeight));
+                var star = AddLabel(scene, row, "Star", "★", Theme.Body, Theme.Gold, new(width / 2 - 70, 0), new(60, rowHeight));
                 star.Align = TextAlign.Center;
             }
         }
