@@ -39,6 +39,7 @@ public static class DesktopApp
         }
         FontSet? fonts = null;
         TextureCache? textures = null;
+        ShadowCache? shadows = null;
         RaylibAudio? audio = null;
         DesktopDevices? desktop = null;
         try
@@ -46,6 +47,7 @@ public static class DesktopApp
             var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
             fonts = FontSet.Load(log);
             textures = new TextureCache(log);
+            shadows = new ShadowCache();
             audio = new RaylibAudio(resourcesRoot, log);
             var capture = new RaylibScreenCapture(() => window.Target);
             desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
@@ -56,7 +58,7 @@ public static class DesktopApp
                 AppScene.Build(scene);
             desktop.Attach(scene);
 
-            var renderer = new RaylibRenderer(fonts, textures);
+            var renderer = new RaylibRenderer(fonts, textures, shadows);
             var runner = script == null ? null : new ScriptRunner(scene, script);
             var frames = 0;
             var closed = false;
@@ -122,6 +124,7 @@ public static class DesktopApp
             desktop?.Dispose();
             audio?.Dispose();
             textures?.Dispose();
+            shadows?.Dispose();
             fonts?.Dispose();
             window.Dispose();
         }

@@ -21,16 +21,18 @@ public sealed class RaylibRenderer : IRenderer
 
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
+    private readonly ShadowCache _shadows;
     private readonly List<PixelRect> _clips = new();
     private readonly List<Vector2> _path = new();
     private readonly List<Vector2> _inner = new();
     private Letterbox _box = new(1, 1);
     private Vector2 _offset;
 
-    public RaylibRenderer(FontSet fonts, TextureCache textures)
+    public RaylibRenderer(FontSet fonts, TextureCache textures, ShadowCache shadows)
     {
         _fonts = fonts;
         _textures = textures;
+        _shadows = shadows;
     }
 
     public Letterbox Letterbox => _box;
@@ -119,6 +121,13 @@ public sealed class RaylibRenderer : IRenderer
             if (_path.Count != _inner.Count) return;
         }
         FillRing(_inner, _path, C(color));
+    }
+
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, EColor color)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        // raylib turns clockwise on screen; the canvas turns counter-clockwise.
+        _shadows.Draw(CenterPx(rect), SizePx(rect), cornerRadius * _box.Scale, ellipse, softness * _box.Scale, -rotation, C(color));
     }
 
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, EColor tint)

@@ -15,6 +15,11 @@ public interface IRenderer
     void FillEllipse(Rect rect, Color color, float rotation);
     void FillHeart(Rect rect, Color color, float rotation);
     void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius);
+    /// <summary>
+    /// A soft shadow of a rounded rectangle (or of an ellipse): <paramref name="color"/> under the
+    /// shape, fading to nothing <paramref name="softness"/> canvas units beyond its edge.
+    /// </summary>
+    void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color);
     void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint);
     /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/>.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color);
@@ -32,6 +37,7 @@ public sealed class NullRenderer : IRenderer
     public void FillEllipse(Rect rect, Color color, float rotation) => Calls++;
     public void FillHeart(Rect rect, Color color, float rotation) => Calls++;
     public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Calls++;
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color) => Calls++;
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => Calls++;
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => Calls++;
     public void PushClip(Rect rect) { }
