@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Duettia.Desktop.RaylibBackend;
 
-/// <summary>Finds the app's font file: through fontconfig first, then in the usual font folders.</summary>
+/// <summary>Finds the app's font file: in the usual font folders first, then through fontconfig.</summary>
 public static class FontLocator
 {
     public const string Family = "DejaVu Sans";
@@ -22,10 +22,11 @@ public static class FontLocator
     /// <summary>The font file, or null with the reason in <paramref name="error"/>.</summary>
     public static string? Find(out string? error)
     {
-        var viaFontconfig = AskFontconfig();
-        if (viaFontconfig != null) { error = null; return viaFontconfig; }
+        // Looking in the usual folders costs nothing; starting fc-match costs a noticeable part of the start.
         foreach (var p in KnownPaths)
             if (File.Exists(p)) { error = null; return p; }
+        var viaFontconfig = AskFontconfig();
+        if (viaFontconfig != null) { error = null; return viaFontconfig; }
         error = $"Font '{Family}' not found (fontconfig does not know it and it is in none of the usual folders); " +
                 "install it (on Debian or Ubuntu: apt-get install fonts-dejavu-core). Falling back to the built-in font, which has no Cyrillic.";
         return null;
