@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public string? Ads { get; init; }
     public bool ShowFps { get; init; }
     public bool Showcase { get; init; }
+    /// <summary>No frame-rate cap and no vsync: frames as fast as they can be drawn (for measuring).</summary>
+    public bool Uncapped { get; init; }
     public bool Help { get; init; }
 
     /// <summary>The switches handed to the app through the devices' options.</summary>
@@ -48,6 +50,7 @@ public static class CommandLine
           --ads ready|none     tell the app whether the stand-in adverts are ready to show
           --show-fps           ask the app to show its frame-rate label
           --showcase           show the widget showcase instead of the app
+          --uncapped           no frame-rate cap and no vsync (for measuring)
           --help               print this help
 
         Script commands, one per line ('#' starts a comment):
@@ -126,6 +129,7 @@ public static class CommandLine
                     }
                     case "show-fps": NoValue(); o = o with { ShowFps = true }; break;
                     case "showcase": NoValue(); o = o with { Showcase = true }; break;
+                    case "uncapped": NoValue(); o = o with { Uncapped = true }; break;
                     case "help": NoValue(); o = o with { Help = true }; break;
                     default:
                         return (null, $"Unknown option '--{name}'. Run with --help to see the options.");

@@ -31,7 +31,7 @@ public static class DesktopApp
     {
         var log = new Log();
 
-        var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError);
+        var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError, vsync: !options.Uncapped);
         if (window == null)
         {
             stderr.WriteLine(windowError);
@@ -49,7 +49,7 @@ public static class DesktopApp
             textures = new TextureCache(log);
             shadows = new ShadowCache();
             audio = new RaylibAudio(resourcesRoot, log);
-            var capture = new RaylibScreenCapture(() => window.Target);
+            var capture = new RaylibScreenCapture(window);
             desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
             var scene = new Scene(desktop.Devices);
             if (options.Showcase)
@@ -59,13 +59,20 @@ public static class DesktopApp
             desktop.Attach(scene);
 
             var renderer = new RaylibRenderer(fonts, textures, shadows);
+            // A capture asked for after the frame was shown draws the scene as it stands again, off screen.
+            capture.Redraw = () =>
+            {
+                renderer.BeginFrame(window.Box);
+                scene.Draw(renderer);
+                renderer.EndFrame();
+            };
             var runner = script == null ? null : new ScriptRunner(scene, script);
             var frames = 0;
             var closed = false;
             while (true)
             {
                 if (window.CloseRequested) { closed = true; break; }
-                window.UpdateTarget();
+                window.UpdateSize();
                 float dt;
                 if (runner != null)
                 {
@@ -82,7 +89,6 @@ public static class DesktopApp
                 renderer.BeginFrame(window.Box);
                 scene.RunFrame(dt, renderer);
                 renderer.EndFrame();
-                window.EndFrame();
                 audio.Update();
                 window.Present();
                 runner?.AfterFrame();
