@@ -30,6 +30,8 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
         var log = new Log();
+        // Opening the window takes a while; the storage library gets ready meanwhile.
+        _ = Duettia.Services.KeyValue.SqliteWarmUp.Start();
 
         var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError, vsync: !options.Uncapped);
         if (window == null)
