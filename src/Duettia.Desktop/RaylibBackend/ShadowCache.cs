@@ -47,7 +47,7 @@ public sealed class ShadowCache : IDisposable
             var side = ShadowMasks.SliceSide(radius, soft);
             _slices[sliceKey] = slice = Upload(ShadowMasks.Slice(radius, soft), side, side);
         }
-        var border = radius + soft;
+        var border = ShadowMasks.SliceBorder(radius, soft);
         var info = new NPatchInfo
         {
             Source = new Rectangle(0, 0, slice.Width, slice.Height),
@@ -86,8 +86,11 @@ public sealed class ShadowCache : IDisposable
 /// <summary>The alpha masks of soft shadows (0-255, one byte a pixel, rows top to bottom).</summary>
 public static class ShadowMasks
 {
-    /// <summary>The side of a nine-slice mask: a corner of radius + softness on each side and two pixels between.</summary>
-    public static int SliceSide(int radius, int soft) => 2 * (radius + soft) + 2;
+    /// <summary>How far a nine-slice mask's corner reaches in from its rim: the soft edge and the round.</summary>
+    public static int SliceBorder(int radius, int soft) => radius + soft;
+
+    /// <summary>The side of a nine-slice mask: a corner on each side and two pixels between.</summary>
+    public static int SliceSide(int radius, int soft) => 2 * SliceBorder(radius, soft) + 2;
 
     /// <summary>
     /// A rounded square whose corners have <paramref name="radius"/> pixels, with a soft edge of
@@ -136,11 +139,12 @@ public static class ShadowMasks
         return outside + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
     }
 
-    /// <summary>Full inside the shape, easing to nothing <paramref name="soft"/> pixels beyond its edge.</summary>
+    /// <summary>Full inside the shape, easing to nothing over the <paramref name="soft"/> pixels beyond its edge.</summary>
     private static byte Falloff(float distance, int soft)
     {
-        // A quarter of the softness inside, so the shadow is already a little lighter at the edge.
-        var t = Math.Clamp((distance + soft * 0.25f) / (soft * 1.25f), 0, 1);
+        // Full up to the shape's edge (what shows is the part below the shape); a pixel whose outer
+        // side touches the rim is clear.
+        var t = Math.Clamp((distance + 0.5f) / soft, 0, 1);
         var s = t * t * (3 - 2 * t);
         return (byte)MathF.Round(255 * (1 - s));
     }

@@ -158,6 +158,7 @@ public static class TextShaping
                 _ => 255,
             };
         }
+        PairBrackets(cps, dirs, levels, baseRtl);
         for (var i = 0; i < n; i++)
         {
             if (levels[i] != 255) continue;
@@ -181,6 +182,46 @@ public static class TextShaping
                 Array.Reverse(levels, i, j - i);
                 i = j - 1;
             }
+    }
+
+    /// <summary>
+    /// A pair of brackets takes one direction: the line's when it encloses a letter of that
+    /// direction, the other when it encloses only letters of the other and that direction also
+    /// comes before it; so "Anna (שרה) 12" keeps its brackets round the Hebrew name.
+    /// </summary>
+    private static void PairBrackets(List<int> cps, Dir[] dirs, byte[] levels, bool baseRtl)
+    {
+        var open = new Stack<(int At, int Close)>();
+        var embedding = baseRtl ? Dir.R : Dir.L;
+        for (var i = 0; i < cps.Count; i++)
+        {
+            if (dirs[i] != Dir.Neutral) continue;
+            var close = cps[i] switch { '(' => ')', '[' => ']', '{' => '}', _ => -1 };
+            if (close >= 0) { open.Push((i, close)); continue; }
+            if (cps[i] is not (')' or ']' or '}')) continue;
+            // The nearest opener of this kind; openers inside it that never closed are dropped.
+            while (open.Count > 0 && open.Peek().Close != cps[i]) open.Pop();
+            if (open.Count == 0) continue;
+            var start = open.Pop().At;
+            bool hasEmbedding = false, hasOther = false;
+            for (var k = start + 1; k < i; k++)
+            {
+                var d = dirs[k] == Dir.Number ? Dir.R : dirs[k];
+                if (d == embedding) hasEmbedding = true;
+                else if (d is Dir.L or Dir.R) hasOther = true;
+            }
+            if (!hasEmbedding && !hasOther) continue;
+            var dir = embedding;
+            if (!hasEmbedding)
+            {
+                var before = embedding;
+                for (var k = start - 1; k >= 0; k--)
+                    if (dirs[k] is Dir.L or Dir.R or Dir.Number) { before = dirs[k] == Dir.L ? Dir.L : Dir.R; break; }
+                if (before != embedding) dir = before;
+            }
+            dirs[start] = dirs[i] = dir;
+            levels[start] = levels[i] = dir == Dir.R ? (byte)1 : baseRtl ? (byte)2 : (byte)0;
+        }
     }
 
     /// <summary>The direction a neighbour of a neutral run counts as (digits count as right-to-left).</summary>
