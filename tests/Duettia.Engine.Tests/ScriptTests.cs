@@ -11,6 +11,7 @@ internal sealed class Menu : Component
     public Label title = null!;
     public Label result = null!;
     public Node? missing = null;
+    public List<Node?> rows = new();
     public int number = 3;
     public int clicks;
 
@@ -36,6 +37,7 @@ public class ScriptTests
             menu.page.Hide();
             menu.nameField = Kit.Field(s, "Name", menu.page);
             menu.result = s.CreateNode("Result", menu.page).Add<Label>();
+            menu.rows = [menu.startButton.Node, menu.page, null];
         });
     }
 
@@ -51,6 +53,9 @@ public class ScriptTests
             # a comment line
             expect-text Menu.title Hello
             expect-text Canvas/Title Hello
+            expect-shown Menu.startButton.TargetGraphic
+            expect-shown Menu.rows[0]
+            expect-hidden Menu.rows[1]
             expect-hidden Menu.page
             click Menu.startButton   # a trailing comment
             wait 0.5
@@ -114,6 +119,11 @@ public class ScriptTests
         { "shot", 1, "file" },
         { "type Menu.startButton x", 1, "not a text input" },
         { "expect-text Menu.startButton x", 1, "no text" },
+        { "click Menu.rows[3]", 1, "past its end" },
+        { "click Menu.rows[2]", 1, "empty" },
+        { "click Menu.rows[one]", 1, "whole number" },
+        { "click Menu.title[0]", 1, "not a list" },
+        { "click Menu.startButton.nope", 1, "Menu.startButton has no field 'nope'" },
     };
 
     [Theory]

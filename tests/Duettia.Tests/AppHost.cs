@@ -81,7 +81,8 @@ public sealed class AppHost
 
     /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
-        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null)
+        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null,
+        IResources? resources = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -95,12 +96,16 @@ public sealed class AppHost
             SystemInfo = info,
             Analytics = analytics,
             Advertising = ads,
+            Resources = resources ?? AppResources(),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);
         host.Frame();
         return new AppHost(host, prefs, analytics, ads, info);
     }
+
+    /// <summary>The app's own resources, as the build copies them next to the tests.</summary>
+    public static FolderResources AppResources() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     public void Advance(float seconds) => Host.Advance(seconds);
     public void Click(Button b) => Host.Click(b.Node);

@@ -5,7 +5,8 @@ namespace Duettia.Engine.Hosting;
 /// <summary>
 /// Finds what a script or a test names: a node path (names from the root joined by '/'), or
 /// <c>Component.field</c>: the single component of that class in the scene and the node or
-/// component held in its field (or property).
+/// component held in its field (or property). The field may go on as a chain through the
+/// objects it holds (<c>Component.field.field</c>), and <c>field[i]</c> takes item i (from 0) of a list.
 /// </summary>
 public static class Targets
 {
@@ -29,21 +30,56 @@ public static class Targets
         if (matches.Count == 0) { error = $"no component {typeName} in the scene"; return null; }
         if (matches.Count > 1) { error = $"{matches.Count} components {typeName} in the scene, expected one"; return null; }
         var owner = matches[0];
+        object value = owner;
+        var path = typeName;
+        foreach (var segment in member.Split('.'))
+        {
+            var next = Member(value, segment, path, out error);
+            if (next == null) return null;
+            value = next;
+            path += "." + segment;
+        }
+        if (value is Node or Component) return value;
+        error = $"{path} holds a {value.GetType().Name}, not a node or a component";
+        return null;
+    }
+
+    /// <summary>One step of a field chain: a field or property by name, with an optional list index <c>[i]</c>.</summary>
+    private static object? Member(object owner, string segment, string path, out string? error)
+    {
+        error = null;
+        var name = segment;
+        int? index = null;
+        var open = segment.IndexOf('[');
+        if (open >= 0)
+        {
+            if (!segment.EndsWith(']') || !int.TryParse(segment.AsSpan(open + 1, segment.Length - open - 2), System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var i))
+            {
+                error = $"'{segment}' needs a whole number index, as in field[0]";
+                return null;
+            }
+            name = segment[..open];
+            index = i;
+        }
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
         object? value = null;
         var found = false;
         for (var t = owner.GetType(); t != null && !found; t = t.BaseType)
         {
-            var f = t.GetField(member, flags | BindingFlags.DeclaredOnly);
+            var f = t.GetField(name, flags | BindingFlags.DeclaredOnly);
             if (f != null) { value = f.GetValue(owner); found = true; break; }
-            var p = t.GetProperty(member, flags | BindingFlags.DeclaredOnly);
+            var p = t.GetProperty(name, flags | BindingFlags.DeclaredOnly);
             if (p != null && p.GetIndexParameters().Length == 0) { value = p.GetValue(owner); found = true; break; }
         }
-        if (!found) { error = $"{typeName} has no field '{member}'"; return null; }
-        if (value == null) { error = $"{typeName}.{member} is empty"; return null; }
-        if (value is Node or Component) return value;
-        error = $"{typeName}.{member} holds a {value.GetType().Name}, not a node or a component";
-        return null;
+        if (!found) { error = $"{path} has no field '{name}'"; return null; }
+        if (value == null) { error = $"{path}.{name} is empty"; return null; }
+        if (index is not { } at) return value;
+        if (value is not System.Collections.IList list) { error = $"{path}.{name} holds a {value.GetType().Name}, not a list"; return null; }
+        if (at >= list.Count) { error = $"{path}.{name} has {list.Count} items, so [{at}] is past its end"; return null; }
+        var item = list[at];
+        if (item == null) error = $"{path}.{name}[{at}] is empty";
+        return item;
     }
 
     public static Node? ResolveNode(Scene scene, string target, out string? error)

@@ -14,13 +14,13 @@ namespace Duettia;
 /// grids run from y 500 down to -690 (the fourth row peeks out, telling that the grid scrolls); the
 /// forward button sits under them at y -805. The heart rests at y -159, rises to 637.8 at scale 2.3
 /// (about 462–814) and carries the percentage; the signs sit under it at y 300, their names at
-/// 150, the verdict card fills y 50 to -700.
+/// 150, the verdict card fills y 30 to -640.
 /// </remarks>
 public static class GoroscopeScene
 {
     private const float CellWidth = 300, CellHeight = 340;
     private const float GridTop = 500, GridBottom = -690;
-    private const float VerdictTop = 50, VerdictBottom = -700;
+    private const float VerdictTop = 30, VerdictBottom = -640;
 
     /// <summary>The twelve signs in calendar order from Aries, with their badges.</summary>
     public static List<GoroscopeSign> Signs() =>
@@ -146,7 +146,7 @@ public static class GoroscopeScene
 
         panel.manResultSign = Ui.Picture(page, "ManSign", 230, 230, null, -300, 300);
         panel.womanResultSign = Ui.Picture(page, "WomanSign", 230, 230, null, 300, 300);
-        Ui.Text(page, "And", 120, 120, Theme.Heading, Theme.Primary, text: "♥", y: 300).MinFontSize = 0;
+        Ui.Text(page, "And", 140, 140, 96, Theme.Primary, text: "♥", y: 300).MinFontSize = 0;
         panel.manResultName = Ui.Text(page, "ManName", 400, 70, Theme.Body, Theme.Text, x: -300, y: 150);
         panel.womanResultName = Ui.Text(page, "WomanName", 400, 70, Theme.Body, Theme.Text, x: 300, y: 150);
         panel.manResultName.Wrap = panel.womanResultName.Wrap = false;
