@@ -13,7 +13,7 @@ namespace Duettia;
 /// banner and the corner settings button sits at (440, 700), so the titles stay in the middle. The
 /// grids run from y 500 down to -690 (the fourth row peeks out, telling that the grid scrolls); the
 /// forward button sits under them at y -805. The heart rests at y -159, rises to 637.8 at scale 2.3
-/// (about 462–814) and carries the percentage; the signs sit under it at y 300, their names at
+/// (about 482–793) and carries the percentage; the signs sit under it at y 300, their names at
 /// 150, the verdict card fills y 30 to -640.
 /// </remarks>
 public static class GoroscopeScene
@@ -69,10 +69,10 @@ public static class GoroscopeScene
         ResultPage(root, panel);
 
         // Over every page: the heart of the reveal with the percentage in it, and the forward button.
-        var heart = Ui.Picture(root, "Heart", 170, 153, Ui.Sprite("images/heart"), 0, -159);
+        var heart = Ui.Picture(root, "Heart", 150, 135, Ui.Sprite("images/heart"), 0, -159);
         heart.Node.Hide();
         panel.heartIcon = heart;
-        var result = Ui.Text(root, "ResultText", 380, 150, 112, Theme.White, y: 655);
+        var result = Ui.Text(root, "ResultText", 330, 140, 104, Theme.White, y: 650);
         result.MinFontSize = 0;
         result.Wrap = false;
         result.Node.Hide();
