@@ -104,6 +104,22 @@ public sealed class AppHost
         return new AppHost(host, prefs, analytics, ads, info);
     }
 
+    /// <summary>
+    /// Runs a script of the repository's tools/scripts folder to its end and returns the files its
+    /// shots named (nothing is written); the script must not fail.
+    /// </summary>
+    public List<string> RunRepositoryScript(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+        var shots = new List<string>();
+        var failure = Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
+        Assert.Null(failure);
+        return shots;
+    }
+
     /// <summary>The app's own resources, as the build copies them next to the tests.</summary>
     public static FolderResources AppResources() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 

@@ -422,14 +422,8 @@ public class GoroscopePanelTests
     [Fact]
     public void The_desktop_script_picks_both_signs_and_reaches_the_result()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", "zodiac-test.script"));
         var app = AppHost.Start();
-        var shots = new List<string>();
-        var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
-        Assert.Null(failure);
+        var shots = app.RunRepositoryScript("zodiac-test.script");
         Assert.Equal(["zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png"], shots);
         var panel = Panel(app);
         Assert.Equal("Лев", panel.manSignController!.chosed!.Value.name_ru);
