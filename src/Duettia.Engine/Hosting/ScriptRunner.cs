@@ -1,5 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
+using System.Text.RegularExpressions;
 
 namespace Duettia.Engine.Hosting;
 
@@ -141,7 +144,7 @@ public sealed class ScriptRunner
                     var sp = rest.IndexOf(' ');
                     var target = sp < 0 ? rest : rest[..sp];
                     var expected = sp < 0 ? "" : rest[(sp + 1)..];
-                    var o = Targets.Resolve(_scene, target, out var err) ?? throw Fail($"expect-text {target}: {err}");
+                    var o = Resolve(target, out var err) ?? throw Fail($"expect-text {target}: {err}");
                     var actual = Targets.TextOf(o) ?? throw Fail($"expect-text {target}: the target shows no text");
                     if (actual != expected) throw Fail($"expect-text {target}: expected '{expected}' but the label shows '{actual}'");
                     break;
@@ -149,7 +152,7 @@ public sealed class ScriptRunner
                 case "expect-shown":
                 case "expect-hidden":
                 {
-                    var n = Targets.ResolveNode(_scene, rest, out var err) ?? throw Fail($"{cmd} {rest}: {err}");
+                    var n = ResolveNode(rest, out var err) ?? throw Fail($"{cmd} {rest}: {err}");
                     var want = cmd == "expect-shown";
                     if (n.ActiveInTree != want) throw Fail($"{cmd} {rest}: it is {(n.ActiveInTree ? "shown" : "hidden")}");
                     break;
@@ -174,13 +177,47 @@ public sealed class ScriptRunner
     private Node ClickableNode(string target)
     {
         if (target.Length == 0) throw Fail("a target is missing");
-        var n = Targets.ResolveNode(_scene, target, out var err) ?? throw Fail($"{target}: {err}");
+        var n = ResolveNode(target, out var err) ?? throw Fail($"{target}: {err}");
         var why = Targets.WhyNotClickable(n);
         if (why != null) throw Fail($"cannot click {target}: {why}");
         return n;
     }
 
     private static Vector2 Center(Node n) => n.WorldRect.Center;
+
+    private static readonly Regex IndexedTarget = new(@"^(\w+)\.(\w+)\[(\d+)\]$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// A target as <see cref="Targets.Resolve"/> finds it, or <c>Component.field[i]</c>: entry i of a
+    /// list or array field of the single component of that class.
+    /// </summary>
+    private object? Resolve(string target, out string? error)
+    {
+        var m = IndexedTarget.Match(target);
+        if (!m.Success) return Targets.Resolve(_scene, target, out error);
+        var (typeName, member) = (m.Groups[1].Value, m.Groups[2].Value);
+        error = null;
+        var owners = _scene.Root.Walk().SelectMany(n => n.Components).Where(c => !c.IsDestroyed && c.GetType().Name == typeName).ToList();
+        if (owners.Count != 1) { error = owners.Count == 0 ? $"no component {typeName} in the scene" : $"{owners.Count} components {typeName} in the scene, expected one"; return null; }
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
+        var field = owners[0].GetType().GetField(member, flags);
+        if (field?.GetValue(owners[0]) is not IList list) { error = $"{typeName} has no list field '{member}'"; return null; }
+        if (!int.TryParse(m.Groups[3].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var i) || i >= list.Count)
+        {
+            error = $"{typeName}.{member} has {list.Count} entries, no [{m.Groups[3].Value}]";
+            return null;
+        }
+        if (list[i] is Node or Component) return list[i];
+        error = $"{typeName}.{member}[{i}] is not a node or a component";
+        return null;
+    }
+
+    private Node? ResolveNode(string target, out string? error) => Resolve(target, out error) switch
+    {
+        Node n => n,
+        Component c => c.Node,
+        _ => null,
+    };
 
     private ScriptFailure Fail(string message) => new(_line, message);
 
