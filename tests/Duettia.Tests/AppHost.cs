@@ -96,7 +96,7 @@ public sealed class AppHost
     /// </summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
         int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null,
-        bool dailyBonus = false, TimeProvider? clock = null)
+        bool dailyBonus = false, TimeProvider? clock = null, IResources? resources = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -111,6 +111,7 @@ public sealed class AppHost
             Analytics = analytics,
             Advertising = ads,
             Clock = clock ?? TimeProvider.System,
+            Resources = resources ?? new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);

@@ -573,7 +573,7 @@ public class FirstTestPanelTests
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
         var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", "name-test.script"));
-        var app = AppHost.Start();
+        var app = AppHost.Start(dailyBonus: true);
         var shots = new List<string>();
         var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
         Assert.Null(failure);

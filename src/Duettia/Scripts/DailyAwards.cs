@@ -213,15 +213,15 @@ public sealed class DailyAwards : Component
 
     /// <summary>
     /// Reads a stored moment in the current culture's general form, else the invariant one, the
-    /// round-trip form, or the general form of Russian or English. Each form is read exactly, so a
-    /// day-first text is never taken for a month-first one.
+    /// round-trip form, or the general form of Russian or English. Each form is read exactly (with
+    /// or without leading zeros), so a day-first text is never taken for a month-first one.
     /// </summary>
     internal static bool TryReadMoment(string? text, out DateTime moment)
     {
         moment = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
         foreach (var culture in ReadCultures())
-            if (DateTime.TryParseExact(text, "G", culture, DateTimeStyles.AllowWhiteSpaces, out moment)) return true;
+            if (DateTime.TryParseExact(text, GeneralPatterns(culture), culture, DateTimeStyles.AllowWhiteSpaces, out moment)) return true;
         if (DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out moment))
         {
             if (moment.Kind == DateTimeKind.Utc) moment = moment.ToLocalTime();
@@ -229,6 +229,15 @@ public sealed class DailyAwards : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>The culture's general date-and-time pattern, and the same with every two-digit field allowed one digit.</summary>
+    private static string[] GeneralPatterns(CultureInfo culture)
+    {
+        var f = culture.DateTimeFormat;
+        var pattern = f.ShortDatePattern + " " + f.LongTimePattern;
+        var relaxed = System.Text.RegularExpressions.Regex.Replace(pattern, "(?<![dMHhms])(dd|MM|HH|hh|mm|ss)(?![dMHhms])", m => m.Value[..1]);
+        return relaxed == pattern ? [pattern] : [pattern, relaxed];
     }
 
     private static IEnumerable<CultureInfo> ReadCultures()
