@@ -60,7 +60,7 @@ public static class DailyBonusScene
             b.normalImage = coming;
         }
 
-        Ui.Text(card, "Hint", 900, 90, Theme.Small, Theme.Primary, "daily_hint", y: -475);
+        Ui.Text(card, "Hint", 900, 90, Theme.Small, Theme.Text, "daily_hint", y: -475);
         Counters.Coins(card, "Balance", 0, -560);
 
         var diagnostic = Ui.Text(card, "TestText", 600, 50, Theme.Small, Theme.TextSecondary, y: -640);

@@ -61,19 +61,20 @@ public static class OverlayScene
         Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
         Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "dev_title", y: 505);
         Ui.Text(card, "Text", 860, 280, Theme.Body, Theme.TextSecondary, "dev_text", y: 310);
-        Ui.Text(card, "LinksCaption", 860, 80, Theme.Small, Theme.Primary, "dev_links_caption", y: 135);
+        Ui.Text(card, "LinksCaption", 860, 80, Theme.Small, Theme.TextSecondary, "dev_links_caption", y: 135);
 
         var coin = Ui.Sprite("images/coin");
         var y = 20f;
         foreach (var (type, key, glyph, url, coins) in CoinLinks)
         {
-            var button = Ui.Button(card, "Link_" + type, 840, 130, Theme.White, Theme.Primary, key, glyph, 0, y, fontSize: Theme.Small);
+            var button = Ui.Button(card, "Link_" + type, 840, 130, Theme.White, Theme.Primary, key, glyph, 0, y);
             button.Node.Get<Image>()!.OutlineThickness = 3;
             button.Node.Get<Image>()!.OutlineColor = new Color(224, 69, 123, 70);
             // The caption keeps clear of the coin badge on the right.
             var caption = button.Node.Children.First(c => c.Name == "Caption");
             caption.Size = new System.Numerics.Vector2(480, caption.Size.Y);
             caption.X = -40;
+            caption.Get<Label>()!.Color = Theme.Text;
             var badge = Ui.Panel(button.Node, "CoinBadge", 170, 76, 840 / 2f - 105, 0);
             Ui.Fill(badge, Theme.Gold, ImageShape.Pill).RaycastTarget = false;
             Ui.Picture(badge, "Coin", 56, 56, coin, -52, 0);
@@ -87,7 +88,7 @@ public static class OverlayScene
         }
 
         var site = Ui.Button(card, "SiteButton", 520, 96, new Color(255, 236, 242), Theme.Primary, null, null, 0, -600);
-        Ui.Text(site.Node, "Caption", 460, 96, Theme.Small, Theme.Primary, text: "duettia.app");
+        Ui.Text(site.Node, "Caption", 460, 96, Theme.Small, Theme.Text, text: "duettia.app");
         var recommendation = site.Node.Add<MyRecommindation>();
         site.OnClick.AddListener(() => recommendation.OpenUrl(SiteUrl));
         Ui.Text(card, "Hint", 780, 70, Theme.Small, Theme.TextSecondary, "dev_close_hint", y: -690);
