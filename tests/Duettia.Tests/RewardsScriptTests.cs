@@ -32,6 +32,8 @@ public class RewardsScriptTests
         Assert.Equal(1, Store.CurrentDay);
         Assert.Equal(120, Store.Money); // the first day of the bonus and the prize overlay on the way home
         Assert.False(ads.IsRewardedVideoShown);
+        var panel = host.Scene.FindComponent<RewardPanel>()!;
+        Assert.Equal(("Anna are suitable names:", "Ivan are suitable names:"), (panel.femaleText!.Text, panel.maleText!.Text));
     }
 
     [Theory]
