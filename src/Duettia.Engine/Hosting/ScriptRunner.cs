@@ -17,6 +17,7 @@ public sealed class ScriptFailure(int line, string message) : Exception($"line {
 /// <c>type</c> and <c>expect-text</c>), at a fixed frame time of 1/60 s:
 /// <c>wait SECONDS</c>, <c>click TARGET</c>, <c>type TARGET TEXT</c>, <c>key NAME</c>, <c>tap [X Y]</c>,
 /// <c>shot FILE</c>, <c>expect-text TARGET TEXT</c>, <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>.
+/// A TARGET is what <see cref="Targets"/> finds, or <c>Component.field[i]</c>, entry i of a list field.
 /// Call <see cref="BeforeFrame"/> before each frame and <see cref="AfterFrame"/> after it is drawn.
 /// </summary>
 public sealed class ScriptRunner
