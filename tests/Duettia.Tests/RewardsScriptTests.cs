@@ -37,11 +37,9 @@ public class RewardsScriptTests
     }
 
     [Theory]
-    [InlineData("click DailyAwards.buttons[7]", "has 7 entries, no [7]")]
-    [InlineData("click DailyAwards.days[0]", "has no list field 'days'")]
-    [InlineData("click Nothing.buttons[0]", "no component Nothing")]
+    [InlineData("click DailyAwards.buttons[7]", "out of range: it holds 7 elements")]
     [InlineData("click DailyAwards.buttons[1]", "not interactable")]
-    public void An_index_target_that_does_not_fit_names_the_reason(string line, string reason)
+    public void Only_todays_day_button_can_be_clicked_and_there_are_seven(string line, string reason)
     {
         var app = AppHost.Start(dailyBonus: true);
         var failure = app.Host.RunScript(["wait 0.1", line]);

@@ -1,8 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
-using System.Text.RegularExpressions;
 
 namespace Duettia.Engine.Hosting;
 
@@ -15,9 +12,9 @@ public sealed class ScriptFailure(int line, string message) : Exception($"line {
 /// <summary>
 /// Runs automation commands, one per line ('#' starts a comment, except inside the text of
 /// <c>type</c> and <c>expect-text</c>), at a fixed frame time of 1/60 s:
-/// <c>wait SECONDS</c>, <c>click TARGET</c>, <c>type TARGET TEXT</c>, <c>key NAME</c>, <c>tap [X Y]</c>,
-/// <c>shot FILE</c>, <c>expect-text TARGET TEXT</c>, <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>.
-/// A TARGET is what <see cref="Targets"/> finds, or <c>Component.field[i]</c>, entry i of a list field.
+/// <c>wait SECONDS</c>, <c>click TARGET</c>, <c>click-text TEXT</c>, <c>type TARGET TEXT</c>, <c>key NAME</c>,
+/// <c>tap [X Y]</c>, <c>shot FILE</c>, <c>dump FILE</c>, <c>expect-text TARGET TEXT</c>,
+/// <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>. Targets: see <see cref="Targets"/>.
 /// Call <see cref="BeforeFrame"/> before each frame and <see cref="AfterFrame"/> after it is drawn.
 /// </summary>
 public sealed class ScriptRunner
@@ -26,14 +23,18 @@ public sealed class ScriptRunner
     private readonly Scene _scene;
     private readonly IEnumerator<bool> _steps;
     private readonly Func<string, byte[]?, string?> _saveShot;
+    private readonly Func<string, string, string?> _saveText;
     private string? _pendingShot;
     private int _line;
 
     /// <param name="saveShot">Saves a screenshot file; returns an error text or null.</param>
-    public ScriptRunner(Scene scene, IEnumerable<string> lines, Func<string, byte[]?, string?>? saveShot = null)
+    /// <param name="saveText">Saves a text file (the tree dump); returns an error text or null.</param>
+    public ScriptRunner(Scene scene, IEnumerable<string> lines, Func<string, byte[]?, string?>? saveShot = null,
+        Func<string, string, string?>? saveText = null)
     {
         _scene = scene;
         _saveShot = saveShot ?? DefaultSave;
+        _saveText = saveText ?? DefaultSaveText;
         _steps = Run(lines.ToList()).GetEnumerator();
     }
 
@@ -66,14 +67,22 @@ public sealed class ScriptRunner
     private static string? DefaultSave(string file, byte[]? png)
     {
         if (png == null) return "no frame to capture";
+        return Write(file, () => File.WriteAllBytes(file, png));
+    }
+
+    private static string? DefaultSaveText(string file, string text) =>
+        Write(file, () => File.WriteAllText(file, text, new System.Text.UTF8Encoding(false)));
+
+    private static string? Write(string file, Action write)
+    {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(file, png);
+            write();
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return e.Message; }
     }
 
     private IEnumerable<bool> Run(List<string> lines)
@@ -85,7 +94,8 @@ public sealed class ScriptRunner
             var hash = raw.IndexOf('#');
             var trimmed = raw.TrimStart();
             // Commands that end in free text keep a '#' inside it; a line starting with '#' is a comment.
-            var freeText = trimmed.StartsWith("type ", StringComparison.Ordinal) || trimmed.StartsWith("expect-text ", StringComparison.Ordinal);
+            var freeText = trimmed.StartsWith("type ", StringComparison.Ordinal) || trimmed.StartsWith("expect-text ", StringComparison.Ordinal)
+                || trimmed.StartsWith("click-text ", StringComparison.Ordinal);
             var line = (hash >= 0 && !freeText ? raw[..hash] : raw).Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var space = line.IndexOf(' ');
@@ -102,6 +112,23 @@ public sealed class ScriptRunner
                 case "click":
                     foreach (var s in PressAt(Center(ClickableNode(rest)))) yield return s;
                     break;
+                case "click-text":
+                {
+                    if (rest.Length == 0) throw Fail("click-text needs the text of a button");
+                    var buttons = Targets.ButtonsShowing(_scene, rest);
+                    if (buttons.Count == 0) throw Fail($"click-text {rest}: no shown, interactable button shows '{rest}'");
+                    if (buttons.Count > 1)
+                        throw Fail($"click-text {rest}: {buttons.Count} buttons show it ({string.Join(", ", buttons.Select(b => b.Node.Path))}), expected one");
+                    foreach (var s in PressAt(Center(buttons[0].Node))) yield return s;
+                    break;
+                }
+                case "dump":
+                {
+                    if (rest.Length == 0) throw Fail("dump needs a file name");
+                    var err = _saveText(rest, Targets.Dump(_scene));
+                    if (err != null) throw Fail($"dump {rest}: {err}");
+                    break;
+                }
                 case "tap":
                     var p = Vector2.Zero;
                     if (rest.Length > 0)
@@ -145,7 +172,7 @@ public sealed class ScriptRunner
                     var sp = rest.IndexOf(' ');
                     var target = sp < 0 ? rest : rest[..sp];
                     var expected = sp < 0 ? "" : rest[(sp + 1)..];
-                    var o = Resolve(target, out var err) ?? throw Fail($"expect-text {target}: {err}");
+                    var o = Targets.Resolve(_scene, target, out var err) ?? throw Fail($"expect-text {target}: {err}");
                     var actual = Targets.TextOf(o) ?? throw Fail($"expect-text {target}: the target shows no text");
                     if (actual != expected) throw Fail($"expect-text {target}: expected '{expected}' but the label shows '{actual}'");
                     break;
@@ -153,7 +180,7 @@ public sealed class ScriptRunner
                 case "expect-shown":
                 case "expect-hidden":
                 {
-                    var n = ResolveNode(rest, out var err) ?? throw Fail($"{cmd} {rest}: {err}");
+                    var n = Targets.ResolveNode(_scene, rest, out var err) ?? throw Fail($"{cmd} {rest}: {err}");
                     var want = cmd == "expect-shown";
                     if (n.ActiveInTree != want) throw Fail($"{cmd} {rest}: it is {(n.ActiveInTree ? "shown" : "hidden")}");
                     break;
@@ -178,7 +205,7 @@ public sealed class ScriptRunner
     private Node ClickableNode(string target)
     {
         if (target.Length == 0) throw Fail("a target is missing");
-        var n = ResolveNode(target, out var err) ?? throw Fail($"{target}: {err}");
+        var n = Targets.ResolveNode(_scene, target, out var err) ?? throw Fail($"{target}: {err}");
         var why = Targets.WhyNotClickable(n);
         if (why != null) throw Fail($"cannot click {target}: {why}");
         return n;
@@ -186,50 +213,18 @@ public sealed class ScriptRunner
 
     private static Vector2 Center(Node n) => n.WorldRect.Center;
 
-    private static readonly Regex IndexedTarget = new(@"^(\w+)\.(\w+)\[(\d+)\]$", RegexOptions.CultureInvariant);
-
-    /// <summary>
-    /// A target as <see cref="Targets.Resolve"/> finds it, or <c>Component.field[i]</c>: entry i of a
-    /// list or array field of the single component of that class.
-    /// </summary>
-    private object? Resolve(string target, out string? error)
-    {
-        var m = IndexedTarget.Match(target);
-        if (!m.Success) return Targets.Resolve(_scene, target, out error);
-        var (typeName, member) = (m.Groups[1].Value, m.Groups[2].Value);
-        error = null;
-        var owners = _scene.Root.Walk().SelectMany(n => n.Components).Where(c => !c.IsDestroyed && c.GetType().Name == typeName).ToList();
-        if (owners.Count != 1) { error = owners.Count == 0 ? $"no component {typeName} in the scene" : $"{owners.Count} components {typeName} in the scene, expected one"; return null; }
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.IgnoreCase;
-        var field = owners[0].GetType().GetField(member, flags);
-        if (field?.GetValue(owners[0]) is not IList list) { error = $"{typeName} has no list field '{member}'"; return null; }
-        if (!int.TryParse(m.Groups[3].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var i) || i >= list.Count)
-        {
-            error = $"{typeName}.{member} has {list.Count} entries, no [{m.Groups[3].Value}]";
-            return null;
-        }
-        if (list[i] is Node or Component) return list[i];
-        error = $"{typeName}.{member}[{i}] is not a node or a component";
-        return null;
-    }
-
-    private Node? ResolveNode(string target, out string? error) => Resolve(target, out error) switch
-    {
-        Node n => n,
-        Component c => c.Node,
-        _ => null,
-    };
-
     private ScriptFailure Fail(string message) => new(_line, message);
 
     private Key ParseKey(string name)
     {
         if (name.Length == 1 && char.IsAsciiLetter(name[0]) && Enum.TryParse<Key>(name.ToUpperInvariant(), out var letter)) return letter;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.D0 + (name[0] - '0');
         return name switch
         {
+            "F11" => Key.F11,
             "Enter" => Key.Enter, "Escape" => Key.Escape, "Tab" => Key.Tab, "Backspace" => Key.Backspace,
             "Left" => Key.Left, "Right" => Key.Right, "Up" => Key.Up, "Down" => Key.Down, "Space" => Key.Space,
-            "Delete" => Key.Delete, "Home" => Key.Home, "End" => Key.End,
+            "Delete" => Key.Delete, "Home" => Key.Home, "End" => Key.End, "PageUp" => Key.PageUp, "PageDown" => Key.PageDown,
             _ => throw Fail($"unknown key '{name}'"),
         };
     }
