@@ -152,6 +152,20 @@ public class RewardPanelTests
     }
 
     [Fact]
+    public void Escape_leaves_from_the_first_page_through_the_menu()
+    {
+        var app = Open("Anna", "Ivan");
+        var panel = Panel(app);
+        app.Advance(1.1f);
+        app.Host.Press(Key.Escape);
+        Assert.True(app.Node("Canvas/ManePanel").ActiveInTree);
+        app.Advance(0.6f);
+        Assert.Equal(3000, panel.firstPanel!.X);
+        Assert.False(panel.Node.ActiveInTree);
+        Assert.False(app.Node("Canvas/Overlays/SettingsPanel").ActiveInTree);
+    }
+
+    [Fact]
     public void The_name_tests_reward_button_opens_the_suggestions_for_the_names_as_typed()
     {
         var app = AppHost.Start();

@@ -17,7 +17,8 @@ namespace Duettia;
 /// followed by the name, in the order shown, and whose second label shows the percentage. The three
 /// names of a list are distinct when the list has that many; rows left without a name are hidden.</para>
 /// <para>Hooks: created once (table read, buttons bound); shown each time a test opens it (first page
-/// slides in over 1 s, second page waits hidden on the left). Enter presses the page's forward button.</para>
+/// slides in over 1 s, second page waits hidden on the left). Enter presses the page's forward button;
+/// Escape leaves from either page.</para>
 /// </remarks>
 public sealed class RewardPanel : Component, IRewardPanel
 {
@@ -67,6 +68,14 @@ public sealed class RewardPanel : Component, IRewardPanel
     protected override void OnFrame()
     {
         var input = Scene.Input;
+        // With the settings overlay open over the suggestions, Escape belongs to the corner button.
+        var settingsOpen = GameManager.Instance?.SettingsPanel?.Node.ActiveInTree == true;
+        if (!settingsOpen && input.WasPressed(Key.Escape))
+        {
+            input.Consume(Key.Escape);
+            onClickHome();
+            return;
+        }
         if (Scene.Ui.Focused != null || !input.WasPressed(Key.Enter)) return;
         input.Consume(Key.Enter);
         (onSecondPage ? homeButton : nextButton)?.Click();
@@ -174,9 +183,11 @@ public sealed class RewardPanel : Component, IRewardPanel
         }
     }
 
+    /// <summary>The page on screen slides away to the right and the panel hides; the menu comes back at once.</summary>
     private void onClickHome()
     {
-        if (secondPanel != null) secondPanel.MoveX(PageShift, 0.5f).Then(Node.Hide);
+        var page = onSecondPage ? secondPanel : firstPanel;
+        if (page != null) page.MoveX(PageShift, 0.5f).Then(Node.Hide);
         else Node.Hide();
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(Store.ShouldShowPrizePanel);
