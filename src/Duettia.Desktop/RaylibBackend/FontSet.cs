@@ -21,6 +21,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public const float LineHeightFactor = 1.2f;
     /// <summary>Atlases up to this size take a missing character's whole block of 64; larger ones only the characters drawn.</summary>
     public const int BlockLoadMaxSize = 64;
+    /// <summary>What a small atlas of the app's own font holds from the start: Latin, Latin-1, Cyrillic and punctuation, the app's own texts.</summary>
+    private static readonly (int From, int To)[] FirstBlocks = [(0x20, 0x7E), (0xA0, 0xFF), (0x400, 0x47F), (0x2010, 0x203F)];
     private const float BoxAdvance = 0.6f;
     private const int NoFace = -1;
 
@@ -200,6 +202,11 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         {
             face.BySize[size] = atlas = new Atlas();
             atlas.Codepoints.Add(' ');
+            // One build then serves nearly every line the app draws at that size.
+            if (size <= BlockLoadMaxSize && ReferenceEquals(face, _faces[0]))
+                foreach (var (from, to) in FirstBlocks)
+                    for (var c = from; c <= to; c++)
+                        if (face.File.Has(c)) atlas.Codepoints.Add(c);
         }
         else if (atlas.Valid) RL.UnloadFont(atlas.Font);
         foreach (var cp in missing)
