@@ -21,8 +21,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public const float LineHeightFactor = 1.2f;
     /// <summary>Atlases up to this size take a missing character's whole block of 64; larger ones only the characters drawn.</summary>
     public const int BlockLoadMaxSize = 64;
-    /// <summary>What a small atlas of the app's own font holds from the start: Latin, Latin-1, Cyrillic and punctuation, the app's own texts.</summary>
-    private static readonly (int From, int To)[] FirstBlocks = [(0x20, 0x7E), (0xA0, 0xFF), (0x400, 0x47F), (0x2010, 0x203F)];
+    /// <summary>What a small atlas of the app's own font holds from the start: the basic Latin and Cyrillic letters of the app's own texts.</summary>
+    private static readonly (int From, int To)[] FirstBlocks = [(0x20, 0x7E), (0x400, 0x45F)];
     private const float BoxAdvance = 0.6f;
     private const int NoFace = -1;
 
@@ -237,7 +237,13 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         atlas.Font = font;
         unsafe
         {
-            for (var i = 0; i < font.GlyphCount; i++) atlas.Index[font.Glyphs[i].Value] = i;
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                atlas.Index[font.Glyphs[i].Value] = i;
+                // raylib keeps every glyph's bitmap beside the atlas; drawing needs only the atlas.
+                RL.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
         }
     }
 
