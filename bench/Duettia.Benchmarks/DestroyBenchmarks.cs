@@ -9,7 +9,9 @@ namespace Duettia.Benchmarks;
 /// clears its strip, while 10,000 tweens run on other nodes.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, invocationCount: 1, iterationCount: 30, warmupCount: 3)]
+// One destroy pass per iteration (the strip is rebuilt between them); enough warm-up iterations for
+// the code to reach its optimised tier, as it does in a running app.
+[SimpleJob(RunStrategy.Monitoring, invocationCount: 1, iterationCount: 30, warmupCount: 20)]
 public class DestroyBenchmarks
 {
     public const int Tiles = 2_000;
