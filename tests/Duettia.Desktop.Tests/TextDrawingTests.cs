@@ -103,6 +103,14 @@ public class TextDrawingTests
     }
 
     [Fact]
+    public void Fontconfig_lists_the_fonts_that_hold_a_character()
+    {
+        var main = MainFont();
+        Assert.Contains(main.Path, FallbackFonts.AskFontconfig('Ł'));
+        Assert.Empty(FallbackFonts.AskFontconfig(0x10FFFD));
+    }
+
+    [Fact]
     public void Measuring_needs_no_atlas_and_a_character_no_font_has_gets_a_box_not_a_question_mark()
     {
         var log = new Log();

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Duettia.Desktop.RaylibBackend;
 
 /// <summary>
@@ -51,28 +49,10 @@ public sealed class FallbackFonts
     /// <summary>The font files fontconfig says hold the character; none when fontconfig is missing or slow.</summary>
     public static IReadOnlyList<string> AskFontconfig(int codepoint)
     {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-list")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}\n");
-            psi.ArgumentList.Add($":charset={codepoint:x}");
-            using var p = Process.Start(psi);
-            if (p == null) return [];
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return []; }
-            if (p.ExitCode != 0) return [];
-            return output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                .ToList();
-        }
-        catch (System.ComponentModel.Win32Exception) { return []; }
-        catch (InvalidOperationException) { return []; }
+        var output = FontLocator.RunTool("fc-list", 3000, "-f", "%{file}\n", $":charset={codepoint:x}");
+        if (output == null) return [];
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .ToList();
     }
 }

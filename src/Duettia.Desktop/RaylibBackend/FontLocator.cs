@@ -35,30 +35,35 @@ public static class FontLocator
     /// <summary>Asks fc-match for the family; null when fontconfig is missing or only offers a substitute.</summary>
     private static string? AskFontconfig()
     {
+        var output = RunTool("fc-match", 5000, "-f", "%{family}\n%{file}", Family);
+        if (output == null) return null;
+        var lines = output.Split('\n');
+        if (lines.Length < 2) return null;
+        // fc-match always answers with something; a substitute of another family does not count.
+        var families = lines[0].Split(',');
+        if (!families.Any(f => f.Trim() == Family)) return null;
+        var file = lines[1].Trim();
+        return file.Length > 0 && File.Exists(file) ? file : null;
+    }
+
+    /// <summary>What a fontconfig tool prints; null when it is missing, fails or takes longer than <paramref name="timeoutMs"/>.</summary>
+    internal static string? RunTool(string tool, int timeoutMs, params string[] args)
+    {
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(tool)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{family}\n%{file}");
-            psi.ArgumentList.Add(Family);
+            foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
             if (p == null) return null;
             var output = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            if (p.ExitCode != 0) return null;
-            var lines = output.Result.Split('\n');
-            if (lines.Length < 2) return null;
-            // fc-match always answers with something; a substitute of another family does not count.
-            var families = lines[0].Split(',');
-            if (!families.Any(f => f.Trim() == Family)) return null;
-            var file = lines[1].Trim();
-            return file.Length > 0 && File.Exists(file) ? file : null;
+            if (!p.WaitForExit(timeoutMs)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 ? output.Result : null;
         }
         catch (System.ComponentModel.Win32Exception) { return null; }
         catch (InvalidOperationException) { return null; }
