@@ -16,6 +16,7 @@ public static class AppScene
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();
+            var catalogue = RulleteScene.Catalogue(scene);
             var canvas = Ui.Screen(scene.Root, "Canvas");
             Background(canvas);
 
@@ -24,6 +25,9 @@ public static class AppScene
             gm.dailyAwards = Ui.Screen(canvas, "DailyAwards");
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            var roulette = RulleteScene.Build(canvas);
+            gm.rulletePanel = roulette.Node;
+            CollectionScene.Build(canvas, roulette);
 
             var overlays = Ui.Screen(canvas, "Overlays");
             gm.SettingsPanel = OverlayScene.Settings(overlays);
@@ -36,6 +40,7 @@ public static class AppScene
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
+            roulette.settingsButton = settings.Node;
 
             var diagnostic = Ui.Text(canvas, "TestText", 600, 60, Theme.Small, Theme.TextSecondary, x: -200, y: -920, align: TextAlign.Left);
             diagnostic.Node.Hide();
@@ -54,6 +59,7 @@ public static class AppScene
             n.background = noticeBg;
             notice.Hide();
             gm.notice = n;
+            catalogue.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
             scene.CreateNode("Keys").Add<AppKeys>();
