@@ -81,7 +81,7 @@ public sealed class AppHost
 
     /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
-        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null)
+        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null, IFolders? folders = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -95,6 +95,7 @@ public sealed class AppHost
             SystemInfo = info,
             Analytics = analytics,
             Advertising = ads,
+            Folders = folders ?? new TempFolders(),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);
