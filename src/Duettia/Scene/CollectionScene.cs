@@ -106,6 +106,7 @@ public static class CollectionScene
         var text = Ui.Text(content, "Text", 780, 380, Theme.Body, Theme.Text);
         text.Wrap = true;
         text.MinFontSize = 30;
+        text.VerticalAlign = VerticalAlign.Top;
         scroll.Content = content;
         panel.awardScrollRect = scroll;
         panel.awardText = text;
