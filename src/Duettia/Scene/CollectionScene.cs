@@ -68,7 +68,7 @@ public static class CollectionScene
         Ui.Text(tile.innerImage.Node, "Text", CellWidth - 24, 50, 28, Theme.TextSecondary, "collection_empty_tile", y: -164);
         var card = Ui.Panel(n, "CasePrefab", CellWidth, CellHeight);
         var prefab = card.Add<CasePrefab>();
-        prefab.image = Ui.Picture(card, "Image", 200, 200, null, 0, 44);
+        prefab.image = Ui.Picture(card, "Image", 176, 176, null, 0, 44);
         prefab.text = Ui.Text(card, "Text", CellWidth - 24, 64, 30, Theme.Text, y: -120);
         tile.casePrefab = prefab;
         tile.rankText = Ui.Text(n, "Rank", CellWidth - 24, 40, 28, Theme.TextSecondary, y: -166);
@@ -92,7 +92,7 @@ public static class CollectionScene
         var card = Ui.Card(detail, "Card", 900, 1300, 0, -40);
         var casePrefab = Ui.Panel(card, "CasePrefab", 840, 560, 0, 330);
         var prefab = casePrefab.Add<CasePrefab>();
-        prefab.image = Ui.Picture(casePrefab, "Image", 300, 300, null, 0, 90);
+        prefab.image = Ui.Picture(casePrefab, "Image", 262, 262, null, 0, 90);
         panel.awardBorderImage = Ui.Picture(casePrefab, "Border", 390, 390, null, 0, 90);
         panel.awardBorderImage.PreserveAspect = false;
         prefab.text = Ui.Text(casePrefab, "Text", 820, 100, Theme.Heading, Theme.Text, y: -180);

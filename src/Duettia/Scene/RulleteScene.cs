@@ -105,7 +105,7 @@ public static class RulleteScene
         Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "roulette_prize_title", y: 480);
         var casePrefab = Ui.Panel(card, "CasePrefab", 800, 700, 0, 90);
         var prefab = casePrefab.Add<CasePrefab>();
-        prefab.image = Ui.Picture(casePrefab, "Image", 340, 340, null, 0, 110);
+        prefab.image = Ui.Picture(casePrefab, "Image", 306, 306, null, 0, 110);
         panel.priseImageBorder = Ui.Picture(casePrefab, "Border", 440, 440, null, 0, 110);
         panel.priseImageBorder.PreserveAspect = false;
         prefab.text = Ui.Text(casePrefab, "Text", 780, 120, 60, Theme.Text, y: -200);
