@@ -24,6 +24,8 @@ public static class AppScene
             gm.dailyAwards = Ui.Screen(canvas, "DailyAwards");
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            var fullTest = FullTestScene.Build(canvas);
+            gm.FullTestPanel = fullTest.Node;
 
             var overlays = Ui.Screen(canvas, "Overlays");
             gm.SettingsPanel = OverlayScene.Settings(overlays);
@@ -36,6 +38,7 @@ public static class AppScene
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
+            fullTest.settingsButton = settings.Node;
 
             var diagnostic = Ui.Text(canvas, "TestText", 600, 60, Theme.Small, Theme.TextSecondary, x: -200, y: -920, align: TextAlign.Left);
             diagnostic.Node.Hide();

@@ -46,10 +46,7 @@ public sealed class FirstTestPanel : Component
     public Image? arrowImage;
     public Node? mainPanel;
     private Sequence? sequence;
-    private readonly Dictionary<string, Dictionary<int, string[]>> data = BuildVerdicts();
-
-    /// <summary>The verdict table, for checks that every text can be drawn.</summary>
-    internal IReadOnlyDictionary<string, Dictionary<int, string[]>> Verdicts => data;
+    private readonly Dictionary<string, Dictionary<int, string[]>> data = Verdicts.Table;
     private int onGameCLickFromFirstTestCounter;
     /// <summary>A reveal is under way or done since the test was opened: a second forward press is ignored.</summary>
     private bool revealStarted;
@@ -169,10 +166,7 @@ public sealed class FirstTestPanel : Component
         revealStarted = true;
 
         var percentage = CheckName(inputMale.Text.ToLowerInvariant(), inputFemale.Text.ToLowerInvariant());
-        var bucket = percentage / 10 * 10;
-        var language = LocalScript.GetCurrentLocal() != CurrentLocal.RU ? "en" : "ru";
-        var texts = data[language][bucket];
-        if (slugText != null) slugText.Text = texts[Devices.Random.Range(0, texts.Length)];
+        if (slugText != null) slugText.Text = Verdicts.Pick(data, percentage, Devices.Random);
         if (resultText != null) resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
         if (maleNameText != null) maleNameText.Text = inputMale.Text;
         if (femaleNameText != null) femaleNameText.Text = inputFemale.Text;
@@ -263,20 +257,7 @@ public sealed class FirstTestPanel : Component
         var gm = GameManager.Instance;
         gm?.showRewardAds();
         SlideAway(secondPanel, 1f);
-        var reward = gm?.RewardPanel;
-        if (reward == null)
-        {
-            gm?.ScreenMissing("name suggestions");
-            return;
-        }
-        reward.Show();
-        var screen = reward.Get<IRewardPanel>();
-        if (screen == null)
-        {
-            Scene.Log.Information($"'{reward.Path}' has no name-suggestion component to fill.");
-            return;
-        }
-        screen.Init(inputFemale?.Text ?? "", inputMale?.Text ?? "");
+        gm?.ShowRewardPanel(inputFemale?.Text ?? "", inputMale?.Text ?? "");
     }
 
     private void onGameClick()
@@ -323,89 +304,5 @@ public sealed class FirstTestPanel : Component
         SlideAway(page, 1f);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(false);
-    }
-
-    private static Dictionary<string, Dictionary<int, string[]>> BuildVerdicts()
-    {
-        string[] ru90 =
-        [
-            "КРЕПКАЯ, НАДЕЖНАЯ ЛЮБОВЬ. ЭТО НАВСЕГДА!",
-            "ВЫ ИДЕАЛЬНО СОВМЕСТИМЫ!",
-            "ЭТО ОЧЕНЬ ЯРКИЙ, ЭМОЦИОНАЛЬНЫЙ СОЮ3.",
-            "ПРАЗДНУЙТЕ СВОЮ ЛЮБОВЬ",
-            "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ ПРОВЕДЕННОМ ВМЕСТЕ",
-        ];
-        string[] en90 =
-        [
-            "STRONG, RELIABLE LOVE. IT'S FOREVER!",
-            "YOU ARE PERFECTLY COMPATIBLE",
-            "THIS IS A VERY VIVID, EMOTIONAL UNION.",
-            "CELEBRATE YOUR LOVE",
-            "ENJOY THE TIME SPENT TOGETHER",
-        ];
-        return new Dictionary<string, Dictionary<int, string[]>>
-        {
-            ["ru"] = new Dictionary<int, string[]>
-            {
-                [60] =
-                [
-                    "ДЛЯ СОЗДАНИЯ КРЕПКИХ ОТНОШЕНИЙ ВАМ НЕОБХОДИМО ПРИНЯТЬ ДОСТОИНСТВА И НЕДОСТАТКИ ПАРТНЕРА.",
-                    "У ВАС ЕСТЬ ШАНС.",
-                    "ВНЕШНЕ ВАШ СОЮЗ НЕРЕДКО ВЫГЛЯДИТ ИДЕАЛЬНЫМ, ХОТЯ НА ДЕЛЕ НЕ ВСЕГДА ЯВЛЯЕТСЯ ТАКОВЫМ.",
-                    "ВЫ ЗАМЕЧАТЕЛЬНЫЕ ДРУЗЬЯ",
-                    "ВАША ДРУЖБА ПРЕКРАСНА",
-                    "ВСЕ СЛОЖНО",
-                    "ВАМ НУЖНО ЛУЧШЕ УЗНАТЬ ДРУГ ДРУГА",
-                    "РАБОТАЙТЕ НАД СОБОЙ",
-                ],
-                [70] =
-                [
-                    "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.",
-                    "ВАШИ ЧУВСТВА ПРЕКРАСНЫ, НО НЕТ ПРЕДЕЛА СОВЕРШЕНСТВУ. РАБОТАЙТЕ НАД СОБОЙ.",
-                    "ВЫ НАШЛИ НЕОБХОДИМЫЕ ВАМ ВЗАИМОПОНИМАНИЕ И ПОДДЕРЖКУ.",
-                    "У ВАС ОБОИХ ХОРОШАЯ СВЯЗЬ",
-                    "У ВАС ЕСТЬ ВСЕ ШАНСЫ НА УСПЕХ",
-                ],
-                [80] =
-                [
-                    "ПРЕКРАСНАЯ ПАРА.",
-                    "ВАШИ ОТНОШЕНИЯ ОБЫЧНО ВЕСЬМА ГАРМОНИЧНЫ.",
-                    "В ВАШЕМ СОЮЗЕ КАЖДЫЙ ПАРТНЕР, КАК ПРАВИЛО, ПРЕДСТАВЛЯЕТ СОБОЙ ТОТ САМЫЙ НЕДОСТАЮЩИЙ ЭЛЕМЕНТ ПАЗЛОВ, КОТОРОГО ТАК НЕ ХВАТАЕТ ДРУГОМУ.",
-                    "БУДЬТЕ СЧАСТЛИВЫ ВМЕСТЕ",
-                ],
-                [90] = ru90,
-                [100] = [.. ru90],
-            },
-            ["en"] = new Dictionary<int, string[]>
-            {
-                [60] =
-                [
-                    "TO CREATE A STRONG RELATIONSHIP, YOU NEED TO ACCEPT THE ADVANTAGES AND DISADVANTAGES OF A PARTNER",
-                    "YOU HAVE A CHANCE",
-                    "OUTWARDLY, YOUR UNION OFTEN LOOKS PERFECT, ALTHOUGH IN FACT IT IS NOT ALWAYS SO.",
-                    "YOU ARE WONDERFUL FRIENDS",
-                    "YOUR FRIENDSHIP IS WONDERFUL",
-                    "IT'S COMPLICATED",
-                    "YOU NEED TO GET TO KNOW EACH OTHER BETTER",
-                    "WORK ON YOURSELF",
-                ],
-                [70] =
-                [
-                    "DESPITE THE FACT THAT THIS UNION IS NOT TOO STRONG, VIVID MEMORIES OF OUR PARTNERS ARE GUARANTEED.",
-                    "YOUR FEELINGS ARE BEAUTIFUL, BUT THERE IS NO LIMIT TO PERFECTION. WORK ON YOURSELF.",
-                    "YOU HAVE FOUND THE MUTUAL UNDERSTANDING AND SUPPORT YOU NEED.",
-                    "YOU BOTH HAVE A GOOD CONNECTION.",
-                    "YOU HAVE EVERY CHANCE OF SUCCESS",
-                ],
-                [80] =
-                [
-                    "A WONDERFUL COUPLE",
-                    "YOUR RELATIONSHIP IS USUALLY VERY HARMONIOUS",
-                    "IN YOUR UNION, EACH PARTNER, AS A RULE, REPRESENTS THE VERY MISSING PUZZLE ELEMENT THAT THE OTHER ONE LACKS SO MUCH.",
-                ],
-                [90] = en90,
-                [100] = [.. en90],
-            },
-        };
     }
 }

@@ -138,6 +138,24 @@ public sealed class GameManager : Component
         await MainPanel.MoveX(0, 0.5f);
     }
 
+    /// <summary>Shows the name-suggestion screen for the two names as typed, or says it is not there yet.</summary>
+    public void ShowRewardPanel(string femaleName, string maleName)
+    {
+        if (RewardPanel == null)
+        {
+            ScreenMissing("name suggestions");
+            return;
+        }
+        RewardPanel.Show();
+        var screen = RewardPanel.Get<IRewardPanel>();
+        if (screen == null)
+        {
+            Scene.Log.Information($"'{RewardPanel.Path}' has no name-suggestion component to fill.");
+            return;
+        }
+        screen.Init(femaleName, maleName);
+    }
+
     /// <summary>Opens the minigame hub and its run panel and starts a run.</summary>
     public void RunGameFromTests()
     {
