@@ -5,7 +5,8 @@ namespace Duettia.Engine.Hosting;
 /// <summary>
 /// Finds what a script or a test names: a node path (names from the root joined by '/'), or
 /// <c>Component.field</c>: the single component of that class in the scene and the node or
-/// component held in its field (or property).
+/// component held in its field (or property); <c>Component.field[i]</c> takes the i-th item of a
+/// list held there (counting from 0).
 /// </summary>
 public static class Targets
 {
@@ -22,6 +23,19 @@ public static class Targets
         }
         var typeName = target[..dot];
         var member = target[(dot + 1)..];
+        // "field[i]": the i-th item of a list held in the field.
+        int? index = null;
+        var bracket = member.IndexOf('[');
+        if (bracket > 0 && member.EndsWith(']'))
+        {
+            if (!int.TryParse(member[(bracket + 1)..^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i))
+            {
+                error = $"'{member}' needs a whole number between the brackets";
+                return null;
+            }
+            index = i;
+            member = member[..bracket];
+        }
         var matches = new List<Component>();
         foreach (var n in scene.Root.Walk())
             foreach (var c in n.Components)
@@ -41,6 +55,14 @@ public static class Targets
         }
         if (!found) { error = $"{typeName} has no field '{member}'"; return null; }
         if (value == null) { error = $"{typeName}.{member} is empty"; return null; }
+        if (index is { } at)
+        {
+            if (value is not System.Collections.IList list) { error = $"{typeName}.{member} holds a {value.GetType().Name}, not a list"; return null; }
+            if (at >= list.Count) { error = $"{typeName}.{member} holds {list.Count} items, so [{at}] is past its end"; return null; }
+            member = $"{member}[{at}]";
+            value = list[at];
+            if (value == null) { error = $"{typeName}.{member} is empty"; return null; }
+        }
         if (value is Node or Component) return value;
         error = $"{typeName}.{member} holds a {value.GetType().Name}, not a node or a component";
         return null;
