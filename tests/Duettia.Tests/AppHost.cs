@@ -62,6 +62,14 @@ public sealed class FakeAds : IAdvertising
     public (double Amount, string Currency) GetRewardParameters(string placement) { RewardQueries++; return (10, "coins"); }
 }
 
+/// <summary>The app's resources with some text resources replaced (a null text: that resource is missing).</summary>
+public sealed class ReplacedResources(IReadOnlyDictionary<string, string?> texts) : IResources
+{
+    private readonly FolderResources _app = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+    public string? LoadText(string path) => texts.TryGetValue(path, out var text) ? text : _app.LoadText(path);
+    public Sprite? LoadSprite(string path) => _app.LoadSprite(path);
+}
+
 /// <summary>The whole app in a headless host, with devices a test can look into.</summary>
 public sealed class AppHost
 {
@@ -81,7 +89,8 @@ public sealed class AppHost
 
     /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
-        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null)
+        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null,
+        IResources? resources = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -95,6 +104,7 @@ public sealed class AppHost
             SystemInfo = info,
             Analytics = analytics,
             Advertising = ads,
+            Resources = resources ?? new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);

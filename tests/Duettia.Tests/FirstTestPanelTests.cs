@@ -379,7 +379,7 @@ public class FirstTestPanelTests
         // button, event, what the controller says about a screen the app does not have yet
         { "HomeButton", "FirstTestHomeClick", null },
         { "RewardButton", "FirstTestRewardClick", "name suggestions" },
-        { "FullTestButton", "FirstTestFullTestReplay", "questionnaire" },
+        { "FullTestButton", "FirstTestFullTestReplay", null },
         { "GameButton", "onGameCLickFromFirstTestCounter", "minigame" },
     };
 
@@ -404,7 +404,15 @@ public class FirstTestPanelTests
             Assert.False(panel.particle!.Looping);
             app.Advance(2f);
             Assert.False(app.Node(Root).ActiveInTree);
-            Assert.False(app.Gm.isGame);
+            // The questionnaire way out hands over to the next test, which is then running.
+            var questionnaire = app.Node("Canvas/FullTestPanel");
+            Assert.Equal(button == "FullTestButton", questionnaire.ActiveInTree);
+            Assert.Equal(questionnaire.ActiveInTree, app.Gm.isGame);
+            if (questionnaire.ActiveInTree)
+            {
+                app.Click(app.Gm.settingsButton!);
+                app.Advance(1.1f);
+            }
         }
         Assert.Equal([0L, 1L], app.Analytics.ValuesOf(eventName));
         Assert.All(app.Analytics.Events.Where(e => e.Name == eventName), e => Assert.Equal("score", e.Parameter));

@@ -33,10 +33,12 @@ public static class FullTestScene
         var idle = Ui.Sprite("images/answer_idle");
         panel.testPanel = QuestionPage(root, "TestPanel", active, idle, panel.buttonsVariant);
         panel.testPanel2 = QuestionPage(root, "TestPanel2", active, idle, panel.buttonsVariant1);
+        // The burst plays from the start of the reveal, so it cannot live on the result page, which
+        // is hidden until the reveal ends; it stands behind the page so the names stay readable.
+        panel.particle = FirstTestScene.Burst(root);
         ResultPage(root, panel);
 
-        // Over every page: the burst, the heart of the reveal and the percentage it uncovers.
-        panel.particle = FirstTestScene.Burst(root);
+        // Over every page: the heart of the reveal and the percentage it uncovers.
         panel.heartIcon = Ui.Picture(root, "Heart", 200, 180, Ui.Sprite("images/heart"), 0, -53);
         var result = Ui.Text(root, "ResultText", 800, 230, 180, Theme.Primary, y: -53);
         result.MinFontSize = 0;

@@ -52,8 +52,6 @@ public sealed class FirstTestPanel : Component
     private bool revealStarted;
 
     private const float StartY = -159;
-    private const float RisenY = 550;
-    private const float ResultTextY = 15;
     private const float PageShift = 3000;
 
     protected override void OnCreated()
@@ -80,18 +78,7 @@ public sealed class FirstTestPanel : Component
             gm.onSettingInGameClick = ClosePanel;
         }
         revealStarted = false;
-        if (heartIcon != null)
-        {
-            heartIcon.Node.MoveY(StartY, 0);
-            heartIcon.Node.ScaleTo(1, 0);
-            heartIcon.FadeTo(1, 0);
-        }
-        if (resultText != null)
-        {
-            resultText.Node.MoveY(StartY, 0);
-            resultText.FadeTo(0, 0);
-            resultText.Node.Hide();
-        }
+        ResultReveal.Reset(heartIcon, resultText, StartY);
         heartIcon?.Node.Show();
         if (inputFemale != null) inputFemale.Text = "";
         if (inputMale != null) inputMale.Text = "";
@@ -107,11 +94,7 @@ public sealed class FirstTestPanel : Component
 
     protected override void OnHidden()
     {
-        var gm = GameManager.Instance;
-        if (gm == null) return;
-        gm.leaveGame();
-        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
-        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
+        ResultReveal.EndTest(GameManager.Instance, ClosePanel);
     }
 
     /// <summary>
@@ -186,16 +169,8 @@ public sealed class FirstTestPanel : Component
     private Sequence? Reveal()
     {
         if (heartIcon == null || resultText == null) { OnRevealed(); return null; }
-        var heart = heartIcon.Node;
         var s = Scene.Sequence();
-        s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-        s.Join(heart.MoveY(RisenY, 1f).SetEase(Ease.InOutSine));
-        s.Insert(3f, resultText.Node.MoveY(ResultTextY, 0));
-        s.Append(resultText.FadeTo(1, 1f));
-        s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
+        ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
         s.SetEase(Ease.InOutSine);
         s.OnComplete(OnRevealed);
         return s;

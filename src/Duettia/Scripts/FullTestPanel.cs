@@ -65,8 +65,6 @@ public sealed class FullTestPanel : Component
     private int onGameCLickFromFullTestCounter;
 
     private const float StartY = -53;
-    private const float RisenY = 550;
-    private const float ResultTextY = 15;
     private const float PageShift = 3000;
     /// <summary>The eight columns a question row needs, each holding text.</summary>
     private static readonly string[] Columns = ["q_ru", "q_en", "ru_2", "en_2", "ru_1", "en_1", "ru_0", "en_0"];
@@ -104,18 +102,7 @@ public sealed class FullTestPanel : Component
             gm.inGame();
             gm.onSettingInGameClick = ClosePanel;
         }
-        if (heartIcon != null)
-        {
-            heartIcon.Node.MoveY(StartY, 0);
-            heartIcon.Node.ScaleTo(1, 0);
-            heartIcon.FadeTo(1, 0);
-        }
-        if (resultText != null)
-        {
-            resultText.Node.MoveY(StartY, 0);
-            resultText.FadeTo(0, 0);
-            resultText.Node.Hide();
-        }
+        ResultReveal.Reset(heartIcon, resultText, StartY);
         heartIcon?.Node.Hide();
         LoadData();
         nextButton?.Node.MoveX(0, 0);
@@ -316,14 +303,7 @@ public sealed class FullTestPanel : Component
             heart.Show();
             var s = Scene.Sequence();
             s.Append(heart.MoveX(0, 1f));
-            s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-            s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-            s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-            s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-            s.Join(heart.MoveY(RisenY, 1f).SetEase(Ease.InOutSine));
-            s.Insert(4f, resultText.Node.MoveY(ResultTextY, 0));
-            s.Append(resultText.FadeTo(1, 1f));
-            s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
+            ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
             s.SetEase(Ease.InOutSine);
             await s;
         }
@@ -339,12 +319,7 @@ public sealed class FullTestPanel : Component
     {
         settingsButton?.Show();
         var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.leaveGame();
-            if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
-            else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
-        }
+        ResultReveal.EndTest(gm, ClosePanel);
         if (particle != null) particle.Looping = false;
         Analytics.LogEvent(eventName, counter);
         counter++;
