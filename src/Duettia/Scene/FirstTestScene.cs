@@ -92,6 +92,13 @@ public static class FirstTestScene
         var female = Ui.Text(names, "FemaleName", 430, 110, Theme.Heading, Theme.Text, x: -275);
         Ui.Text(names, "And", 100, 110, Theme.Heading, Theme.Primary, text: "♥");
         var male = Ui.Text(names, "MaleName", 430, 110, Theme.Heading, Theme.Text, x: 275);
+        // A long name shrinks to fit its one line rather than breaking inside a word.
+        foreach (var label in new[] { female, male })
+        {
+            label.Wrap = false;
+            label.ShrinkToWidth = true;
+            label.MinFontSize = 28;
+        }
 
         var viewHeight = ViewTop - ViewBottom;
         var viewport = Ui.Panel(page, "ScrollView", 1000, viewHeight, 0, (ViewTop + ViewBottom) / 2);
