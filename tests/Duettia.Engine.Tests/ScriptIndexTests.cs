@@ -39,9 +39,9 @@ public class ScriptIndexTests
     }
 
     [Theory]
-    [InlineData("click Answers.buttons[3]", "3 items")]
-    [InlineData("click Answers.buttons[-1]", "whole number")]
-    [InlineData("click Answers.buttons[x]", "whole number")]
+    [InlineData("click Answers.buttons[3]", "out of range")]
+    [InlineData("click Answers.buttons[-1]", "optional [index]")]
+    [InlineData("click Answers.buttons[x]", "optional [index]")]
     [InlineData("click Answers.title[0]", "not a list")]
     [InlineData("click Answers.nothing[0]", "no field 'nothing'")]
     public void A_bad_index_fails_with_a_reason(string line, string fragment)

@@ -410,10 +410,16 @@ public class FullTestPanelTests
         app.Host.TypeText("Ivan");
         app.Host.Press(Key.Enter);
         app.Advance(1.1f);
-        app.Host.TypeText("3");
+        // The digit keys, and digits typed (the numeric keypad).
+        app.Host.Press(Key.D3);
         Assert.True(OnScreen(app)[2].IsChosen);
         app.Host.TypeText("2");
         Assert.Equal([false, true, false], OnScreen(app).Select(b => b.IsChosen));
+        // A key and the character it types arrive together: one choice.
+        app.Scene.Input.Type("3");
+        app.Host.Press(Key.D1);
+        Assert.Equal([true, false, false], OnScreen(app).Select(b => b.IsChosen));
+        app.Host.Press(Key.D2);
         app.Host.Press(Key.Enter);
         app.Advance(1.1f);
         for (var i = 0; i < 9; i++)

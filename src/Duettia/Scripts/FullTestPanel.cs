@@ -382,6 +382,11 @@ public sealed class FullTestPanel : Component
         if (gm != null) _ = gm.TestEnd(false);
     }
 
+    private static void Choose(List<VarianButtonScript> page, int index)
+    {
+        if (index < page.Count) page[index].Get<Button>()?.Click();
+    }
+
     protected override void OnFrame()
     {
         var input = Scene.Input;
@@ -401,14 +406,16 @@ public sealed class FullTestPanel : Component
             }
             return;
         }
-        if (_stateOfTest != StateOfTest.test || input.TypedText.Length == 0) return;
+        if (_stateOfTest != StateOfTest.test) return;
         // The page on screen is the one that received the last question.
         var onScreen = _currentPanel == Panel.second ? buttonsVariant : buttonsVariant1;
+        // A digit key, or a digit typed (the numeric keypad types them too); a key and its typed
+        // character arrive in the same frame, so the keys win when there are any.
+        var fromKeys = false;
+        for (var i = 0; i < 3; i++)
+            if (input.WasPressed(Key.D1 + i)) { fromKeys = true; Choose(onScreen, i); }
+        if (fromKeys) return;
         foreach (var c in input.TypedText)
-        {
-            var index = c - '1';
-            if (index < 0 || index > 2 || index >= onScreen.Count) continue;
-            onScreen[index].Get<Button>()?.Click();
-        }
+            if (c is >= '1' and <= '3') Choose(onScreen, c - '1');
     }
 }
