@@ -530,26 +530,11 @@ public class FirstTestPanelTests
     [Fact]
     public void Nothing_of_the_test_reaches_under_the_banner_or_the_corner_button()
     {
-        var banner = new Rect(-540, 810, 1080, 150);
-        var corner = Rect.FromCenter(new Vector2(440, 700), new Vector2(132, 132));
         var app = Open();
-        void Check(string page)
-        {
-            foreach (var n in app.Node(Root).Walk(includeHidden: false))
-            {
-                if (!n.ActiveInTree || n.Get<Graphic>() is not { } g || n.Name == "Particle" || g.Color.A == 0) continue;
-                if (n.IsDescendantOf(app.Node(Root + "/SecondPanel/ScrollView"))) continue;
-                var r = n.WorldRect;
-                if (r.Right < -540 || r.Left > 540) continue; // a page waiting off screen
-                Assert.True(r.Intersect(banner).Width * r.Intersect(banner).Height == 0, $"{page}: {n.Path} reaches under the banner ({r})");
-                Assert.True(r.Intersect(corner).Width * r.Intersect(corner).Height == 0, $"{page}: {n.Path} covers the corner button ({r})");
-            }
-        }
-        Check("input page");
+        app.AssertClearOfBannerAndCorner(Root, Root + "/SecondPanel/ScrollView", "input page");
         Enter(app, "Anna", "Ivan");
         app.Advance(6.2f);
-        Check("result page");
-        Assert.True(app.Node(Root + "/SecondPanel/ScrollView").WorldRect.Top <= 810);
+        app.AssertClearOfBannerAndCorner(Root, Root + "/SecondPanel/ScrollView", "result page");
     }
 
     [Theory]
@@ -575,10 +560,7 @@ public class FirstTestPanelTests
     [Fact]
     public void The_desktop_script_reaches_the_result_page()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", "name-test.script"));
+        var lines = AppHost.Script("name-test.script");
         var app = AppHost.Start();
         var shots = new List<string>();
         var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });

@@ -593,35 +593,19 @@ public class FullTestPanelTests
     [Fact]
     public void Nothing_of_the_test_reaches_under_the_banner_or_the_corner_button()
     {
-        var banner = new Rect(-540, 810, 1080, 150);
-        var corner = Rect.FromCenter(new Vector2(440, 700), new Vector2(132, 132));
         var app = Open();
-        void Check(string page)
-        {
-            foreach (var n in app.Node(Root).Walk(includeHidden: false))
-            {
-                if (!n.ActiveInTree || n.Get<Graphic>() is not { } g || n.Name == "Particle" || g.Color.A == 0) continue;
-                if (n.IsDescendantOf(app.Node(Root + "/ResultPanel/ScrollView"))) continue;
-                var r = n.WorldRect;
-                if (r.Right < -540 || r.Left > 540) continue; // a page waiting off screen
-                Assert.True(r.Intersect(banner).Width * r.Intersect(banner).Height == 0, $"{page}: {n.Path} reaches under the banner ({r})");
-                Assert.True(r.Intersect(corner).Width * r.Intersect(corner).Height == 0, $"{page}: {n.Path} covers the corner button ({r})");
-            }
-        }
-        Check("name page");
+        const string view = Root + "/ResultPanel/ScrollView";
+        app.AssertClearOfBannerAndCorner(Root, view, "name page");
         Names(app);
-        Check("question page");
+        app.AssertClearOfBannerAndCorner(Root, view, "question page");
         AnswerAll(app, "0000000000");
-        Check("result page");
+        app.AssertClearOfBannerAndCorner(Root, view, "result page");
     }
 
     [Fact]
     public void The_desktop_script_answers_every_question_and_reaches_the_result()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", "full-test.script"));
+        var lines = AppHost.Script("full-test.script");
         var app = AppHost.Start();
         var shots = new List<string>();
         var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
