@@ -27,6 +27,15 @@ public class GlyphCoverageTests
         foreach (var row in CSVReader.Read("questions"))
             foreach (var (column, cell) in row)
                 if (cell is string t) yield return ($"questions {column}", t);
+        foreach (var panel in host.Scene.FindComponents<GoroscopePanel>())
+        {
+            foreach (var d in panel.Datas)
+            {
+                yield return ($"zodiac verdict ru {string.Join("+", d.value)}", d.text_ru);
+                yield return ($"zodiac verdict en {string.Join("+", d.value)}", d.text_en);
+            }
+            foreach (var sign in panel.goroscopeSigns) yield return ($"sign {sign}", sign.name_ru + sign.name_en);
+        }
     }
 
     [Fact]

@@ -98,6 +98,29 @@ public class SmokeTests
         Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("data/duettia.log")));
     }
 
+    [WindowFact]
+    public void The_app_runs_the_zodiac_test_from_the_menu_to_its_result()
+    {
+        RequireWindow();
+        using var dir = new TempDir();
+        var names = new[] { "zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png" };
+        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "zodiac-test.script"))
+            .Select(l => names.Aggregate(l, (line, name) => line.Replace("shot " + name, "shot " + dir.File(name))));
+        File.WriteAllLines(dir.File("zodiac-test.txt"), script);
+
+        var r = DesktopProgram.RunWindowed("--script", dir.File("zodiac-test.txt"), "--data-dir", dir.File("data"),
+            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        foreach (var name in names)
+        {
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(name)));
+            Assert.NotNull(png);
+            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{name} is nearly one flat colour");
+        }
+        Assert.Contains("\"event\":\"GoroscopeTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+    }
+
     private static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

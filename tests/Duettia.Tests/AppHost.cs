@@ -65,7 +65,7 @@ public sealed class FakeAds : IAdvertising
 /// <summary>The app's resources with some text resources replaced (a null text: that resource is missing).</summary>
 public sealed class ReplacedResources(IReadOnlyDictionary<string, string?> texts) : IResources
 {
-    private readonly FolderResources _app = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+    private readonly FolderResources _app = AppHost.AppResources();
     public string? LoadText(string path) => texts.TryGetValue(path, out var text) ? text : _app.LoadText(path);
     public Sprite? LoadSprite(string path) => _app.LoadSprite(path);
 }
@@ -104,13 +104,32 @@ public sealed class AppHost
             SystemInfo = info,
             Analytics = analytics,
             Advertising = ads,
-            Resources = resources ?? new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources")),
+            Resources = resources ?? AppResources(),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);
         host.Frame();
         return new AppHost(host, prefs, analytics, ads, info);
     }
+
+    /// <summary>
+    /// Runs a script of the repository's tools/scripts folder to its end and returns the files its
+    /// shots named (nothing is written); the script must not fail.
+    /// </summary>
+    public List<string> RunRepositoryScript(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+        var shots = new List<string>();
+        var failure = Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
+        Assert.Null(failure);
+        return shots;
+    }
+
+    /// <summary>The app's own resources, as the build copies them next to the tests.</summary>
+    public static FolderResources AppResources() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     public void Advance(float seconds) => Host.Advance(seconds);
 
@@ -134,15 +153,6 @@ public sealed class AppHost
             Assert.True(r.Intersect(corner).Width * r.Intersect(corner).Height == 0, $"{page}: {n.Path} covers the corner button ({r})");
         }
         Assert.True(view.WorldRect.Top <= 810);
-    }
-
-    /// <summary>The lines of a script under tools/scripts of the repository.</summary>
-    public static string[] Script(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
     }
     public void Click(Button b) => Host.Click(b.Node);
     public void Click(string target) => Host.Click(target);

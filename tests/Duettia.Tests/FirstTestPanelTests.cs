@@ -559,11 +559,8 @@ public class FirstTestPanelTests
     [Fact]
     public void The_desktop_script_reaches_the_result_page()
     {
-        var lines = AppHost.Script("name-test.script");
         var app = AppHost.Start();
-        var shots = new List<string>();
-        var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
-        Assert.Null(failure);
+        var shots = app.RunRepositoryScript("name-test.script");
         Assert.Equal(["name-test-reveal.png", "name-test-result.png"], shots);
         Assert.Equal(0, Panel(app).secondPanel!.X);
     }

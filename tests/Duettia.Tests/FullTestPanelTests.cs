@@ -604,11 +604,8 @@ public class FullTestPanelTests
     [Fact]
     public void The_desktop_script_answers_every_question_and_reaches_the_result()
     {
-        var lines = AppHost.Script("full-test.script");
         var app = AppHost.Start();
-        var shots = new List<string>();
-        var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
-        Assert.Null(failure);
+        var shots = app.RunRepositoryScript("full-test.script");
         Assert.Equal(["full-test-name.png", "full-test-question.png", "full-test-result.png"], shots);
         Assert.Equal(10, Panel(app).SavedVariants.Count);
         Assert.All(Panel(app).SavedVariants, v => Assert.Equal(2, v.result));

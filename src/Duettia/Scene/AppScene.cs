@@ -26,6 +26,8 @@ public static class AppScene
             gm.FastTestPanel = firstTest;
             var fullTest = FullTestScene.Build(canvas);
             gm.FullTestPanel = fullTest.Node;
+            var zodiac = GoroscopeScene.Build(canvas);
+            gm.GoroscopePanel = zodiac;
 
             var overlays = Ui.Screen(canvas, "Overlays");
             gm.SettingsPanel = OverlayScene.Settings(overlays);
@@ -39,6 +41,7 @@ public static class AppScene
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
             fullTest.settingsButton = settings.Node;
+            zodiac.settingsButton = settings.Node;
 
             var diagnostic = Ui.Text(canvas, "TestText", 600, 60, Theme.Small, Theme.TextSecondary, x: -200, y: -920, align: TextAlign.Left);
             diagnostic.Node.Hide();

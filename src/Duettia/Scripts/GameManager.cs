@@ -20,7 +20,7 @@ public sealed class GameManager : Component
     public SettingsPanel? SettingsPanel;
     public FirstTestPanel? FastTestPanel;
     public Node? FullTestPanel;
-    public Node? GoroscopePanel;
+    public GoroscopePanel? GoroscopePanel;
     public Node? MinigamePanel;
     public Node? RewardPanel;
     public Node? rulletePanel;
@@ -124,7 +124,7 @@ public sealed class GameManager : Component
 
     public void onFirstTestStart() => OpenInsteadOfMenu(FastTestPanel?.Node, "name test");
     public void onFullTestStart() => OpenInsteadOfMenu(FullTestPanel, "questionnaire");
-    public void onGoroscopeTestStart() => OpenInsteadOfMenu(GoroscopePanel, "zodiac test");
+    public void onGoroscopeTestStart() => OpenInsteadOfMenu(GoroscopePanel?.Node, "zodiac test");
     public void onMinigameTestStart() => OpenInsteadOfMenu(MinigamePanel, "minigame");
     public void onDeveloperPageStart() => OpenInsteadOfMenu(developerPanel?.Node, "developers' page");
 
