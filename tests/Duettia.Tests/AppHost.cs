@@ -70,6 +70,16 @@ public sealed class ReplacedResources(IReadOnlyDictionary<string, string?> texts
     public Sprite? LoadSprite(string path) => _app.LoadSprite(path);
 }
 
+/// <summary>A wall clock the test sets and moves, in a time zone of its own (UTC unless given).</summary>
+public sealed class TestClock(DateTime localNow, TimeZoneInfo? zone = null) : TimeProvider
+{
+    private readonly TimeZoneInfo _zone = zone ?? TimeZoneInfo.Utc;
+    public DateTime LocalNow { get; set; } = localNow;
+    public override TimeZoneInfo LocalTimeZone => _zone;
+    public override DateTimeOffset GetUtcNow() => new(TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(LocalNow, DateTimeKind.Unspecified), _zone), TimeSpan.Zero);
+    public void AdvanceHours(double hours) => LocalNow = LocalNow.AddHours(hours);
+}
+
 /// <summary>The whole app in a headless host, with devices a test can look into.</summary>
 public sealed class AppHost
 {
@@ -87,10 +97,14 @@ public sealed class AppHost
     public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No controller.");
     public CanvasShake Shake => Scene.Shake;
 
-    /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
+    /// <summary>
+    /// Starts the app and runs its first frame. Pass the store of an earlier run to restart. Unless
+    /// <paramref name="dailyBonus"/> is true, the daily bonus is closed before that frame, as on a
+    /// start when it is not due, so a test of another screen starts at the menu with nothing paid.
+    /// </summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
         int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null,
-        IResources? resources = null)
+        bool dailyBonus = false, TimeProvider? clock = null, IResources? resources = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -104,10 +118,12 @@ public sealed class AppHost
             SystemInfo = info,
             Analytics = analytics,
             Advertising = ads,
+            Clock = clock ?? TimeProvider.System,
             Resources = resources ?? AppResources(),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);
+        if (!dailyBonus) GameManager.Instance?.dailyAwards?.Node.Hide();
         host.Frame();
         return new AppHost(host, prefs, analytics, ads, info);
     }

@@ -377,7 +377,7 @@ public class FirstTestPanelTests
     {
         // button, event, what the controller says about a screen the app does not have yet
         { "HomeButton", "FirstTestHomeClick", null },
-        { "RewardButton", "FirstTestRewardClick", "name suggestions" },
+        { "RewardButton", "FirstTestRewardClick", null },
         { "FullTestButton", "FirstTestFullTestReplay", null },
         { "GameButton", "onGameCLickFromFirstTestCounter", "minigame" },
     };
@@ -392,6 +392,8 @@ public class FirstTestPanelTests
         {
             if (round > 0)
             {
+                // The name suggestions, where the reward button leads, are left before the test opens again.
+                app.Gm.RewardPanel?.Hide();
                 app.Gm.onFirstTestStart();
                 app.Advance(0.6f);
             }
@@ -559,7 +561,7 @@ public class FirstTestPanelTests
     [Fact]
     public void The_desktop_script_reaches_the_result_page()
     {
-        var app = AppHost.Start();
+        var app = AppHost.Start(dailyBonus: true);
         var shots = app.RunRepositoryScript("name-test.script");
         Assert.Equal(["name-test-reveal.png", "name-test-result.png"], shots);
         Assert.Equal(0, Panel(app).secondPanel!.X);

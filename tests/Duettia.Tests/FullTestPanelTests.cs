@@ -284,7 +284,7 @@ public class FullTestPanelTests
     {
         // button, event, what the controller says about a screen the app does not have yet
         { "HomeButton", "FullTestHomeClick", null },
-        { "RewardButton", "FullTestRewardClick", "name suggestions" },
+        { "RewardButton", "FullTestRewardClick", null },
         { "GameButton", "onGameCLickFromFullTestCounter", "minigame" },
     };
 
@@ -312,6 +312,14 @@ public class FullTestPanelTests
             Assert.Null(app.Gm.onSettingInGameClick);
             app.Advance(1.1f);
             Assert.False(app.Node(Root).ActiveInTree);
+            // The name suggestions take the screen for those two names; leaving them brings the menu.
+            Assert.Equal(button == "RewardButton", app.Gm.RewardPanel!.ActiveInTree);
+            if (app.Gm.RewardPanel.ActiveInTree)
+            {
+                app.Host.Press(Key.Escape);
+                app.Advance(1.5f);
+                Assert.False(app.Gm.RewardPanel.ActiveInTree);
+            }
         }
         Assert.Equal([0L, 1L], app.Analytics.ValuesOf(eventName));
         Assert.All(app.Analytics.Events.Where(e => e.Name == eventName), e => Assert.Equal("score", e.Parameter));
@@ -604,7 +612,7 @@ public class FullTestPanelTests
     [Fact]
     public void The_desktop_script_answers_every_question_and_reaches_the_result()
     {
-        var app = AppHost.Start();
+        var app = AppHost.Start(dailyBonus: true);
         var shots = app.RunRepositoryScript("full-test.script");
         Assert.Equal(["full-test-name.png", "full-test-question.png", "full-test-result.png"], shots);
         Assert.Equal(10, Panel(app).SavedVariants.Count);

@@ -422,7 +422,7 @@ public class GoroscopePanelTests
     [Fact]
     public void The_desktop_script_picks_both_signs_and_reaches_the_result()
     {
-        var app = AppHost.Start();
+        var app = AppHost.Start(dailyBonus: true);
         var shots = app.RunRepositoryScript("zodiac-test.script");
         Assert.Equal(["zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png"], shots);
         var panel = Panel(app);

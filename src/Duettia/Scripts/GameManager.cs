@@ -38,7 +38,7 @@ public sealed class GameManager : Component
     public string womanName = "";
     public static GameManager? Instance { get; internal set; }
     public Node? gamePanelUI;
-    public Node? dailyAwards;
+    public DailyAwards? dailyAwards;
     private SettingsPanelState currentSettingsPanelState;
     public int adsCounter = 1;
     /// <summary>Where short messages for the user appear.</summary>
@@ -64,7 +64,7 @@ public sealed class GameManager : Component
         PrizePanel?.Node.Hide();
         developerPanel?.Node.Hide();
         MainPanel?.Show();
-        dailyAwards?.Show();
+        dailyAwards?.Node.Show();
     }
 
     protected override void OnFirstFrame()
@@ -122,23 +122,11 @@ public sealed class GameManager : Component
         Invoke("menu-back", 0.05f, () => { if (MainPanel is { ActiveSelf: false }) _ = TestEnd(false); });
     }
 
-    public void onFirstTestStart() => OpenInsteadOfMenu(FastTestPanel?.Node, "name test");
-    public void onFullTestStart() => OpenInsteadOfMenu(FullTestPanel, "questionnaire");
-    public void onGoroscopeTestStart() => OpenInsteadOfMenu(GoroscopePanel?.Node, "zodiac test");
-    public void onMinigameTestStart() => OpenInsteadOfMenu(MinigamePanel, "minigame");
-    public void onDeveloperPageStart() => OpenInsteadOfMenu(developerPanel?.Node, "developers' page");
-
-    /// <summary>Brings the main menu back from the left, with the prize overlay when asked; completes when the menu is in place.</summary>
-    public async Task TestEnd(bool shouldShowPrizePanel)
-    {
-        if (MainPanel == null) return;
-        MainPanel.Show();
-        MainPanel.LocalPosition = new System.Numerics.Vector3(-3000, 0, 0);
-        if (shouldShowPrizePanel) Open(PrizePanel?.Node, "prize overlay");
-        await MainPanel.MoveX(0, 0.5f);
-    }
-
-    /// <summary>Shows the name-suggestion screen for the two names as typed, or says it is not there yet.</summary>
+    /// <summary>
+    /// Opens the name suggestions for the couple just entered (the woman's name first, both as
+    /// typed) and fills them; the tests' reward buttons call this after asking for the rewarded advert.
+    /// When the app has no suggestion screen the menu comes back instead.
+    /// </summary>
     public void ShowRewardPanel(string femaleName, string maleName)
     {
         if (RewardPanel == null)
@@ -153,7 +141,23 @@ public sealed class GameManager : Component
             Scene.Log.Information($"'{RewardPanel.Path}' has no name-suggestion component to fill.");
             return;
         }
-        screen.Init(femaleName, maleName);
+        screen.Init(femaleName ?? "", maleName ?? "");
+    }
+
+    public void onFirstTestStart() => OpenInsteadOfMenu(FastTestPanel?.Node, "name test");
+    public void onFullTestStart() => OpenInsteadOfMenu(FullTestPanel, "questionnaire");
+    public void onGoroscopeTestStart() => OpenInsteadOfMenu(GoroscopePanel?.Node, "zodiac test");
+    public void onMinigameTestStart() => OpenInsteadOfMenu(MinigamePanel, "minigame");
+    public void onDeveloperPageStart() => OpenInsteadOfMenu(developerPanel?.Node, "developers' page");
+
+    /// <summary>Brings the main menu back from the left, with the prize overlay when asked; completes when the menu is in place.</summary>
+    public async Task TestEnd(bool shouldShowPrizePanel)
+    {
+        if (MainPanel == null) return;
+        MainPanel.Show();
+        MainPanel.LocalPosition = new System.Numerics.Vector3(-3000, 0, 0);
+        if (shouldShowPrizePanel) Open(PrizePanel?.Node, "prize overlay");
+        await MainPanel.MoveX(0, 0.5f);
     }
 
     /// <summary>Opens the minigame hub and its run panel and starts a run.</summary>
