@@ -159,27 +159,27 @@ public sealed class Scene
 
     /// <summary>Recomputes active-in-tree below <paramref name="node"/> and runs the hooks that change, in tree order.</summary>
     /// <remarks>
-    /// A node's children are taken after its own hooks have run, so children that a shown hook adds
-    /// (a grid filled when its screen opens) get the state of their parent. A node whose state does
-    /// not change keeps its subtree as it is.
+    /// Each node's children are taken when the walk reaches it, after the hooks of the node itself
+    /// have run: a shown hook that builds nodes under a part of the subtree not yet reached (a
+    /// screen filling its list when it opens) gets them shown with the rest.
     /// </remarks>
     internal void RefreshActivation(Node node)
     {
-        if (node.IsDestroyed) return;
-        var now = node.ComputeActiveInTree();
-        if (now == node.ActiveInTree) return;
-        node.SetActiveInTreeFlag(now);
-        foreach (var c in node.Components.ToArray())
+        foreach (var n in node.Walk())
         {
-            // An earlier hook on this node may have hidden, shown or destroyed it.
-            if (node.ActiveInTree != now) break;
-            if (!c.Created || c.IsDestroyed) continue;
-            if (now && !c.ShownState) RunShown(c);
-            else if (!now && c.ShownState) RunHidden(c);
+            if (n.IsDestroyed) continue;
+            var now = n.ComputeActiveInTree();
+            if (now == n.ActiveInTree) continue;
+            n.SetActiveInTreeFlag(now);
+            foreach (var c in n.Components.ToArray())
+            {
+                // An earlier hook on this node may have hidden, shown or destroyed it.
+                if (n.ActiveInTree != now) break;
+                if (!c.Created || c.IsDestroyed) continue;
+                if (now && !c.ShownState) RunShown(c);
+                else if (!now && c.ShownState) RunHidden(c);
+            }
         }
-        if (node.ChildList.Count == 0) return;
-        foreach (var child in node.ChildList.ToArray())
-            if (child.Parent == node) RefreshActivation(child);
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds, with the renderer given (or none, headless).</summary>

@@ -1,16 +1,22 @@
 namespace Duettia.Engine;
 
 /// <summary>
-/// A named factory of a subtree (a roulette tile, a grid cell): <see cref="Create"/> builds a fresh
-/// copy under a parent, with every field its builder fills already set when the created hooks run.
+/// A named factory of a small subtree: each <see cref="Create"/> builds a fresh copy as the last
+/// child of a parent. It stands where a scene would copy a prefabricated object: the builder fills
+/// every field itself, so nothing has to be remapped.
 /// </summary>
+/// <remarks>
+/// The copy is built inside a build scope: when <see cref="Create"/> returns, the created hooks of
+/// its components have run (fields already filled), followed by the shown hooks of those active in
+/// the tree. Called inside an outer build scope, the hooks wait for that scope to end.
+/// </remarks>
 public sealed class Template
 {
-    private readonly Func<Node, Node> _build;
+    private readonly Action<Node> _build;
 
-    /// <param name="name">The name of the template (and of the nodes it makes, unless renamed).</param>
-    /// <param name="build">Builds the subtree as a child of the node it is given and returns its root.</param>
-    public Template(string name, Func<Node, Node> build)
+    /// <param name="name">The name of each copy's root node.</param>
+    /// <param name="build">Fills the root node it is given: its size, components and children.</param>
+    public Template(string name, Action<Node> build)
     {
         Name = name;
         _build = build;
@@ -19,16 +25,19 @@ public sealed class Template
     public string Name { get; }
 
     /// <summary>
-    /// Builds a copy under <paramref name="parent"/>. The created hooks run when it is complete; the
-    /// shown hooks too, unless <paramref name="active"/> is false (the copy starts hidden).
+    /// Builds a copy as the last child of <paramref name="parent"/> and returns its root; with
+    /// <paramref name="active"/> false the copy starts hidden, and its shown hooks wait until it is shown.
     /// </summary>
     public Node Create(Node parent, bool active = true)
     {
         using (parent.Scene.Build())
         {
-            var node = _build(parent);
-            if (!active) node.Hide();
-            return node;
+            var root = parent.AddChild(Name);
+            _build(root);
+            if (!active) root.Hide();
+            return root;
         }
     }
+
+    public override string ToString() => Name;
 }

@@ -53,9 +53,9 @@ public static class CollectionScene
         return panel;
     }
 
-    public static Template TileTemplate() => new("AwardButton", parent =>
+    public static Template TileTemplate() => new("AwardButton", n =>
     {
-        var n = Ui.Panel(parent, "AwardButton", CellWidth, CellHeight);
+        n.Size = new Vector2(CellWidth, CellHeight);
         Ui.Fill(n, Theme.White, ImageShape.RoundedRect, 40, shadow: true);
         n.Add<Button>();
         n.Add<ButtonAnimation>();
@@ -81,7 +81,6 @@ public static class CollectionScene
         ringImage.CornerRadius = 46;
         ringImage.RaycastTarget = false;
         tile.selection = ring;
-        return n;
     });
 
     private static void Detail(Node root, CollectionPanel panel)

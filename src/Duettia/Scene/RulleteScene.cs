@@ -82,9 +82,9 @@ public static class RulleteScene
     }
 
     /// <summary>One tile: a white card, the rank's frame, the black picture and the rank's name; its collider is its square.</summary>
-    public static Template TileTemplate() => new("ScrollItem", parent =>
+    public static Template TileTemplate() => new("ScrollItem", n =>
     {
-        var n = Ui.Panel(parent, "ScrollItem", TileSize, TileSize);
+        n.Size = new Vector2(TileSize, TileSize);
         Ui.Fill(n, Theme.White, ImageShape.RoundedRect, 36).RaycastTarget = false;
         var item = n.Add<ScrollItem>();
         var collider = n.Add<Collider>();
@@ -93,7 +93,6 @@ public static class RulleteScene
         item.borderimage.PreserveAspect = false;
         item.image = Ui.Picture(n, "Image", TileSize * 0.72f, TileSize * 0.72f, null, 0, 18);
         item.rankText = Ui.Text(n, "Rank", TileSize - 60, 40, 28, Theme.Text, y: -TileSize / 2 + 40);
-        return n;
     });
 
     private static void Prize(Node root, RulletePanel panel)
