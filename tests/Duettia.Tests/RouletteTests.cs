@@ -273,16 +273,10 @@ public class RouletteScriptTests
     [Fact]
     public void The_desktop_script_spins_three_times_and_walks_through_the_collection()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", "roulette.script"));
-        var app = AppHost.Start();
-        var shots = new List<string>();
-        var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
-        Assert.Null(failure);
+        var app = AppHost.Start(dailyBonus: true);
+        var shots = app.RunRepositoryScript("roulette.script");
         Assert.Equal(["roulette-spin.png", "roulette-prize.png", "collection-detail.png", "collection.png"], shots);
-        Assert.Equal(100 - 3 * RulleteScene.RollPrice, Store.Money);
+        Assert.Equal(100 + DailyBonusScene.DayCoins[0] - 3 * RulleteScene.RollPrice, Store.Money);
         Assert.InRange(SaveData.Instance!.saveCaseItems.Count, 1, 3);
         Assert.False(Roulette.Panel(app).Node.ActiveInTree);
     }

@@ -55,7 +55,6 @@ public sealed class RulletePanel : Component
     public Label? priseRankText;
     /// <summary>The line beside the roll button that tells the odds.</summary>
     public Label? oddsText;
-    public Label? balanceText;
     public Label? rollButtonText;
 
     private TileRow? row;
@@ -64,7 +63,6 @@ public sealed class RulletePanel : Component
     private IAudioManager? audio;
     private bool audioLookedUp;
     private bool hidSettingsButton;
-    private int shownBalance = int.MinValue;
 
     protected override void OnCreated()
     {
@@ -116,7 +114,6 @@ public sealed class RulletePanel : Component
     protected override void OnFrame()
     {
         if (Store.Money < rollPrice && rollButton != null) rollButton.Interactable = false;
-        if (shownBalance != Store.Money) RefreshTexts();
         HandleKeys();
     }
 
@@ -146,9 +143,7 @@ public sealed class RulletePanel : Component
 
     private void RefreshTexts()
     {
-        shownBalance = Store.Money;
         var culture = CultureInfo.InvariantCulture;
-        if (balanceText != null) balanceText.Text = string.Format(culture, LocalScript.Text("roulette_balance") ?? "{0}", Store.Money);
         if (rollButtonText != null) rollButtonText.Text = string.Format(culture, LocalScript.Text("roulette_roll") ?? "{0}", rollPrice);
         var dm = DataManager.Instance;
         if (oddsText != null && dm != null)
