@@ -184,6 +184,29 @@ public class RouletteTests
     }
 
     [Fact]
+    public void A_stop_during_the_closing_shrink_pays_once_and_leaves_the_corner_button_and_the_roll_button_usable()
+    {
+        var app = Roulette.Start();
+        var panel = Roulette.Open(app);
+        app.Click(panel.rollButton!);
+        for (var i = 0; i < 600 && panel.scrollSpeed < -1.2f; i++) app.Host.Frame();
+        Assert.False(panel.prisePanel!.ActiveSelf);
+        var pacing = app.Gm.adsCounter;
+        app.Click(app.Gm.settingsButton!);
+        app.Advance(0.6f);
+        // The strip stopped while the panel shrank: the stop paid (and advanced the advert pacing), the close did not.
+        Assert.Equal(pacing + 1, app.Gm.adsCounter);
+        Assert.False(panel.Node.ActiveInTree);
+        Assert.Single(SaveData.Instance!.saveCaseItems);
+        Assert.True(app.Gm.settingsButton!.Node.ActiveInTree);
+
+        Roulette.Open(app);
+        Assert.True(panel.rollButton!.Node.ActiveInTree);
+        Assert.True(panel.collectionButton!.Node.ActiveInTree);
+        Assert.False(panel.prisePanel.ActiveSelf);
+    }
+
+    [Fact]
     public void The_tick_sounds_once_for_each_tile_that_comes_under_the_marker_before_the_stop()
     {
         var app = Roulette.Start();
