@@ -44,11 +44,10 @@ public static class SerializationManager
             path = PathOf(saveName);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (Unreadable.Contains(path) && !KeepAside(path)) return false;
-            var bytes = SaveFileFormat.Write(data);
             temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024))
             {
-                file.Write(bytes);
+                SaveFileFormat.Write(file, data);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
