@@ -11,4 +11,6 @@ public static class Palette
     public static readonly Color Gold = Color.Hex("#F2B33D");
     public static readonly Color Success = Color.Hex("#3DBE8B");
     public static readonly Color Purple = Color.Hex("#9B59D6");
+    /// <summary>The accent that marks keyboard focus.</summary>
+    public static readonly Color Accent = Primary;
 }

@@ -295,6 +295,7 @@ public sealed class Scene
     {
         renderer.SetCanvasOffset(Shake.Offset);
         DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One);
+        Ui.DrawFocusRing(renderer);
     }
 
     private void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)

@@ -150,6 +150,45 @@ public sealed class UiEvents
         }
     }
 
+    /// <summary>Space between a focused widget's edge and its focus ring, in canvas units.</summary>
+    public const float FocusRingGap = 10, FocusRingThickness = 8;
+
+    /// <summary>
+    /// Draws the ring that shows keyboard focus around the focused widget, over everything: an
+    /// accent ring with a thin white one inside it, so it reads on any background and on any button.
+    /// </summary>
+    internal void DrawFocusRing(IRenderer r)
+    {
+        if (Focused is not { } f || f.Node is not { ActiveInTree: true, IsDestroyed: false } n) return;
+        var alpha = 1f;
+        for (var p = n; p != null; p = p.Parent) alpha *= p.GroupAlpha * p.StateAlpha;
+        if (alpha <= 0.001f) return;
+        var rect = n.WorldRect;
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var scale = n.WorldScale;
+        var radius = RingRadius(n, rect, MathF.Abs(scale.Y));
+        var white = new Rect(rect.X - FocusRingGap / 2, rect.Y - FocusRingGap / 2, rect.Width + FocusRingGap, rect.Height + FocusRingGap);
+        r.DrawOutline(white, Color.White.MultiplyAlpha(alpha), FocusRingGap / 2 + 1, radius + FocusRingGap / 2);
+        var grow = FocusRingGap + FocusRingThickness;
+        var ring = new Rect(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+        r.DrawOutline(ring, Palette.Accent.MultiplyAlpha(alpha), FocusRingThickness, radius + grow);
+    }
+
+    /// <summary>The corner radius of the widget's own shape: its image's, a circle for round pictures.</summary>
+    private static float RingRadius(Node n, Rect rect, float scale)
+    {
+        var min = MathF.Min(rect.Width, rect.Height);
+        var img = n.Get<Image>();
+        if (img == null) return 0;
+        if (img.Sprite != null) return MathF.Abs(rect.Width - rect.Height) < min * 0.1f ? min / 2 : min * 0.4f;
+        return img.Shape switch
+        {
+            ImageShape.Pill or ImageShape.Ellipse => min / 2,
+            ImageShape.RoundedRect or ImageShape.Gradient => MathF.Min(img.CornerRadius * scale, min / 2),
+            _ => 0,
+        };
+    }
+
     /// <summary>Moves focus to the next (or previous) focusable widget in tree order.</summary>
     public void MoveFocus(int direction)
     {
