@@ -53,9 +53,9 @@ public class WindowSmokeTests
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
         Assert.Contains("\"event\":\"FirstTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
-        // Canvas (0, 40): the white name field of the test, where the menu has its purple button.
+        // Canvas (-300, 40): the white name field of the test, where the menu has its purple button.
         var png = Png(shot);
-        var (red, green, blue) = Pixel(png, 270, 460);
+        var (red, green, blue) = Pixel(png, 120, 460);
         Assert.True(red > 235 && green > 235 && blue > 235, $"the name test is not shown: pixel ({red}, {green}, {blue})");
     }
 

@@ -70,7 +70,9 @@ public sealed class Button : Component, IFocusable
     }
 
     public bool IsPressed => _pressed;
-    public bool CanFocus => _interactable && Node.ActiveInTree;
+    /// <summary>Whether Tab stops at the button (a backdrop that closes a dialog is clicked, never focused).</summary>
+    public bool Focusable { get; set; } = true;
+    public bool CanFocus => Focusable && _interactable && Node.ActiveInTree;
 
     protected internal override void OnCreated()
     {

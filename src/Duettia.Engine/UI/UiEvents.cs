@@ -43,28 +43,81 @@ public sealed class UiEvents
 
     /// <summary>
     /// A node that holds the user's attention (an advert card, a dialog): while it is shown, only its
-    /// subtree receives presses and keyboard focus, and the frame's key presses go to the handler
-    /// given with it and then to nothing else, so the screens below it do not react.
+    /// subtree (and the nodes named with it) receives presses and keyboard focus, and the frame's key
+    /// presses go to the handler given with it and then to nothing else, so the screens below it do
+    /// not react. Modal nodes stack: the last one shown that is still shown is the one in charge.
     /// </summary>
-    public Node? Modal { get; private set; }
-    private Action<InputState>? _modalKeys;
+    public Node? Modal => ModalNow;
+    private readonly List<(Node Node, Action<InputState>? Keys, Node[] Also)> _modals = new();
 
-    /// <summary>Makes <paramref name="node"/> modal (null ends it); <paramref name="keys"/> sees the key presses first.</summary>
-    public void SetModal(Node? node, Action<InputState>? keys = null)
+    /// <summary>
+    /// Makes <paramref name="node"/> modal, on top of any other (null ends the top one);
+    /// <paramref name="keys"/> sees the key presses first; <paramref name="also"/> stay reachable by the pointer.
+    /// </summary>
+    public void SetModal(Node? node, Action<InputState>? keys = null, params Node[] also)
     {
-        Modal = node;
-        _modalKeys = node == null ? null : keys;
+        if (node == null)
+        {
+            if (_modals.Count > 0) _modals.RemoveAt(_modals.Count - 1);
+            return;
+        }
+        _modals.RemoveAll(m => m.Node == node);
+        _modals.Add((node, keys, also));
     }
+
+    /// <summary>Ends <paramref name="node"/>'s hold, wherever it is in the stack.</summary>
+    public void EndModal(Node node) => _modals.RemoveAll(m => m.Node == node);
 
     private static bool Within(Node n, Node root) => n == root || n.IsDescendantOf(root);
 
-    private Node? ModalNow => Modal is { ActiveInTree: true, IsDestroyed: false } m ? m : null;
+    /// <summary>The modal in charge: of those shown, the one drawn last (over the others).</summary>
+    private int ModalIndex()
+    {
+        var best = -1;
+        for (var i = 0; i < _modals.Count; i++)
+        {
+            if (_modals[i].Node is not { ActiveInTree: true, IsDestroyed: false } n) continue;
+            if (best < 0 || !DrawnBefore(n, _modals[best].Node)) best = i;
+        }
+        return best;
+    }
+
+    /// <summary>Whether <paramref name="a"/> is drawn before <paramref name="b"/> (earlier in tree order); a parent is drawn before its children.</summary>
+    internal static bool DrawnBefore(Node a, Node b)
+    {
+        if (a == b) return false;
+        if (b.IsDescendantOf(a)) return true;
+        if (a.IsDescendantOf(b)) return false;
+        int da = Depth(a), db = Depth(b);
+        while (da > db) { a = a.Parent!; da--; }
+        while (db > da) { b = b.Parent!; db--; }
+        while (a.Parent != b.Parent) { a = a.Parent!; b = b.Parent!; }
+        var siblings = a.Parent!.ChildList;
+        return siblings.IndexOf(a) < siblings.IndexOf(b);
+    }
+
+    private static int Depth(Node n)
+    {
+        var d = 0;
+        for (var p = n.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private Node? ModalNow => ModalIndex() is var i and >= 0 ? _modals[i].Node : null;
+
+    private bool Reachable(Node hit)
+    {
+        var i = ModalIndex();
+        if (i < 0) return true;
+        if (Within(hit, _modals[i].Node)) return true;
+        foreach (var a in _modals[i].Also) if (Within(hit, a)) return true;
+        return false;
+    }
 
     private Node? HitForInput(Vector2 p)
     {
         var hit = HitTest(p);
-        var modal = ModalNow;
-        return hit != null && modal != null && !Within(hit, modal) ? null : hit;
+        return hit != null && !Reachable(hit) ? null : hit;
     }
 
     internal void ProcessInput()
@@ -121,7 +174,7 @@ public sealed class UiEvents
         }
         if (modal != null)
         {
-            try { _modalKeys?.Invoke(input); }
+            try { _modals[ModalIndex()].Keys?.Invoke(input); }
             catch (Exception e) { _scene.Log.Error($"Key handler of '{modal.Path}' failed: {e}"); }
             ProcessKeys(input);
             input.ConsumeAllKeys();
@@ -200,6 +253,9 @@ public sealed class UiEvents
         var i = Focused == null ? -1 : all.IndexOf(Focused);
         var next = i < 0 ? (direction > 0 ? 0 : all.Count - 1) : ((i + direction) % all.Count + all.Count) % all.Count;
         Focus(all[next]);
+        // A widget clipped by a scroll view comes into view.
+        var view = all[next].Node.Parent is { } parent ? FindUp<ScrollView>(parent) : null;
+        view?.ScrollIntoView(all[next].Node);
     }
 
     /// <summary>Whether Tab also stops at buttons (on by default).</summary>
@@ -207,7 +263,9 @@ public sealed class UiEvents
 
     private static bool IsOnScreen(Node n)
     {
-        var r = n.WorldRect;
+        // Inside a scroll view, what counts is the view: Tab scrolls to the widget.
+        var view = n.Parent is { } parent ? FindUp<ScrollView>(parent) : null;
+        var r = view?.Node.WorldRect ?? n.WorldRect;
         var screen = new Rect(-Scene.CanvasWidth / 2, -Scene.CanvasHeight / 2, Scene.CanvasWidth, Scene.CanvasHeight);
         return r.Width > 0 && r.Height > 0 && r.Intersect(screen).Width > 0 && r.Intersect(screen).Height > 0;
     }

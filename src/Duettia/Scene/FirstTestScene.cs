@@ -105,7 +105,9 @@ public static class FirstTestScene
         // The arrow has its own strip under the view, so it never covers a button.
         var arrow = Ui.Panel(page, "Arrow", 80, 80, 0, (ViewBottom - 960) / 2);
         var arrowImage = Ui.Fill(arrow, new Color(255, 255, 255, 230), ImageShape.Ellipse, shadow: true);
-        arrowImage.RaycastTarget = false;
+        // The arrow scrolls the view to its bottom.
+        arrow.Add<Button>();
+        arrow.Add<ButtonAnimation>();
         Ui.Text(arrow, "Glyph", 80, 80, 48, Theme.Primary, text: "↓").MinFontSize = 0;
         panel.arrowImage = arrowImage;
     }
