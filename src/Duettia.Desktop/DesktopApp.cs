@@ -68,6 +68,7 @@ public static class DesktopApp
             var runner = script == null ? null : new ScriptRunner(scene, script);
             var frames = 0;
             var closed = false;
+            var handShown = false;
             // A termination request (kill, Ctrl+C in the terminal) ends the run as closing the window
             // does: the last frame is saved when asked and the window's place is remembered.
             var stop = 0;
@@ -99,6 +100,13 @@ public static class DesktopApp
                 window.BeginFrame();
                 renderer.BeginFrame(window.Box);
                 scene.RunFrame(dt, renderer);
+                // Over a button the pointer becomes a hand.
+                var hand = scene.Ui.Hovered != null;
+                if (hand != handShown)
+                {
+                    handShown = hand;
+                    RL.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+                }
                 renderer.EndFrame();
                 window.EndFrame();
                 audio.Update();

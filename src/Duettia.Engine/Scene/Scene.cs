@@ -314,7 +314,7 @@ public sealed class Scene
             if (c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
             if (c is IClipper cl && cl.Clips) clipper = cl;
         }
-        if (clipper != null) r.PushClip(rect);
+        if (clipper != null) r.PushClip(clipper.ClipRect(rect));
         var children = n.Children;
         for (var i = 0; i < children.Count; i++)
         {

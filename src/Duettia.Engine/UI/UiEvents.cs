@@ -34,8 +34,12 @@ public sealed class UiEvents
         f?.OnFocus(true);
     }
 
+    /// <summary>The interactable button under the pointer, if any (drawn with its hover look; the pointer shows a hand over it).</summary>
+    public Button? Hovered { get; private set; }
+
     internal void Forget(Component c)
     {
+        if (Hovered == c) Hovered = null;
         if (ReferenceEquals(Focused, c)) Focused = null;
         if (_pressedButton == c) _pressedButton = null;
         if (_dragView == c) { _dragView = null; _dragging = false; }
@@ -127,6 +131,7 @@ public sealed class UiEvents
         var modal = ModalNow;
         if (modal != null && Focused != null && !Within(Focused.Node, modal)) Focus(null);
         var pos = input.PointerPosition;
+        UpdateHover(pos);
         if (input.PointerPressed)
         {
             _pressPos = _lastPos = pos;
@@ -182,6 +187,24 @@ public sealed class UiEvents
         }
         ProcessKeys(input);
     }
+
+    private void UpdateHover(Vector2 pos)
+    {
+        Button? over = null;
+        if (TrackHover)
+        {
+            var hit = HitForInput(pos);
+            over = hit == null ? null : FindUp<Button>(hit);
+            if (over is { Interactable: false }) over = null;
+        }
+        if (over == Hovered) return;
+        Hovered?.SetHovered(false);
+        Hovered = over;
+        over?.SetHovered(true);
+    }
+
+    /// <summary>Whether the host tracks a pointer that can hover (a mouse); off, nothing is hovered.</summary>
+    public bool TrackHover { get; set; } = true;
 
     private void ProcessKeys(InputState input)
     {
@@ -304,7 +327,7 @@ public sealed class UiEvents
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (inside && c is Graphic { RaycastTarget: true, Visible: true }) _hit = n;
-            if (c is IClipper { Clips: true }) _clip = _clip.Intersect(rect);
+            if (c is IClipper { Clips: true } clipper) _clip = _clip.Intersect(clipper.ClipRect(rect));
         }
         var children = n.ChildList;
         for (var i = 0; i < children.Count; i++)

@@ -54,6 +54,8 @@ public sealed class HouseAds : IAdvertising
     private const float CardWidth = 900, CardHeight = 1400;
     private const float ProgressWidth = 700, ProgressHeight = 36;
     private const string CloseGlyph = "×";
+    /// <summary>No advert text is drawn smaller than this.</summary>
+    private const float MinTextSize = 28;
 
     private readonly Slot _interstitial = new(AdKind.Interstitial);
     private readonly Slot _banner = new(AdKind.Banner);
@@ -450,7 +452,7 @@ public sealed class HouseAds : IAdvertising
     {
         var node = parent.AddChild(name);
         node.Size = size;
-        node.Add(new Label { Text = text, FontSize = fontSize, MinFontSize = fontSize * 0.6f, Color = color });
+        node.Add(new Label { Text = text, FontSize = fontSize, MinFontSize = MathF.Max(MinTextSize, fontSize * 0.6f), Color = color });
         return node;
     }
 

@@ -65,9 +65,9 @@ public static class FirstTestScene
         panel.particle = Burst(page);
 
         var names = Ui.Panel(page, "Names", 1000, 110, 0, 255);
-        panel.femaleNameText = Ui.Text(names, "FemaleName", 430, 110, Theme.Heading, Theme.Text, x: -275);
+        panel.femaleNameText = NameLabel(names, "FemaleName", -275);
         Ui.Text(names, "And", 100, 110, Theme.Heading, Theme.Primary, text: "♥");
-        panel.maleNameText = Ui.Text(names, "MaleName", 430, 110, Theme.Heading, Theme.Text, x: 275);
+        panel.maleNameText = NameLabel(names, "MaleName", 275);
 
         var viewHeight = ViewTop - ViewBottom;
         var viewport = Ui.Panel(page, "ScrollView", 1000, viewHeight, 0, (ViewTop + ViewBottom) / 2);
@@ -85,7 +85,7 @@ public static class FirstTestScene
         var verdict = Ui.Card(content, "Verdict", 920, verdictHeight, 0, y - verdictHeight / 2);
         verdict.Get<Image>()!.RaycastTarget = false;
         var slug = Ui.Text(verdict, "Text", 840, verdictHeight - 60, Theme.Body, Theme.Text);
-        slug.MinFontSize = 24;
+        slug.MinFontSize = Theme.MinText;
         slug.Wrap = true;
         panel.slugText = slug;
         y -= verdictHeight + Gap;
@@ -98,7 +98,7 @@ public static class FirstTestScene
         }
 
         panel.homeButton = Next("HomeButton", Theme.Primary, Theme.White, "first_home", "⌂");
-        panel.rewardButton = Next("RewardButton", Theme.Gold, Theme.White, "first_reward", "⚤");
+        panel.rewardButton = Next("RewardButton", Theme.Gold, Theme.Text, "first_reward", "⚤");
         panel.replayFullButton = Next("FullTestButton", Theme.Purple, Theme.White, "first_full_test", "✓");
         panel.gameButton = Next("GameButton", Theme.White, Theme.Primary, "first_game", "★");
 
@@ -110,6 +110,16 @@ public static class FirstTestScene
         arrow.Add<ButtonAnimation>();
         Ui.Text(arrow, "Glyph", 80, 80, 48, Theme.Primary, text: "↓").MinFontSize = 0;
         panel.arrowImage = arrowImage;
+    }
+
+    /// <summary>A name on the result page: one line, the font shrinking to fit rather than breaking inside a word.</summary>
+    private static Label NameLabel(Node names, string name, float x)
+    {
+        var l = Ui.Text(names, name, 430, 110, Theme.Heading, Theme.Text, x: x);
+        l.Wrap = false;
+        l.FitWidth = true;
+        l.MinFontSize = Theme.MinText;
+        return l;
     }
 
     /// <summary>Small hearts and gold-white sparkles rising from behind the percentage and falling away.</summary>
