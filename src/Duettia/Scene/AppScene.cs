@@ -13,6 +13,8 @@ public static class AppScene
     public static void Build(Scene scene)
     {
         AppServices.Use(scene);
+        // Adverts the app draws itself speak its language.
+        if (scene.Devices.Advertising is IDrawnAdverts drawn) drawn.Texts = LocalScript.Text;
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();
