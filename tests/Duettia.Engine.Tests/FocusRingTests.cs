@@ -73,4 +73,22 @@ public class FocusRingTests
         var ring = Assert.Single(r.Outlines, o => o.Color == Palette.Accent);
         Assert.Equal(button!.Node.WorldRect.Center, ring.Rect.Center);
     }
+
+    [Theory]
+    [InlineData(ImageShape.Ellipse, 110, 110, 55)]   // a round button: a round outline
+    [InlineData(ImageShape.Ellipse, 200, 100, 50)]
+    [InlineData(ImageShape.Pill, 300, 100, 50)]
+    [InlineData(ImageShape.Rect, 100, 100, 0)]
+    public void Outlines_follow_the_shape(ImageShape shape, float w, float h, float radius)
+    {
+        var host = Kit.Host(s =>
+        {
+            var n = s.CreateNode("Shape");
+            n.Size = new Vector2(w, h);
+            n.Add(new Image { Shape = shape, OutlineThickness = 4, OutlineColor = Palette.Primary });
+        });
+        var r = new OutlineRecorder();
+        host.Scene.RunFrame(1 / 60f, r);
+        Assert.Equal(radius, Assert.Single(r.Outlines).Radius);
+    }
 }

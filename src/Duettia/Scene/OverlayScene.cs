@@ -56,12 +56,13 @@ public static class OverlayScene
         var root = Ui.Screen(overlays, "DeveloperPanel");
         var panel = root.Add<DeveloperPanel>();
         panel.backdrop = Backdrop(root);
-        var card = Ui.Card(root, "Card", 900, 1300, 0, -40);
-        var heart = Ui.Panel(card, "Heart", 180, 162, 0, 480);
+        // The card is as tall as what it holds, spread evenly from the heart to the hint.
+        var card = Ui.Card(root, "Card", 900, 900, 0, -40);
+        var heart = Ui.Panel(card, "Heart", 180, 162, 0, 300);
         Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
-        Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "dev_title", y: 330);
-        Ui.Text(card, "Text", 780, 560, Theme.Body, Theme.TextSecondary, "dev_text", y: 20);
-        Ui.Text(card, "Hint", 780, 120, Theme.Small, Theme.Primary, "dev_close_hint", y: -520);
+        Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "dev_title", y: 160);
+        Ui.Text(card, "Text", 780, 330, Theme.Body, Theme.TextSecondary, "dev_text", y: -70);
+        Ui.Text(card, "Hint", 780, 110, Theme.Small, Theme.Primary, "dev_close_hint", y: -340);
         return panel;
     }
 }
