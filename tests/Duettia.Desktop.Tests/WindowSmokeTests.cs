@@ -30,21 +30,41 @@ public class WindowSmokeTests
         return (png.Rgb[i], png.Rgb[i + 1], png.Rgb[i + 2]);
     }
 
+    /// <summary>The pixel of a 540x960 window at the centre of the node a tree dump lists under <paramref name="path"/>.</summary>
+    private static (int X, int Y) PixelOf(string[] dump, string path)
+    {
+        var line = dump.Single(l => l.StartsWith(path + "\t", StringComparison.Ordinal));
+        var rect = line.Split('\t')[3].Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var scale = Width / Scene.CanvasWidth;
+        return ((int)MathF.Round(Width / 2f + rect[0] * scale), (int)MathF.Round(Height / 2f - rect[1] * scale));
+    }
+
     [XInputFact]
     public void A_real_quick_click_on_a_menu_button_opens_its_screen()
     {
         Require(xdotool: true);
         using var dir = new TempDir();
+        // Where the buttons are, from a tree dump of a first run (a fresh data folder shows the daily bonus first).
+        File.WriteAllLines(dir.File("dump.txt"), ["wait 1.5", $"dump {dir.File("tree.txt")}"]);
+        var first = DesktopProgram.RunWindowed("--script", dir.File("dump.txt"), "--data-dir", dir.File("first"), "--size", $"{Width}x{Height}", "--ads", "none");
+        Assert.True(first.ExitCode == 0, first.Output);
+        var tree = File.ReadAllLines(dir.File("tree.txt"));
+        var (bonusX, bonusY) = PixelOf(tree, "Canvas/DailyAwards/Card/Days/Day1");
+        var (menuX, menuY) = PixelOf(tree, "Canvas/ManePanel/FirstTestButton");
+
         var shot = dir.File("after.png");
-        // The name-test button sits at canvas (0, 250): pixel (270, 355) of a 540x960 window.
         // xdotool click sends the press and the release back to back, as a touchpad tap does.
         var r = DesktopProgram.RunOnDisplay($"""
             $APP --data-dir '{dir.File("data")}' --size {Width}x{Height} --seed 2 --ads none --screenshot '{shot}' &
             pid=$!
             wid=$(xdotool search --sync --name Duettia | head -1)
             sleep 2
-            xdotool mousemove --window "$wid" 270 355
-            sleep 0.3
+            xdotool mousemove --window "$wid" {bonusX} {bonusY}
+            sleep 0.2
+            xdotool click 1
+            sleep 2
+            xdotool mousemove --window "$wid" {menuX} {menuY}
+            sleep 0.2
             xdotool click 1
             sleep 3
             kill -TERM "$pid"

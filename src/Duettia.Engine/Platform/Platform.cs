@@ -8,6 +8,8 @@ public sealed class Devices
 {
     public Log Log { get; init; } = new();
     public IRandom Random { get; init; } = new SeededRandom();
+    /// <summary>The wall clock (local time and time zone); tests give a clock of their own.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
     public IKeyValueStore Store { get; init; } = new MemoryKeyValueStore();
     public IFolders Folders { get; init; } = new TempFolders();
     public ISystemInfo SystemInfo { get; init; } = new FixedSystemInfo();
