@@ -179,7 +179,9 @@ public sealed class UiEvents
         }
         if (modal != null)
         {
-            try { _modals[ModalIndex()].Keys?.Invoke(input); }
+            // A press this frame may have closed it: then its keys go nowhere, as ever while it held them.
+            var now = ModalIndex();
+            try { if (now >= 0) _modals[now].Keys?.Invoke(input); }
             catch (Exception e) { _scene.Log.Error($"Key handler of '{modal.Path}' failed: {e}"); }
             ProcessKeys(input);
             input.ConsumeAllKeys();
