@@ -31,6 +31,8 @@ public sealed class Label : Graphic
     /// </summary>
     public bool FitWidth { get; set; }
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>Without wrapping: shrink the font (down to <see cref="MinFontSize"/>) until every line fits the width too.</summary>
+    public bool ShrinkToWidth { get; set; }
 
     /// <summary>The lines the label shows at its node's current width.</summary>
     public IReadOnlyList<string> Lines { get { EnsureLayout(Node.Size.X, Node.Size.Y); return _lines; } }
@@ -44,7 +46,7 @@ public sealed class Label : Graphic
         _layoutText = _text; _layoutWidth = width; _layoutSize = FontSize; _layoutHeight = height;
         var m = Devices.TextMeasurer;
         var size = FontSize;
-        var fitWidth = FitWidth && !Wrap && width > 0;
+        var fitWidth = (FitWidth || ShrinkToWidth) && !Wrap && width > 0;
         while (true)
         {
             BreakLines(_text, Wrap && width > 0 ? width : float.MaxValue, size, m, _lines);
@@ -54,7 +56,7 @@ public sealed class Label : Graphic
             size = MathF.Max(MinFontSize, size - 2);
         }
         _fittedSize = size;
-        if (fitWidth)
+        if (fitWidth && FitWidth)
             for (var i = 0; i < _lines.Count; i++)
             {
                 var line = _lines[i];
