@@ -298,6 +298,7 @@ public sealed class Scene
     {
         renderer.SetCanvasOffset(Shake.Offset);
         DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One);
+        Ui.DrawFocusRing(renderer);
     }
 
     private void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
@@ -318,7 +319,7 @@ public sealed class Scene
             if (c is IClipper cl && cl.Clips) clipper = cl;
             if (c is IChildWindow w) window = w;
         }
-        if (clipper != null) r.PushClip(rect);
+        if (clipper != null) r.PushClip(clipper.ClipRect(rect));
         var children = n.Children;
         var (from, to) = ChildRange(window, children.Count);
         for (var i = from; i < to; i++)

@@ -9,8 +9,10 @@ public static class OverlayScene
     {
         var root = Ui.Screen(overlays, "SettingsPanel");
         var panel = root.Add<SettingsPanel>();
-        var card = Ui.Card(root, "Card", 860, 700, 0, 120);
-        Ui.Text(card, "Title", 760, 100, Theme.Heading, Theme.Text, "settings_title", y: 250);
+        panel.backdrop = Backdrop(root);
+        // Below the app's title picture, so the card never cuts it in half.
+        var card = Ui.Card(root, "Card", 860, 680, 0, -10);
+        Ui.Text(card, "Title", 760, 100, Theme.Heading, Theme.Text, "settings_title", y: 240);
         Ui.Text(card, "LanguageCaption", 760, 70, Theme.Body, Theme.TextSecondary, "settings_language", y: 120);
         panel.ruButtonSprite = Ui.Sprite("images/lang_ru");
         panel.enButtonSprite = Ui.Sprite("images/lang_en");
@@ -22,6 +24,15 @@ public static class OverlayScene
         panel.languageButton = language.Get<Button>();
         Ui.Text(card, "Hint", 760, 150, Theme.Small, Theme.TextSecondary, "settings_hint", y: -210);
         return panel;
+    }
+
+    /// <summary>The dimmed layer under a dialog: it takes every press, and a press on it closes the dialog.</summary>
+    private static Button Backdrop(Node root)
+    {
+        Ui.Scrim(root);
+        var b = root.FindPath("Scrim")!.Add<Button>();
+        b.Focusable = false;
+        return b;
     }
 
     public static PrizePanel Prize(Node overlays)
@@ -56,6 +67,7 @@ public static class OverlayScene
     {
         var root = Ui.Screen(overlays, "DeveloperPanel");
         var panel = root.Add<DeveloperPanel>();
+        panel.backdrop = Backdrop(root);
         var card = Ui.Card(root, "Card", 940, 1460, 0, -110);
         var heart = Ui.Panel(card, "Heart", 140, 126, 0, 630);
         Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;

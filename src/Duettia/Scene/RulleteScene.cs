@@ -51,7 +51,7 @@ public static class RulleteScene
 
         var band = Ui.Panel(root, "Band", Scene.CanvasWidth, BandHeight, 0, BandY);
         Ui.Fill(band, new Color(255, 255, 255, 150), ImageShape.Rect, 0).RaycastTarget = false;
-        band.Add<ClipRect>();
+        band.Add<ClipArea>();
         var strip = Ui.Panel(band, "Strip", TileSize, TileSize);
         var row = strip.Add<TileRow>();
         row.step = TileStep;
