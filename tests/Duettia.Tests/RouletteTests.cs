@@ -277,6 +277,17 @@ public class RouletteTests
     }
 
     [Fact]
+    public void The_menus_roulette_button_opens_the_roulette_over_the_menu_without_a_notice()
+    {
+        var app = Roulette.Start();
+        var panel = Roulette.Open(app);
+        Assert.True(panel.Node.ActiveInTree);
+        Assert.True(app.Node("Canvas/ManePanel").ActiveInTree);
+        Assert.False(app.Node("Canvas/Notice").ActiveInTree);
+        Assert.DoesNotContain(app.Scene.Log.Recent, l => l.Text.Contains("not part of the app yet", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_prize_overlays_roulette_button_opens_the_roulette_over_the_menu()
     {
         var app = AppHost.Start();
