@@ -56,6 +56,7 @@ public static class AppScene
             gm.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
+            scene.CreateNode("AudioManager").Add<AudioManager>().sounds = AppSounds.Table();
             scene.CreateNode("Keys").Add<AppKeys>();
             scene.CreateNode("Problems").Add<DeviceProblems>().notice = n;
         }
