@@ -57,6 +57,7 @@ public static class AppScene
 
             scene.CreateNode("Ads").Add<AdsManager>();
             scene.CreateNode("AudioManager").Add<AudioManager>().sounds = AppSounds.Table();
+            scene.CreateNode("Notifications").Add<AndroidNotificationManager>();
             scene.CreateNode("Keys").Add<AppKeys>();
             scene.CreateNode("Problems").Add<DeviceProblems>().notice = n;
         }
