@@ -3,9 +3,10 @@ using System.Reflection;
 namespace Duettia.Engine.Hosting;
 
 /// <summary>
-/// Finds what a script or a test names: a node path (names from the root joined by '/'), or
+/// Finds what a script or a test names: a node path (names from the root joined by '/'),
 /// <c>Component.field</c>: the single component of that class in the scene and the node or
-/// component held in its field (or property).
+/// component held in its field (or property), or a bare class name: the single shown component
+/// of that class.
 /// </summary>
 public static class Targets
 {
@@ -15,6 +16,7 @@ public static class Targets
         var node = scene.Find(target);
         if (node != null) return node;
         var dot = target.IndexOf('.');
+        if (dot < 0 && target.Length > 0 && !target.Contains('/')) return ShownComponent(scene, target, out error);
         if (dot <= 0 || dot == target.Length - 1)
         {
             error = $"no node at path '{target}'";
@@ -43,6 +45,33 @@ public static class Targets
         if (value == null) { error = $"{typeName}.{member} is empty"; return null; }
         if (value is Node or Component) return value;
         error = $"{typeName}.{member} holds a {value.GetType().Name}, not a node or a component";
+        return null;
+    }
+
+    /// <summary>
+    /// The single shown component of the class named <paramref name="typeName"/>; when none is
+    /// shown, the only one there is (so that a script can expect it hidden).
+    /// </summary>
+    private static Component? ShownComponent(Scene scene, string typeName, out string? error)
+    {
+        error = null;
+        Component? shownOne = null, anyOne = null;
+        int shown = 0, all = 0;
+        foreach (var n in scene.Root.Walk())
+            foreach (var c in n.Components)
+            {
+                if (c.IsDestroyed || c.GetType().Name != typeName) continue;
+                all++;
+                anyOne = c;
+                if (!n.ActiveInTree) continue;
+                shown++;
+                shownOne = c;
+            }
+        if (shown == 1) return shownOne;
+        if (shown == 0 && all == 1) return anyOne;
+        error = all == 0 ? $"no node at path '{typeName}' and no component {typeName} in the scene"
+            : shown == 0 ? $"{all} components {typeName} in the scene and none is shown"
+            : $"{shown} components {typeName} are shown, expected one";
         return null;
     }
 

@@ -80,6 +80,13 @@ public sealed class RecordingLinkOpener : ILinkOpener
         Opened.Add(url);
         return true;
     }
+    public List<string> OpenedFolders { get; } = new();
+    public bool OpenFolder(string path)
+    {
+        if (!Directory.Exists(path)) return false;
+        OpenedFolders.Add(path);
+        return true;
+    }
 }
 
 /// <summary>Which links the app may hand to the system.</summary>

@@ -43,6 +43,8 @@ public interface ILinkOpener
 {
     /// <summary>Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was handed on.</summary>
     bool Open(string url);
+    /// <summary>Shows an existing local folder in the system's file manager; anything else is refused and logged.</summary>
+    bool OpenFolder(string path);
 }
 
 /// <summary>An audio clip by resource path (under Resources/sounds).</summary>

@@ -29,6 +29,7 @@ public static class AppScene
             gm.SettingsPanel = OverlayScene.Settings(overlays);
             gm.PrizePanel = OverlayScene.Prize(overlays);
             gm.developerPanel = OverlayScene.Developers(overlays);
+            scene.Devices.Share ??= ShareScene.Sheet(overlays);
 
             gm.activeSettingsImage = Ui.Sprite("images/settings_active");
             gm.disableSettingsImage = Ui.Sprite("images/settings_close");
