@@ -78,10 +78,12 @@ public sealed class AppHost
     public Scene Scene => Host.Scene;
     public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No controller.");
     public CanvasShake Shake => Scene.Shake;
+    public SilentAudio Audio => (SilentAudio)Scene.Devices.Audio;
 
     /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
-        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null)
+        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null,
+        INotifications? notifications = null, IClock? clock = null, IScreenCapture? capture = null, IFolders? folders = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -95,6 +97,10 @@ public sealed class AppHost
             SystemInfo = info,
             Analytics = analytics,
             Advertising = ads,
+            Notifications = notifications,
+            Clock = clock ?? new SystemClock(),
+            ScreenCapture = capture ?? new BlankScreenCapture(),
+            Folders = folders ?? new TempFolders(),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);
