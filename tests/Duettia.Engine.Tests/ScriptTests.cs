@@ -160,4 +160,20 @@ public class ScriptTests
         }
         finally { Directory.Delete(Path.GetDirectoryName(file)!, true); }
     }
+
+    [Fact]
+    public void A_bare_class_name_is_the_one_shown_component_of_that_class()
+    {
+        var host = Make();
+        Kit.Button(host.Scene, "Second", host.Scene.Find("Canvas/Page")!, y: 100);
+        Assert.Null(Run(host, """
+            expect-hidden TextInput
+            click Button
+            expect-shown TextInput
+            """));
+        Assert.Equal(1, host.Scene.FindComponent<Menu>()!.clicks);
+
+        Assert.Contains("2 components Button are shown", Run(host, "click Button")!.Message);
+        Assert.Contains("no component Nothing", Run(host, "click Nothing")!.Message);
+    }
 }
