@@ -162,7 +162,7 @@ public sealed class RemindersAndSharingTests : IDisposable
     {
         var app = ResultPage(new CountingCapture(10, 10), new TempFolders(_root));
         var page = app.Scene.FindComponent<FirstTestPanel>()!.secondPanel!;
-        var second = ShareScene.Button(page, -440, 700, name: "SecondShare");
+        var second = ShareScene.Button(page, -440, -900, name: "SecondShare");
         var first = app.Scene.FindComponents<ShareButton>().First(b => b != second);
         foreach (var b in new[] { first, second, first, first, second })
         {
@@ -208,6 +208,7 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.Equal("Nothing was shared", sheet.titleText!.Text);
         Assert.False(sheet.copyButton!.Node.ActiveInTree);
         Assert.Equal([0L], app.Analytics.ValuesOf("ShareCount"));
+        if (Directory.Exists(cache)) Assert.Equal([], Directory.GetFiles(cache));
     }
 
     [Fact]

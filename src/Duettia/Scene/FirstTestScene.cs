@@ -63,8 +63,8 @@ public static class FirstTestScene
         panel.secondPanel = page;
 
         panel.particle = Burst(page);
-        // The corner settings button is hidden on the result page; the share button takes that corner.
-        ShareScene.Button(page, 440, 700);
+        // The share button mirrors the corner settings button, in the top-left corner of the result.
+        ShareScene.Button(page, -440, 700);
 
         var names = Ui.Panel(page, "Names", 1000, 110, 0, 255);
         panel.femaleNameText = Ui.Text(names, "FemaleName", 430, 110, Theme.Heading, Theme.Text, x: -275);
