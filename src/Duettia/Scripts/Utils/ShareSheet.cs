@@ -23,6 +23,7 @@ public sealed class ShareSheet : Component, IShareSheet
     public Button? closeButton;
 
     private const float ShownY = -440, HiddenY = -1500;
+    private const float StatusY = -20, FailureY = 260;
     private string? _file;
 
     /// <summary>The file on show, or null when the sheet reports a failure or is closed.</summary>
@@ -44,6 +45,7 @@ public sealed class ShareSheet : Component, IShareSheet
         Set(bodyText, text);
         Set(pathText, filePath);
         Set(statusText, "");
+        if (statusText != null) statusText.Node.Y = StatusY;
         copyButton?.Node.Show();
         openButton?.Node.Show();
         Open();
@@ -57,6 +59,8 @@ public sealed class ShareSheet : Component, IShareSheet
         Set(bodyText, "");
         Set(pathText, "");
         Set(statusText, message);
+        // With no file to show, the message takes the place of the subject.
+        if (statusText != null) statusText.Node.Y = FailureY;
         copyButton?.Node.Hide();
         openButton?.Node.Hide();
         Open();
