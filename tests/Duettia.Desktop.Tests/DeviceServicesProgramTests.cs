@@ -9,19 +9,12 @@ public class DeviceServicesProgramTests
 {
     private const int Width = 450, Height = 800;
 
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Duettia.slnx"))) return d.FullName;
-        throw new InvalidOperationException("The repository root (with Duettia.slnx) was not found above the test folder.");
-    }
-
     [WindowFact]
     public void The_script_shares_a_window_sized_rgb_picture_and_the_start_leaves_four_reminders_to_list()
     {
         if (DesktopProgram.WhyNoWindow is { } why) Assert.Fail($"A window is required but {why}.");
         using var dir = new TempDir();
-        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "device-services.script"))
+        var script = File.ReadAllLines(Path.Combine(SmokeTests.RepoRoot(), "tools", "scripts", "device-services.script"))
             .Select(l => l.StartsWith("shot ", StringComparison.Ordinal) ? "shot " + dir.File(l[5..]) : l);
         File.WriteAllLines(dir.File("device-services.txt"), script);
         var before = DateTime.Now;

@@ -74,7 +74,7 @@ public class SmokeTests
         Assert.True(File.Exists(dir.File("data/duettia.log")));
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Duettia.slnx"))) return d.FullName;

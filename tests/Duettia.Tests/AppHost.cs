@@ -108,6 +108,15 @@ public sealed class AppHost
         return new AppHost(host, prefs, analytics, ads, info);
     }
 
+    /// <summary>The lines of a script under tools/scripts of the repository.</summary>
+    public static string[] Script(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        if (dir == null) throw new InvalidOperationException("The repository root (with Duettia.slnx) was not found above the test folder.");
+        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+    }
+
     public void Advance(float seconds) => Host.Advance(seconds);
     public void Click(Button b) => Host.Click(b.Node);
     public void Click(string target) => Host.Click(target);

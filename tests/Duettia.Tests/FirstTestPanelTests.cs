@@ -567,10 +567,7 @@ public class FirstTestPanelTests
     [Fact]
     public void The_desktop_script_reaches_the_result_page()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", "name-test.script"));
+        var lines = AppHost.Script("name-test.script");
         var app = AppHost.Start();
         var shots = new List<string>();
         var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });

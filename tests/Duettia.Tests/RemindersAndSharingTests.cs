@@ -214,10 +214,7 @@ public sealed class RemindersAndSharingTests : IDisposable
     [Fact]
     public void The_desktop_script_clicks_both_switches_and_shares_the_result()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", "device-services.script"));
+        var lines = AppHost.Script("device-services.script");
         var folders = new TempFolders(_root);
         var app = AppHost.Start(folders: folders);
         var shots = new List<string>();

@@ -37,17 +37,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
             _log.Error($"Link refused (only http, https and mailto links are opened): {ForLog(url)}");
             return false;
         }
-        var info = StartInfoFor(uri.AbsoluteUri, _os);
-        try
-        {
-            if (_start(info)) return true;
-            _log.Error($"Could not open the link {ForLog(url)}: {info.FileName} did not start.");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
-        {
-            _log.Error($"Could not open the link {ForLog(url)}: {info.FileName} failed to start ({e.Message.TrimEnd('.')}).");
-        }
-        return false;
+        return Start(StartInfoFor(uri.AbsoluteUri, _os), "the link " + ForLog(url));
     }
 
     /// <summary>Shows an existing folder in the file manager: its file:// link goes to the same opener, as one argument.</summary>
@@ -63,14 +53,20 @@ public sealed class DesktopLinkOpener : ILinkOpener
         }
         var link = new Uri(full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar).AbsoluteUri;
         var info = _os == DesktopOs.Windows ? new ProcessStartInfo { FileName = full, UseShellExecute = true } : StartInfoFor(link, _os);
+        return Start(info, "the folder " + ForLog(full));
+    }
+
+    /// <summary>Starts the opener; a start that fails is logged with <paramref name="what"/> it was to open.</summary>
+    private bool Start(ProcessStartInfo info, string what)
+    {
         try
         {
             if (_start(info)) return true;
-            _log.Error($"Could not open the folder {ForLog(full)}: {info.FileName} did not start.");
+            _log.Error($"Could not open {what}: {info.FileName} did not start.");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            _log.Error($"Could not open the folder {ForLog(full)}: {info.FileName} failed to start ({e.Message.TrimEnd('.')}).");
+            _log.Error($"Could not open {what}: {info.FileName} failed to start ({e.Message.TrimEnd('.')}).");
         }
         return false;
     }
