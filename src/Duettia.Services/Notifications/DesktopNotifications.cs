@@ -127,16 +127,18 @@ public sealed class DesktopNotifications : INotifications
         var root = scene.CreateNode(RootName);
         root.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
         _banner = root.AddChild(BannerName);
-        _banner.Size = new Vector2(960, 230);
+        // Under the advert strip and left of the corner settings button, which stays free to press.
+        _banner.Size = new Vector2(820, 230);
+        _banner.X = -90;
         _banner.Y = Scene.CanvasHeight / 2 - 150 - 30 - 115;
         _banner.Add(new Image { Shape = ImageShape.RoundedRect, CornerRadius = 48, Color = Color.White, Shadow = true, OutlineThickness = 4, OutlineColor = Palette.Primary });
         _banner.Add(new Button()).OnClick.AddListener(DismissBanner);
         var heart = _banner.AddChild("Heart");
         heart.Size = new Vector2(96, 88);
-        heart.X = -390;
+        heart.X = -320;
         heart.Add(new Image { Shape = ImageShape.Heart, Color = Palette.Primary, RaycastTarget = false });
-        _bannerTitle = AddLabel(_banner, "Title", new Vector2(740, 80), 44, Palette.DeepText, 40);
-        _bannerText = AddLabel(_banner, "Text", new Vector2(740, 90), 36, Palette.SecondaryText, -45);
+        _bannerTitle = AddLabel(_banner, "Title", new Vector2(600, 80), 44, Palette.DeepText, 40);
+        _bannerText = AddLabel(_banner, "Text", new Vector2(600, 90), 36, Palette.SecondaryText, -45);
         _banner.Hide();
         root.Add(new Driver(this));
     }
@@ -169,7 +171,7 @@ public sealed class DesktopNotifications : INotifications
                 return;
             }
             _notifierFailed = true;
-            _log.Information("The desktop did not take the reminder; reminders are shown in the window from now on.");
+            _log.Debug("The desktop did not take the reminder; reminders are shown in the window from now on.");
         }
         ShowBanner(title, text);
     }
@@ -217,7 +219,7 @@ public sealed class DesktopNotifications : INotifications
     {
         var node = parent.AddChild(name);
         node.Size = size;
-        node.X = 50;
+        node.X = 60;
         node.Y = y;
         return node.Add(new Label { FontSize = fontSize, MinFontSize = 28, Color = color, RaycastTarget = false });
     }
