@@ -43,8 +43,8 @@ public interface ILinkOpener
 {
     /// <summary>Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was handed on.</summary>
     bool Open(string url);
-    /// <summary>Shows an existing local folder in the system's file manager; anything else is refused and logged.</summary>
-    bool OpenFolder(string path);
+    /// <summary>Shows an existing local folder in the system's file manager; anything else is refused and logged. An opener that cannot show folders refuses all.</summary>
+    bool OpenFolder(string path) => false;
 }
 
 /// <summary>An audio clip by resource path (under Resources/sounds).</summary>
@@ -96,7 +96,7 @@ public interface IShareSheet
 {
     void Share(string filePath, string subject, string text);
     /// <summary>Tells the user that nothing could be shared, and why, in the app's language.</summary>
-    void ShareFailed(string message);
+    void ShareFailed(string message) { }
 }
 
 public interface IClipboard
