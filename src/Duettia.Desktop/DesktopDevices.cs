@@ -44,7 +44,7 @@ public sealed class DesktopDevices : IDisposable
         var store = new SqliteKeyValueStore(folders.DataPath, log);
         HouseAds.TryParseMode(options.Ads, out var mode);
         var ads = new HouseAds(mode);
-        var clock = new SystemClock();
+        var clock = TimeProvider.System;
         var notifier = new FreedesktopNotifier(log);
         var reminders = new DesktopNotifications(folders.DataPath, log, clock, notifier);
         var devices = new Devices

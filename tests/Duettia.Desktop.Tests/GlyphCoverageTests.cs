@@ -25,6 +25,15 @@ public class GlyphCoverageTests
             foreach (var (lang, buckets) in panel.Verdicts)
                 foreach (var (bucket, texts) in buckets)
                     foreach (var t in texts) yield return ($"verdict {lang} {bucket}", t);
+        foreach (var panel in host.Scene.FindComponents<GoroscopePanel>())
+        {
+            foreach (var d in panel.Datas)
+            {
+                yield return ($"zodiac verdict ru {string.Join("+", d.value)}", d.text_ru);
+                yield return ($"zodiac verdict en {string.Join("+", d.value)}", d.text_en);
+            }
+            foreach (var sign in panel.goroscopeSigns) yield return ($"sign {sign}", sign.name_ru + sign.name_en);
+        }
     }
 
     [Fact]

@@ -10,7 +10,16 @@ public sealed class DesktopNotificationsTests : IDisposable
     private static readonly DateTime Start = new(2026, 12, 23, 13, 37, 0);
     private readonly TempFolder _dir = new();
     private readonly Log _log = new();
-    private readonly ManualClock _clock = new(Start);
+    private readonly ManualTime _clock = new(Start);
+
+    /// <summary>A wall clock that moves only when told to, in UTC so that local time is what it says.</summary>
+    private sealed class ManualTime(DateTime now) : TimeProvider
+    {
+        public DateTime Now { get; set; } = now;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+        public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(Now, DateTimeKind.Utc));
+        public void Advance(TimeSpan by) => Now += by;
+    }
 
     public void Dispose() => _dir.Dispose();
 

@@ -62,6 +62,16 @@ public sealed class FakeAds : IAdvertising
     public (double Amount, string Currency) GetRewardParameters(string placement) { RewardQueries++; return (10, "coins"); }
 }
 
+/// <summary>A wall clock the test sets and moves, in a time zone of its own (UTC unless given).</summary>
+public sealed class TestClock(DateTime localNow, TimeZoneInfo? zone = null) : TimeProvider
+{
+    private readonly TimeZoneInfo _zone = zone ?? TimeZoneInfo.Utc;
+    public DateTime LocalNow { get; set; } = localNow;
+    public override TimeZoneInfo LocalTimeZone => _zone;
+    public override DateTimeOffset GetUtcNow() => new(TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(LocalNow, DateTimeKind.Unspecified), _zone), TimeSpan.Zero);
+    public void AdvanceHours(double hours) => LocalNow = LocalNow.AddHours(hours);
+}
+
 /// <summary>The whole app in a headless host, with devices a test can look into.</summary>
 public sealed class AppHost
 {
@@ -80,10 +90,15 @@ public sealed class AppHost
     public CanvasShake Shake => Scene.Shake;
     public SilentAudio Audio => (SilentAudio)Scene.Devices.Audio;
 
-    /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
+    /// <summary>
+    /// Starts the app and runs its first frame. Pass the store of an earlier run to restart. Unless
+    /// <paramref name="dailyBonus"/> is true, the daily bonus is closed before that frame, as on a
+    /// start when it is not due, so a test of another screen starts at the menu with nothing paid.
+    /// </summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
         int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null,
-        INotifications? notifications = null, IClock? clock = null, IScreenCapture? capture = null, IFolders? folders = null)
+        bool dailyBonus = false, TimeProvider? clock = null, IResources? resources = null,
+        INotifications? notifications = null, IScreenCapture? capture = null, IFolders? folders = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -97,25 +112,37 @@ public sealed class AppHost
             SystemInfo = info,
             Analytics = analytics,
             Advertising = ads,
+            Clock = clock ?? TimeProvider.System,
+            Resources = resources ?? AppResources(),
             Notifications = notifications,
-            Clock = clock ?? new SystemClock(),
             ScreenCapture = capture ?? new BlankScreenCapture(),
             Folders = folders ?? new TempFolders(),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);
+        if (!dailyBonus) GameManager.Instance?.dailyAwards?.Node.Hide();
         host.Frame();
         return new AppHost(host, prefs, analytics, ads, info);
     }
 
-    /// <summary>The lines of a script under tools/scripts of the repository.</summary>
-    public static string[] Script(string name)
+    /// <summary>
+    /// Runs a script of the repository's tools/scripts folder to its end and returns the files its
+    /// shots named (nothing is written); the script must not fail.
+    /// </summary>
+    public List<string> RunRepositoryScript(string name)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        if (dir == null) throw new InvalidOperationException("The repository root (with Duettia.slnx) was not found above the test folder.");
-        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+        var shots = new List<string>();
+        var failure = Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
+        Assert.Null(failure);
+        return shots;
     }
+
+    /// <summary>The app's own resources, as the build copies them next to the tests.</summary>
+    public static FolderResources AppResources() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     public void Advance(float seconds) => Host.Advance(seconds);
     public void Click(Button b) => Host.Click(b.Node);

@@ -378,7 +378,7 @@ public class FirstTestPanelTests
     {
         // button, event, what the controller says about a screen the app does not have yet
         { "HomeButton", "FirstTestHomeClick", null },
-        { "RewardButton", "FirstTestRewardClick", "name suggestions" },
+        { "RewardButton", "FirstTestRewardClick", null },
         { "FullTestButton", "FirstTestFullTestReplay", "questionnaire" },
         { "GameButton", "onGameCLickFromFirstTestCounter", "minigame" },
     };
@@ -393,6 +393,8 @@ public class FirstTestPanelTests
         {
             if (round > 0)
             {
+                // The name suggestions, where the reward button leads, are left before the test opens again.
+                app.Gm.RewardPanel?.Hide();
                 app.Gm.onFirstTestStart();
                 app.Advance(0.6f);
             }
@@ -567,11 +569,8 @@ public class FirstTestPanelTests
     [Fact]
     public void The_desktop_script_reaches_the_result_page()
     {
-        var lines = AppHost.Script("name-test.script");
-        var app = AppHost.Start();
-        var shots = new List<string>();
-        var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
-        Assert.Null(failure);
+        var app = AppHost.Start(dailyBonus: true);
+        var shots = app.RunRepositoryScript("name-test.script");
         Assert.Equal(["name-test-reveal.png", "name-test-result.png"], shots);
         Assert.Equal(0, Panel(app).secondPanel!.X);
     }

@@ -23,7 +23,7 @@ public class MenuTests
         {
             "FirstTestButton" => gm.FastTestPanel!.Node,
             "FullTestButton" => gm.FullTestPanel ??= Make("Questionnaire"),
-            "GoroscopeTestButton" => gm.GoroscopePanel ??= Make("Zodiac"),
+            "GoroscopeTestButton" => gm.GoroscopePanel!.Node,
             "MinigameButton" => gm.MinigamePanel ??= Make("Minigame"),
             _ => gm.developerPanel!.Node,
         };

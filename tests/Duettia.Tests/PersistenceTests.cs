@@ -13,6 +13,8 @@ public class PersistenceTests
         store = new SqliteKeyValueStore(folder, log);
         var host = new HeadlessHost(new Devices { Log = log, Store = store, Analytics = new RecordingAnalytics(), Advertising = new FakeAds() });
         AppScene.Build(host.Scene);
+        // The daily bonus is closed before the first frame, as on a start when it is not due.
+        GameManager.Instance?.dailyAwards?.Node.Hide();
         host.Frame();
         return host;
     }

@@ -19,7 +19,7 @@ public sealed class RemindersAndSharingTests : IDisposable
     /// <summary>Starts the app over the desktop reminder service of one data folder, at <paramref name="now"/>.</summary>
     private AppHost StartWithReminders(DateTime now, MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English)
     {
-        var clock = new ManualClock(now);
+        var clock = new TestClock(now);
         var reminders = new DesktopNotifications(DataPath, new Log(), clock);
         var app = AppHost.Start(prefs, language, notifications: reminders, clock: clock);
         app.Advance(0.2f);
@@ -32,7 +32,7 @@ public sealed class RemindersAndSharingTests : IDisposable
     public void The_first_start_cancels_nothing_and_plans_four_reminders_on_the_channel()
     {
         var service = new MemoryNotifications();
-        var app = AppHost.Start(notifications: service, clock: new ManualClock(Start));
+        var app = AppHost.Start(notifications: service, clock: new TestClock(Start));
         app.Advance(0.1f);
         Assert.Equal(0, service.ScheduledCancels);
         Assert.Equal(1, service.DisplayedCancels);
@@ -214,12 +214,9 @@ public sealed class RemindersAndSharingTests : IDisposable
     [Fact]
     public void The_desktop_script_clicks_both_switches_and_shares_the_result()
     {
-        var lines = AppHost.Script("device-services.script");
         var folders = new TempFolders(_root);
-        var app = AppHost.Start(folders: folders);
-        var shots = new List<string>();
-        var failure = app.Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
-        Assert.Null(failure);
+        var app = AppHost.Start(folders: folders, dailyBonus: true);
+        var shots = app.RunRepositoryScript("device-services.script");
         Assert.Equal(["settings-switches.png", "share-sheet.png"], shots);
         Assert.Equal((1, 1), (app.Prefs.GetInt("IsSoundOn"), app.Prefs.GetInt("IsVibrationOn")));
         var file = Path.Combine(folders.CachePath, "sharedImage.png");

@@ -8,6 +8,8 @@ public sealed class Devices
 {
     public Log Log { get; init; } = new();
     public IRandom Random { get; init; } = new SeededRandom();
+    /// <summary>The wall clock (local time and time zone); tests give a clock of their own.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
     public IKeyValueStore Store { get; init; } = new MemoryKeyValueStore();
     public IFolders Folders { get; init; } = new TempFolders();
     public ISystemInfo SystemInfo { get; init; } = new FixedSystemInfo();
@@ -18,7 +20,6 @@ public sealed class Devices
     public IResources Resources { get; init; } = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
     /// <summary>Set by the app's scene to its in-app share sheet unless the host supplies its own.</summary>
     public IShareSheet? Share { get; set; }
-    public IClock Clock { get; init; } = new SystemClock();
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
     public IAdvertising? Advertising { get; init; }
@@ -130,18 +131,6 @@ public sealed class RecordingShareSheet : IShareSheet
     public List<string> Failures { get; } = new();
     public void Share(string filePath, string subject, string text) => Shared.Add((filePath, subject, text));
     public void ShareFailed(string message) => Failures.Add(message);
-}
-
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-}
-
-/// <summary>A clock that only moves when told to.</summary>
-public sealed class ManualClock(DateTime start) : IClock
-{
-    public DateTime Now { get; set; } = start;
-    public void Advance(TimeSpan by) => Now += by;
 }
 
 /// <summary>

@@ -127,9 +127,3 @@ public interface INotifications
     /// <summary>Removes every notification that has not been shown yet.</summary>
     void CancelAllScheduled();
 }
-
-/// <summary>The wall clock, in local time.</summary>
-public interface IClock
-{
-    DateTime Now { get; }
-}

@@ -158,11 +158,14 @@ public sealed class Scene
     }
 
     /// <summary>Recomputes active-in-tree below <paramref name="node"/> and runs the hooks that change, in tree order.</summary>
+    /// <remarks>
+    /// Each node's children are taken when the walk reaches it, after the hooks of the node itself
+    /// have run: a shown hook that builds nodes under a part of the subtree not yet reached (a
+    /// screen filling its list when it opens) gets them shown with the rest.
+    /// </remarks>
     internal void RefreshActivation(Node node)
     {
-        var list = new List<Node>();
-        foreach (var n in node.Walk()) list.Add(n);
-        foreach (var n in list)
+        foreach (var n in node.Walk())
         {
             if (n.IsDestroyed) continue;
             var now = n.ComputeActiveInTree();

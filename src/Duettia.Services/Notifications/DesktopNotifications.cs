@@ -51,7 +51,7 @@ public sealed class DesktopNotifications : INotifications
 
     private readonly string _file;
     private readonly Log _log;
-    private readonly IClock _clock;
+    private readonly TimeProvider _clock;
     private readonly IDesktopNotifier? _notifier;
     private readonly Dictionary<string, ChannelEntry> _channels = new(StringComparer.Ordinal);
     private readonly List<PlannedReminder> _reminders = new();
@@ -64,11 +64,11 @@ public sealed class DesktopNotifications : INotifications
 
     /// <param name="dataPath">The data folder; the plan file lives there.</param>
     /// <param name="notifier">The desktop's notification service, or null to show reminders only in the window.</param>
-    public DesktopNotifications(string dataPath, Log log, IClock? clock = null, IDesktopNotifier? notifier = null)
+    public DesktopNotifications(string dataPath, Log log, TimeProvider? clock = null, IDesktopNotifier? notifier = null)
     {
         _file = Path.Combine(dataPath, FileName);
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _clock = clock ?? new SystemClock();
+        _clock = clock ?? TimeProvider.System;
         _notifier = notifier;
         Load();
     }
@@ -146,7 +146,7 @@ public sealed class DesktopNotifications : INotifications
     /// <summary>Shows every reminder whose time has come and that was not shown yet.</summary>
     public void CheckDue()
     {
-        var now = _clock.Now;
+        var now = _clock.GetLocalNow().DateTime;
         for (var i = 0; i < _reminders.Count; i++)
         {
             var r = _reminders[i];

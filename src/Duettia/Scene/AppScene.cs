@@ -21,9 +21,12 @@ public static class AppScene
 
             var menu = MainMenu.Build(canvas);
             gm.MainPanel = menu.Node;
-            gm.dailyAwards = Ui.Screen(canvas, "DailyAwards");
+            Counters.Coins(menu.Node, "Coins", -380, 700);
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            var zodiac = GoroscopeScene.Build(canvas);
+            gm.GoroscopePanel = zodiac;
+            gm.RewardPanel = RewardScene.Build(canvas).Node;
 
             var overlays = Ui.Screen(canvas, "Overlays");
             gm.SettingsPanel = OverlayScene.Settings(overlays);
@@ -37,6 +40,9 @@ public static class AppScene
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
+            zodiac.settingsButton = settings.Node;
+            // Over the menu and the corner button; under the notices.
+            gm.dailyAwards = DailyBonusScene.Build(canvas);
 
             var diagnostic = Ui.Text(canvas, "TestText", 600, 60, Theme.Small, Theme.TextSecondary, x: -200, y: -920, align: TextAlign.Left);
             diagnostic.Node.Hide();

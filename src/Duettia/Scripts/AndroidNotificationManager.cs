@@ -67,7 +67,7 @@ public sealed class AndroidNotificationManager : Component
             service.RegisterChannel(ChannelId, ChannelName, ChannelDescription, DefaultImportance);
             if (Store.LastPlannedNotification != "null") service.CancelAllScheduled();
             var list = LocalScript.GetCurrentLocal() == CurrentLocal.RU ? notificationsRu : notificationsEn;
-            var now = Devices.Clock.Now;
+            var now = Devices.Clock.GetLocalNow().DateTime;
             for (var i = 0; i < list.Count && i < Delays.Count; i++)
                 service.Schedule(new Notification(list[i].title, list[i].text, now.AddDays(Delays[i]), SmallIcon, LargeIcon), ChannelId);
             Store.LastPlannedNotification = now.ToString(CultureInfo.CurrentCulture);

@@ -121,45 +121,7 @@ public sealed class FirstTestPanel : Component
     /// The percentage (60–100) of a pair, both names already in lower case, the man's first: taken
     /// from the store when the pair was seen before (in either order), else computed and stored.
     /// </summary>
-    private int CheckName(string male, string female)
-    {
-        var shared = 0;
-        foreach (var m in male)
-            foreach (var f in female)
-                if (m == f) shared++;
-        var store = Devices.Store;
-        var key = male + female;
-        var swapped = female + male;
-        if (store.HasKey(key) || store.HasKey(swapped))
-        {
-            var stored = StoredPercentage(key);
-            if (stored != 0) return stored;
-            stored = StoredPercentage(swapped);
-            if (stored != 0) return stored;
-            // The entry reads as nothing usable: show a fresh value and leave the entry as it is.
-            return NewPercentage(shared);
-        }
-        var percentage = NewPercentage(shared);
-        store.SetInt(key, percentage);
-        store.Save();
-        return percentage;
-    }
-
-    /// <summary>The integer under <paramref name="key"/>, or 0 when it is missing, not an integer or not a percentage this test gives.</summary>
-    private int StoredPercentage(string key)
-    {
-        var value = Devices.Store.GetInt(key, 0);
-        if (value is 0 or (>= 60 and <= 100)) return value;
-        Scene.Log.Information($"A stored pair percentage of {value} is outside 60–100 and is not used; a fresh one is shown.");
-        return 0;
-    }
-
-    private int NewPercentage(int shared)
-    {
-        var r = Devices.Random.Range(0, 20);
-        // Ten shared pairs already reach the cap; limiting the count first keeps huge names from overflowing.
-        return Math.Min(100, 10 * Math.Min(shared, 10) + 60 + r);
-    }
+    private static int CheckName(string male, string female) => PairPercentage.Get(male, female);
 
     private void onClick()
     {
@@ -263,20 +225,7 @@ public sealed class FirstTestPanel : Component
         var gm = GameManager.Instance;
         gm?.showRewardAds();
         SlideAway(secondPanel, 1f);
-        var reward = gm?.RewardPanel;
-        if (reward == null)
-        {
-            gm?.ScreenMissing("name suggestions");
-            return;
-        }
-        reward.Show();
-        var screen = reward.Get<IRewardPanel>();
-        if (screen == null)
-        {
-            Scene.Log.Information($"'{reward.Path}' has no name-suggestion component to fill.");
-            return;
-        }
-        screen.Init(inputFemale?.Text ?? "", inputMale?.Text ?? "");
+        gm?.ShowRewardPanel(inputFemale?.Text ?? "", inputMale?.Text ?? "");
     }
 
     private void onGameClick()
