@@ -173,6 +173,19 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.Equal([0L, 0L, 1L, 2L, 1L], app.Analytics.ValuesOf("ShareCount"));
     }
 
+    [Theory]
+    [InlineData("FirstTestPanel.secondPanel")]
+    [InlineData("FullTestPanel.resultPanel")]
+    [InlineData("GoroscopePanel.resultPanel")]
+    public void Every_test_result_page_has_one_share_button_in_its_top_left_corner(string page)
+    {
+        var app = AppHost.Start();
+        var buttons = app.Node(page).Walk().SelectMany(n => n.Components.OfType<ShareButton>()).ToList();
+        var button = Assert.Single(buttons);
+        Assert.Equal(new System.Numerics.Vector2(-440, 700), new System.Numerics.Vector2(button.Node.X, button.Node.Y));
+        Assert.NotNull(button.Get<Button>());
+    }
+
     private sealed class BrokenCacheFolders(string data, string cache) : IFolders
     {
         public string DataPath => data;
