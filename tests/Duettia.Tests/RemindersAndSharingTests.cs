@@ -138,6 +138,8 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.Equal(file, sheet.SharedFile);
         Assert.Equal("This is my love", sheet.subjectText!.Text);
         Assert.Equal("share your love with me", sheet.bodyText!.Text);
+        var firstPreview = sheet.preview!.Sprite!;
+        Assert.Equal((file, 54, 96), (firstPreview.File, firstPreview.Width, firstPreview.Height));
         app.Advance(0.6f);
 
         app.Click(sheet.copyButton!);
@@ -155,6 +157,7 @@ public sealed class RemindersAndSharingTests : IDisposable
         var png = PngEncoder.DecodeRgb(File.ReadAllBytes(file));
         Assert.Equal((54, 96, (byte)2), (png!.Value.Width, png.Value.Height, png.Value.Rgb[0]));
         Assert.Equal([0L, 1L], app.Analytics.ValuesOf("ShareCount"));
+        Assert.True(sheet.preview.Sprite!.Version > firstPreview.Version, "the second picture must not show the first one's texture");
     }
 
     [Fact]
@@ -220,6 +223,7 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.Equal("The screenshot could not be saved: the cache folder cannot be written.", sheet.statusText!.Text);
         Assert.Equal("Nothing was shared", sheet.titleText!.Text);
         Assert.False(sheet.copyButton!.Node.ActiveInTree);
+        Assert.False(sheet.preview!.Node.ActiveInTree);
         Assert.Equal([0L], app.Analytics.ValuesOf("ShareCount"));
         if (Directory.Exists(cache)) Assert.Equal([], Directory.GetFiles(cache));
     }

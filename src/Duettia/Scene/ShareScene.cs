@@ -30,14 +30,18 @@ public static class ShareScene
         sheet.card = card;
         var handle = Ui.Panel(card, "Handle", 140, 14, 0, 490);
         Ui.Fill(handle, new Color(122, 92, 104, 70), ImageShape.Pill).RaycastTarget = false;
-        sheet.titleText = Ui.Text(card, "Title", 900, 100, Theme.Heading, Theme.Text, "share_title", y: 400);
-        sheet.subjectText = Ui.Text(card, "Subject", 900, 80, Theme.Body, Theme.Primary, y: 290);
-        sheet.bodyText = Ui.Text(card, "Body", 900, 70, Theme.Body, Theme.Text, y: 210);
-        var path = Ui.Text(card, "Path", 880, 110, Theme.Small, Theme.TextSecondary, y: 100);
+        sheet.titleText = Ui.Text(card, "Title", 900, 100, Theme.Heading, Theme.Text, "share_title", y: 410);
+        // The picture on the left, the subject, the text and the file's path beside it.
+        var frame = Ui.Panel(card, "Preview", 186, 323, -330, 180);
+        Ui.Fill(frame, new Color(122, 92, 104, 60), ImageShape.RoundedRect, 14).RaycastTarget = false;
+        sheet.preview = Ui.Picture(frame, "Picture", 176, 313, null);
+        sheet.subjectText = Ui.Text(card, "Subject", 620, 80, Theme.Body, Theme.Primary, x: 110, y: 275, align: TextAlign.Left);
+        sheet.bodyText = Ui.Text(card, "Body", 620, 70, Theme.Body, Theme.Text, x: 110, y: 200, align: TextAlign.Left);
+        var path = Ui.Text(card, "Path", 620, 130, Theme.Small, Theme.TextSecondary, x: 110, y: 85, align: TextAlign.Left);
         path.Wrap = true;
         path.MinFontSize = 28;
         sheet.pathText = path;
-        var status = Ui.Text(card, "Status", 880, 110, Theme.Small, Theme.Primary, y: -20);
+        var status = Ui.Text(card, "Status", 880, 90, Theme.Small, Theme.Primary, y: -45);
         status.Wrap = true;
         sheet.statusText = status;
         sheet.copyButton = Ui.Button(card, "CopyButton", 800, 130, Theme.Primary, Theme.White, "share_copy", "❐", 0, -160);

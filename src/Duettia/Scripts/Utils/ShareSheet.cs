@@ -14,6 +14,8 @@ public sealed class ShareSheet : Component, IShareSheet
     public Node? card;
     public Image? scrim;
     public Label? titleText;
+    /// <summary>A small picture of the shared file, inside a frame (its parent) that shows and hides with it.</summary>
+    public Image? preview;
     public Label? subjectText;
     public Label? bodyText;
     public Label? pathText;
@@ -23,8 +25,9 @@ public sealed class ShareSheet : Component, IShareSheet
     public Button? closeButton;
 
     private const float ShownY = -440, HiddenY = -1500;
-    private const float StatusY = -20, FailureY = 260;
+    private const float StatusY = -45, FailureY = 260;
     private string? _file;
+    private int _previewVersion;
 
     /// <summary>The file on show, or null when the sheet reports a failure or is closed.</summary>
     public string? SharedFile => Node.ActiveSelf ? _file : null;
@@ -45,6 +48,7 @@ public sealed class ShareSheet : Component, IShareSheet
         Set(bodyText, text);
         Set(pathText, filePath);
         Set(statusText, "");
+        ShowPreview(filePath);
         if (statusText != null) statusText.Node.Y = StatusY;
         copyButton?.Node.Show();
         openButton?.Node.Show();
@@ -59,11 +63,28 @@ public sealed class ShareSheet : Component, IShareSheet
         Set(bodyText, "");
         Set(pathText, "");
         Set(statusText, message);
+        PreviewFrame?.Hide();
         // With no file to show, the message takes the place of the subject.
         if (statusText != null) statusText.Node.Y = FailureY;
         copyButton?.Node.Hide();
         openButton?.Node.Hide();
         Open();
+    }
+
+    private Node? PreviewFrame => preview?.Node.Parent == card ? preview?.Node : preview?.Node.Parent;
+
+    private void ShowPreview(string file)
+    {
+        if (preview == null) return;
+        var (w, h) = PngEncoder.ReadSize(file);
+        if (w <= 0 || h <= 0)
+        {
+            Scene.Log.Debug($"The shared picture {file} cannot be previewed.");
+            PreviewFrame?.Hide();
+            return;
+        }
+        preview.Sprite = new Sprite("shared", file, w, h, ++_previewVersion);
+        PreviewFrame?.Show();
     }
 
     private void CopyPath()
