@@ -9,7 +9,9 @@ public static class OverlayScene
     {
         var root = Ui.Screen(overlays, "SettingsPanel");
         var panel = root.Add<SettingsPanel>();
-        var card = Ui.Card(root, "Card", 860, 940, 0, 90);
+        panel.backdrop = Backdrop(root);
+        // Below the app's title picture, so the card never cuts it in half.
+        var card = Ui.Card(root, "Card", 860, 940, 0, -140);
         Ui.Text(card, "Title", 760, 100, Theme.Heading, Theme.Text, "settings_title", y: 370);
         Ui.Text(card, "LanguageCaption", 760, 70, Theme.Body, Theme.TextSecondary, "settings_language", y: 250);
         panel.ruButtonSprite = Ui.Sprite("images/lang_ru");
@@ -36,6 +38,15 @@ public static class OverlayScene
         s.disableImage = Ui.Sprite(offPicture);
         Ui.Text(card, name + "Caption", 340, 70, Theme.Body, Theme.TextSecondary, captionKey, x: x, y: -330);
         return s;
+    }
+
+    /// <summary>The dimmed layer under a dialog: it takes every press, and a press on it closes the dialog.</summary>
+    private static Button Backdrop(Node root)
+    {
+        Ui.Scrim(root);
+        var b = root.FindPath("Scrim")!.Add<Button>();
+        b.Focusable = false;
+        return b;
     }
 
     public static PrizePanel Prize(Node overlays)
@@ -70,6 +81,7 @@ public static class OverlayScene
     {
         var root = Ui.Screen(overlays, "DeveloperPanel");
         var panel = root.Add<DeveloperPanel>();
+        panel.backdrop = Backdrop(root);
         var card = Ui.Card(root, "Card", 940, 1460, 0, -110);
         var heart = Ui.Panel(card, "Heart", 140, 126, 0, 630);
         Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
