@@ -25,6 +25,8 @@ public sealed record DesktopOptions
     public bool ShowFps { get; init; }
     public bool Showcase { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the planned reminders and quit, without a window.</summary>
+    public bool ListReminders { get; init; }
 
     /// <summary>The switches handed to the app through the devices' options.</summary>
     public IReadOnlyDictionary<string, string> AppOptions()
@@ -53,6 +55,8 @@ public static class CommandLine
           --ads ready|none     tell the app whether the stand-in adverts are ready to show
           --show-fps           ask the app to show its frame-rate label
           --showcase           show the widget showcase instead of the app
+          --list-reminders     print the planned reminders (local time, title, text;
+                               tab-separated) and quit without opening a window
           --help               print this help
 
         Script commands, one per line ('#' starts a comment):
@@ -134,6 +138,7 @@ public static class CommandLine
                     case "show-fps": NoValue(); o = o with { ShowFps = true }; break;
                     case "showcase": NoValue(); o = o with { Showcase = true }; break;
                     case "help": NoValue(); o = o with { Help = true }; break;
+                    case "list-reminders": NoValue(); o = o with { ListReminders = true }; break;
                     default:
                         return (null, $"Unknown option '--{name}'. Run with --help to see the options.");
                 }

@@ -41,11 +41,14 @@ internal static class DesktopProgram
     }
 
     /// <summary>Runs the program with a window (under xvfb-run when there is no display).</summary>
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowedWith(null, args);
+
+    /// <summary>Runs the program with a window and extra environment variables.</summary>
+    public static Result RunWindowedWith(IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        if (HasDisplay) return Run("dotnet", [ProgramDll(), .. args]);
+        if (HasDisplay) return Run("dotnet", [ProgramDll(), .. args], env);
         var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
-        return Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
+        return Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args], env);
     }
 
     /// <summary>
@@ -66,7 +69,7 @@ internal static class DesktopProgram
     /// <summary>Runs the program without arranging a display (for command lines that never open a window).</summary>
     public static Result RunPlain(params string[] args) => Run("dotnet", [ProgramDll(), .. args]);
 
-    private static Result Run(string file, IEnumerable<string> args)
+    private static Result Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -77,6 +80,8 @@ internal static class DesktopProgram
             StandardErrorEncoding = Encoding.UTF8,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {file}.");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -140,6 +140,10 @@ public class RouletteTests
         var stored = SaveFileFormat.Read(File.OpenRead(Roulette.SaveFile(app)));
         Assert.Equal((won.caseItem.name_ru, won.rank), (stored.saveCaseItems[0].name, stored.saveCaseItems[0].rank));
 
+        var sounds = app.Scene.FindComponent<AudioManager>()!.sounds;
+        Assert.Equal(1, ((SilentAudio.SilentPlayer)sounds.Single(x => x.name == "OpenCase").source!).PlayCount);
+        Assert.True(((SilentAudio.SilentPlayer)sounds.Single(x => x.name == "Rulete").source!).PlayCount > 20);
+
         app.Click(panel.okButton!);
         Assert.True(app.Gm.settingsButton.Node.ActiveInTree);
         Assert.True(panel.rollButton.Node.ActiveInTree);
@@ -210,6 +214,8 @@ public class RouletteTests
     public void The_tick_sounds_once_for_each_tile_that_comes_under_the_marker_before_the_stop()
     {
         var app = Roulette.Start();
+        // A sound manager that also notes the tile under the marker at each tick stands in for the app's own.
+        app.Scene.FindComponent<AudioManager>()?.Destroy();
         var audio = app.Scene.CreateNode("Audio").Add<RecordingAudio>();
         audio.UnderMarker = () => Roulette.UnderMarker(app);
         var panel = Roulette.Open(app);

@@ -40,6 +40,7 @@ public static class AppScene
             gm.SettingsPanel = OverlayScene.Settings(overlays);
             gm.PrizePanel = OverlayScene.Prize(overlays);
             gm.developerPanel = OverlayScene.Developers(overlays);
+            scene.Devices.Share ??= ShareScene.Sheet(overlays);
 
             gm.activeSettingsImage = Ui.Sprite("images/settings_active");
             gm.disableSettingsImage = Ui.Sprite("images/settings_close");
@@ -73,6 +74,8 @@ public static class AppScene
             catalogue.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
+            scene.CreateNode("AudioManager").Add<AudioManager>().sounds = AppSounds.Table();
+            scene.CreateNode("Notifications").Add<AndroidNotificationManager>();
             scene.CreateNode("Keys").Add<AppKeys>();
             scene.CreateNode("Problems").Add<DeviceProblems>().notice = n;
         }

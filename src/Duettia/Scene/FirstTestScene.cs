@@ -84,10 +84,12 @@ public static class FirstTestScene
     /// <summary>
     /// A result page's content: the two names with a heart between them under the percentage, and a
     /// scroll view with the verdict card and the ways out, in the order given; an arrow under the
-    /// view shows while it is not scrolled near its bottom.
+    /// view shows while it is not scrolled near its bottom; and the share button in the top-left
+    /// corner, mirroring the corner settings button.
     /// </summary>
     internal static ResultParts ResultContent(Node page, params (string Name, Color Fill, Color Text, string Key, string Glyph)[] buttons)
     {
+        ShareScene.Button(page, -440, 700);
         var names = Ui.Panel(page, "Names", 1000, 110, 0, 255);
         var female = NameLabel(names, "FemaleName", -275);
         Ui.Text(names, "And", 100, 110, Theme.Heading, Theme.Primary, text: "♥");
