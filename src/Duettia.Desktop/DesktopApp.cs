@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Duettia.Desktop.RaylibBackend;
 using Duettia.Engine;
 using Duettia.Engine.Hosting;
@@ -33,7 +34,12 @@ public static class DesktopApp
         // Opening the window takes a while; the storage library gets ready meanwhile.
         _ = Duettia.Services.KeyValue.SqliteWarmUp.Start();
 
-        var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError, vsync: !options.Uncapped);
+        // The window's size and place from the last run, unless the command line names a size.
+        var dataFolder = Duettia.Services.DesktopFolders.ResolveData(Environment.GetEnvironmentVariable, options.DataDir);
+        var remembered = WindowSettings.Load(dataFolder, log);
+        var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
+        (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
+        var window = DesktopWindow.Open(width, height, Title, out var windowError, position, vsync: !options.Uncapped);
         if (window == null)
         {
             stderr.WriteLine(windowError);
@@ -60,6 +66,7 @@ public static class DesktopApp
                 AppScene.Build(scene);
             desktop.Attach(scene);
 
+            if (options.Fullscreen) window.ToggleFullscreen();
             var renderer = new RaylibRenderer(fonts, textures, shadows);
             // A capture asked for after the frame was shown draws the scene as it stands again, off screen.
             capture.Redraw = () =>
@@ -68,12 +75,20 @@ public static class DesktopApp
                 scene.Draw(renderer);
                 renderer.EndFrame();
             };
+            using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log) : null;
             var runner = script == null ? null : new ScriptRunner(scene, script);
             var frames = 0;
             var closed = false;
+            var handShown = false;
+            // A termination request (kill, Ctrl+C in the terminal) ends the run as closing the window
+            // does: the last frame is saved when asked and the window's place is remembered.
+            var stop = 0;
+            void Stop(PosixSignalContext c) { c.Cancel = true; Interlocked.Exchange(ref stop, 1); }
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             while (true)
             {
-                if (window.CloseRequested) { closed = true; break; }
+                if (window.CloseRequested || Volatile.Read(ref stop) == 1) { closed = true; break; }
                 window.UpdateSize();
                 float dt;
                 if (runner != null)
@@ -83,13 +98,26 @@ public static class DesktopApp
                 }
                 else
                 {
-                    RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit);
+                    RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit, buttonEvents);
                     dt = RL.GetFrameTime();
                     dt = dt <= 0 ? ScriptRunner.FrameTime : MathF.Min(dt, MaxFrameTime);
+                }
+                // F11 belongs to the window, whoever pressed it (the user or a script).
+                if (scene.Input.WasPressed(Key.F11))
+                {
+                    scene.Input.Consume(Key.F11);
+                    window.ToggleFullscreen();
                 }
                 window.BeginFrame();
                 renderer.BeginFrame(window.Box);
                 scene.RunFrame(dt, renderer);
+                // Over a button the pointer becomes a hand.
+                var hand = scene.Ui.Hovered != null;
+                if (hand != handShown)
+                {
+                    handShown = hand;
+                    RL.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+                }
                 renderer.EndFrame();
                 audio.Update();
                 window.Present();
@@ -129,6 +157,8 @@ public static class DesktopApp
         }
         finally
         {
+            var w = window.Windowed;
+            new WindowSettings(w.Width, w.Height, w.X, w.Y).Save(desktop?.Devices.Folders.DataPath ?? dataFolder, log);
             desktop?.Dispose();
             audio?.Dispose();
             textures?.Dispose();

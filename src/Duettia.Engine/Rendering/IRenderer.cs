@@ -19,7 +19,19 @@ public interface IRenderer
     /// A soft shadow of a rounded rectangle (or of an ellipse): <paramref name="color"/> under the
     /// shape, fading to nothing <paramref name="softness"/> canvas units beyond its edge.
     /// </summary>
-    void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color);
+    /// <remarks>Without a renderer's own soft shadow, a few growing, fainter layers stand in for it.</remarks>
+    void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color)
+    {
+        const int layers = 4;
+        var layer = color.WithAlpha(color.A / 255f / layers);
+        for (var i = layers; i >= 1; i--)
+        {
+            var grow = softness * i / layers;
+            var r = new Rect(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+            if (ellipse) FillEllipse(r, layer, rotation);
+            else FillRect(r, layer, cornerRadius + grow, rotation);
+        }
+    }
     void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint);
     /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/>.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color);
@@ -48,4 +60,17 @@ public sealed class NullRenderer : IRenderer
 public interface IClipper
 {
     bool Clips { get; }
+    /// <summary>The rectangle the children are clipped to, given the node's own (the node's rectangle by default).</summary>
+    Rect ClipRect(Rect nodeRect) => nodeRect;
+}
+
+/// <summary>
+/// A component that limits which of its node's children are drawn and hit-tested: only those at
+/// indexes [<see cref="FirstChild"/>, <see cref="EndChild"/>). A long row (thousands of roulette
+/// tiles) then costs only the few children near the view.
+/// </summary>
+public interface IChildWindow
+{
+    int FirstChild { get; }
+    int EndChild { get; }
 }

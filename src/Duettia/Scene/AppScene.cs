@@ -13,9 +13,12 @@ public static class AppScene
     public static void Build(Scene scene)
     {
         AppServices.Use(scene);
+        // Adverts the app draws itself speak its language.
+        if (scene.Devices.Advertising is IDrawnAdverts drawn) drawn.Texts = LocalScript.Text;
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();
+            var catalogue = RulleteScene.Catalogue(scene);
             var canvas = Ui.Screen(scene.Root, "Canvas");
             Background(canvas);
 
@@ -24,6 +27,11 @@ public static class AppScene
             Counters.Coins(menu.Node, "Coins", -380, 700);
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            var roulette = RulleteScene.Build(canvas);
+            gm.rulletePanel = roulette.Node;
+            CollectionScene.Build(canvas, roulette);
+            var fullTest = FullTestScene.Build(canvas);
+            gm.FullTestPanel = fullTest.Node;
             var zodiac = GoroscopeScene.Build(canvas);
             gm.GoroscopePanel = zodiac;
             gm.RewardPanel = RewardScene.Build(canvas).Node;
@@ -32,6 +40,7 @@ public static class AppScene
             gm.SettingsPanel = OverlayScene.Settings(overlays);
             gm.PrizePanel = OverlayScene.Prize(overlays);
             gm.developerPanel = OverlayScene.Developers(overlays);
+            scene.Devices.Share ??= ShareScene.Sheet(overlays);
 
             gm.activeSettingsImage = Ui.Sprite("images/settings_active");
             gm.disableSettingsImage = Ui.Sprite("images/settings_close");
@@ -39,6 +48,8 @@ public static class AppScene
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
+            roulette.settingsButton = settings.Node;
+            fullTest.settingsButton = settings.Node;
             zodiac.settingsButton = settings.Node;
             // Over the menu and the corner button; under the notices.
             gm.dailyAwards = DailyBonusScene.Build(canvas);
@@ -60,8 +71,11 @@ public static class AppScene
             n.background = noticeBg;
             notice.Hide();
             gm.notice = n;
+            catalogue.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
+            scene.CreateNode("AudioManager").Add<AudioManager>().sounds = AppSounds.Table();
+            scene.CreateNode("Notifications").Add<AndroidNotificationManager>();
             scene.CreateNode("Keys").Add<AppKeys>();
             scene.CreateNode("Problems").Add<DeviceProblems>().notice = n;
         }
@@ -100,6 +114,12 @@ public sealed class DeviceProblems : Component
     protected override void OnFirstFrame()
     {
         foreach (var service in new object?[] { Devices.Store, Devices.Folders, Devices.Analytics })
-            if (service is IReportsProblem { Problem: { } p }) notice?.Show(p);
+            if (service is IReportsProblem { Problem: { } p } reporter)
+            {
+                // The user reads what it means for them, in the app's language; the detail is in the log.
+                var plain = reporter.ProblemKey is { } key ? LocalScript.Text(key) : null;
+                if (plain == null) Scene.Log.Information($"No plain text for the problem \"{p}\"; it is shown as it is.");
+                notice?.Show(plain ?? p);
+            }
     }
 }
