@@ -102,6 +102,11 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var center = CenterPx(rect);
+        if (color.A == 255 && rotation == 0 && cornerRadius * _box.Scale < 0.5f && CoversClip(center, SizePx(rect)))
+        {
+            FillOpaqueRect(center, SizePx(rect), C(color), C(color));
+            return;
+        }
         ShapePaths.RoundedRect(_path, center, SizePx(rect), cornerRadius * _box.Scale);
         ShapePaths.Rotate(_path, center, rotation);
         FillFan(center, C(color), C(color), 0, 0);
@@ -112,6 +117,11 @@ public sealed class RaylibRenderer : IRenderer
         if ((top.A == 0 && bottom.A == 0) || rect.Width <= 0 || rect.Height <= 0) return;
         var center = CenterPx(rect);
         var size = SizePx(rect);
+        if (top.A == 255 && bottom.A == 255 && cornerRadius * _box.Scale < 0.5f && CoversClip(center, size))
+        {
+            FillOpaqueRect(center, size, C(top), C(bottom));
+            return;
+        }
         ShapePaths.RoundedRect(_path, center, size, cornerRadius * _box.Scale);
         FillFan(center, C(top), C(bottom), center.Y - size.Y / 2, size.Y);
     }
@@ -245,6 +255,34 @@ public sealed class RaylibRenderer : IRenderer
             Vertex(ai, ca); Vertex(bo, cb with { A = 0 }); Vertex(bi, cb);
         }
         Rlgl.End();
+    }
+
+    /// <summary>Whether a rectangle of this centre and size in pixels covers the whole current clip.</summary>
+    private bool CoversClip(Vector2 center, Vector2 size)
+    {
+        var c = _clips[^1];
+        return center.X - size.X / 2 <= c.X && center.Y - size.Y / 2 <= c.Y
+            && center.X + size.X / 2 >= c.Right && center.Y + size.Y / 2 >= c.Bottom;
+    }
+
+    /// <summary>
+    /// An opaque upright rectangle (a backdrop, usually the whole canvas): one quad, colours from
+    /// top to bottom, with blending off. Its pixels are simply written, so software GL neither reads
+    /// what lies below nor keeps the earlier work in the tiles it covers. It covers the clip, so its
+    /// edges are never seen and need no soft edge.
+    /// </summary>
+    private void FillOpaqueRect(Vector2 center, Vector2 size, RColor top, RColor bottom)
+    {
+        Flat(true);
+        // Blending is per draw call: the batch so far goes out with it on, this quad with it off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        float l = center.X - size.X / 2, r = center.X + size.X / 2, t = center.Y - size.Y / 2, b = center.Y + size.Y / 2;
+        Rlgl.Begin(GlTriangles);
+        Quad(new Vector2(l, t), new Vector2(r, t), new Vector2(r, b), new Vector2(l, b), top, top, bottom, bottom);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Fills the band between two outlines of equal length, soft on both edges.</summary>
