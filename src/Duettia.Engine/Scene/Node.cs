@@ -264,5 +264,37 @@ public sealed class Node
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
+    private List<Tween>? _tweens;
+
+    /// <summary>
+    /// The live tweens that target this node (null until the first): standalone ones while they run,
+    /// and those inside a sequence until the sequence ends.
+    /// </summary>
+    internal List<Tween>? TweenList => _tweens;
+
+    internal void AttachTween(Tween t)
+    {
+        if (t.NodeSlot >= 0) return;
+        _tweens ??= new List<Tween>(2);
+        t.NodeSlot = _tweens.Count;
+        _tweens.Add(t);
+    }
+
+    internal void DetachTween(Tween t)
+    {
+        var list = _tweens;
+        var i = t.NodeSlot;
+        if (list == null || i < 0 || i >= list.Count || !ReferenceEquals(list[i], t)) return;
+        // Swap with the last one so that taking any tween out costs the same.
+        var last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].NodeSlot = i;
+        }
+        list.RemoveAt(last);
+        t.NodeSlot = -1;
+    }
+
     public override string ToString() => Path;
 }
