@@ -30,6 +30,9 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
         var log = new Log();
+        // The advert key is masked before the first line, so no path or message can show it.
+        log.Redact(AdsManager.ResolveKey(Environment.GetEnvironmentVariable, out var keyRefused));
+        if (keyRefused != null) log.Error(keyRefused);
 
         var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError);
         if (window == null)

@@ -35,7 +35,6 @@ public sealed class DesktopDevices : IDisposable
         var earlier = log.Recent;
         var logFile = FileLogSink.Attach(log, folders.DataPath, stderr);
         foreach (var (level, text) in earlier) logFile.Write(level, text);
-        logFile.Redact(AdsManager.APPKEY);
         var store = new SqliteKeyValueStore(folders.DataPath, log);
         HouseAds.TryParseMode(options.Ads, out var mode);
         var ads = new HouseAds(mode);

@@ -66,20 +66,24 @@ public sealed class FileLogSink : IDisposable
             _ => "ERROR",
         } + " " + text;
 
-    /// <summary>Masks <paramref name="secret"/> in every line written from now on.</summary>
-    public void Redact(string? secret)
+    /// <summary>
+    /// Masks <paramref name="secret"/> in every line written from now on; a text too short to be a
+    /// secret (<see cref="Log.MinSecretLength"/>) is refused and masks nothing.
+    /// </summary>
+    public bool Redact(string? secret)
     {
-        if (string.IsNullOrEmpty(secret)) return;
-        lock (_gate) _secrets = [.. _secrets, secret];
+        if (!Log.IsMaskable(secret)) return false;
+        lock (_gate) _secrets = [.. _secrets, secret!];
+        return true;
     }
 
-    public const string RedactedMark = "[redacted]";
+    public const string RedactedMark = Log.RedactedMark;
 
     public void Write(LogLevel level, string text)
     {
         lock (_gate)
         {
-            foreach (var secret in _secrets) text = (text ?? "").Replace(secret, RedactedMark, StringComparison.OrdinalIgnoreCase);
+            text = Log.Mask(text ?? "", _secrets);
             var line = Format(_clock(), level, text ?? "");
             TryWrite(_stderr, line);
             if (_file == null) return;
