@@ -2,6 +2,7 @@ using Duettia.Desktop.RaylibBackend;
 using Duettia.Engine;
 using Duettia.Engine.Hosting;
 using Duettia.Engine.Platform;
+using Duettia.Services;
 using RL = Raylib_cs.Raylib;
 
 namespace Duettia.Desktop;
@@ -34,6 +35,47 @@ public static class DesktopApp
         log.Redact(AdsManager.ResolveKey(Environment.GetEnvironmentVariable, out var keyRefused));
         if (keyRefused != null) log.Error(keyRefused);
 
+        // The window library crashes the process without a display: ask first.
+        var display = DisplayCheck.Probe();
+        if (!display.Usable)
+        {
+            stderr.WriteLine(display.Error);
+            return ExitCodes.Failed;
+        }
+        if (display.SizeKnown && (options.Width > DisplayCheck.MaxWindowSide(display.Width) || options.Height > DisplayCheck.MaxWindowSide(display.Height)))
+        {
+            stderr.WriteLine($"Option --size {options.Width}x{options.Height} is larger than the screen can show: at most "
+                + $"{DisplayCheck.MaxWindowSide(display.Width)}x{DisplayCheck.MaxWindowSide(display.Height)} on this {display.Width}x{display.Height} screen.");
+            return ExitCodes.BadArguments;
+        }
+
+        var folders = new DesktopFolders(log, options.DataDir);
+        DataFolderLock? folderLock = null;
+        if (folders.DataUsable)
+        {
+            folderLock = DataFolderLock.TryAcquire(folders.DataPath, out var inUse, out var lockError);
+            if (inUse)
+            {
+                stderr.WriteLine($"The data folder {folders.DataPath} is in use by another copy of {Title}; this one quits. "
+                    + "Close the other copy first, or give this one its own folder with --data-dir.");
+                if (options.Script == null) ShowFolderInUse(options, log);
+                return ExitCodes.Failed;
+            }
+            if (folderLock == null)
+                log.Error($"Cannot lock the data folder {folders.DataPath} ({lockError}); another copy of the program could use it at the same time.");
+        }
+        try
+        {
+            return RunApp(options, script, folders, log, stdout, stderr);
+        }
+        finally
+        {
+            folderLock?.Dispose();
+        }
+    }
+
+    private static int RunApp(DesktopOptions options, string[]? script, DesktopFolders folders, Log log, TextWriter stdout, TextWriter stderr)
+    {
         var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError);
         if (window == null)
         {
@@ -51,7 +93,7 @@ public static class DesktopApp
             textures = new TextureCache(log);
             audio = new RaylibAudio(resourcesRoot, log);
             var capture = new RaylibScreenCapture(() => window.Target);
-            desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
+            desktop = DesktopDevices.Create(options, folders, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
             var scene = new Scene(desktop.Devices);
             if (options.Showcase)
                 using (scene.Build()) Showcase.Build(scene);
@@ -61,36 +103,7 @@ public static class DesktopApp
 
             var renderer = new RaylibRenderer(fonts, textures);
             var runner = script == null ? null : new ScriptRunner(scene, script);
-            var frames = 0;
-            var closed = false;
-            while (true)
-            {
-                if (window.CloseRequested) { closed = true; break; }
-                window.UpdateTarget();
-                float dt;
-                if (runner != null)
-                {
-                    if (!runner.BeforeFrame()) break;
-                    dt = ScriptRunner.FrameTime;
-                }
-                else
-                {
-                    RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit);
-                    dt = RL.GetFrameTime();
-                    dt = dt <= 0 ? ScriptRunner.FrameTime : MathF.Min(dt, MaxFrameTime);
-                }
-                window.BeginFrame();
-                renderer.BeginFrame(window.Box);
-                scene.RunFrame(dt, renderer);
-                renderer.EndFrame();
-                window.EndFrame();
-                audio.Update();
-                window.Present();
-                runner?.AfterFrame();
-                frames++;
-                if (runner is { Finished: true }) break;
-                if (options.Frames > 0 && frames >= options.Frames) break;
-            }
+            var (frames, closed) = Loop(window, scene, renderer, audio, runner, options.Frames, () => false);
 
             var code = ExitCodes.Ok;
             if (runner != null)
@@ -124,6 +137,77 @@ public static class DesktopApp
         {
             desktop?.Dispose();
             audio?.Dispose();
+            textures?.Dispose();
+            fonts?.Dispose();
+            window.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the script ends, <paramref name="maxFrames"/> (when
+    /// above 0) are drawn or <paramref name="done"/> says so; returns the frames drawn and whether
+    /// the window was closed.
+    /// </summary>
+    private static (int Frames, bool Closed) Loop(DesktopWindow window, Scene scene, RaylibRenderer renderer, RaylibAudio? audio,
+        ScriptRunner? runner, int maxFrames, Func<bool> done)
+    {
+        var frames = 0;
+        while (true)
+        {
+            if (window.CloseRequested) return (frames, true);
+            window.UpdateTarget();
+            float dt;
+            if (runner != null)
+            {
+                if (!runner.BeforeFrame()) return (frames, false);
+                dt = ScriptRunner.FrameTime;
+            }
+            else
+            {
+                RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit);
+                dt = RL.GetFrameTime();
+                dt = dt <= 0 ? ScriptRunner.FrameTime : MathF.Min(dt, MaxFrameTime);
+            }
+            window.BeginFrame();
+            renderer.BeginFrame(window.Box);
+            scene.RunFrame(dt, renderer);
+            renderer.EndFrame();
+            window.EndFrame();
+            audio?.Update();
+            window.Present();
+            runner?.AfterFrame();
+            frames++;
+            if (runner is { Finished: true }) return (frames, false);
+            if (maxFrames > 0 && frames >= maxFrames) return (frames, false);
+            if (done()) return (frames, false);
+        }
+    }
+
+    /// <summary>Shows the folder-in-use card in a window of its own until it is closed (or --frames run out).</summary>
+    private static void ShowFolderInUse(DesktopOptions options, Log log)
+    {
+        var window = DesktopWindow.Open(options.Width, options.Height, Title, out _);
+        if (window == null) return;
+        FontSet? fonts = null;
+        TextureCache? textures = null;
+        try
+        {
+            fonts = FontSet.Load(log);
+            textures = new TextureCache(log);
+            var capture = new RaylibScreenCapture(() => window.Target);
+            var scene = new Scene(new Devices
+            {
+                Log = log,
+                SystemInfo = new DesktopSystemInfo(),
+                TextMeasurer = fonts,
+                ScreenCapture = capture,
+            });
+            var box = FolderInUseScene.Build(scene);
+            Loop(window, scene, new RaylibRenderer(fonts, textures), null, null, options.Frames, () => box.Closed);
+            if (options.Screenshot != null) SavePng(options.Screenshot, capture.CapturePng());
+        }
+        finally
+        {
             textures?.Dispose();
             fonts?.Dispose();
             window.Dispose();

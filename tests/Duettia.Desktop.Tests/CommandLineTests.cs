@@ -11,6 +11,7 @@ public class CommandLineTests
         { "--size=300X500 --frames=2", new DesktopOptions { Width = 300, Height = 500, Frames = 2 } },
         { "--script s.txt --ads none --show-fps --showcase", new DesktopOptions { Script = "s.txt", Ads = "none", ShowFps = true, Showcase = true } },
         { "--help", new DesktopOptions { Help = true } },
+        { "--data-dir=--show-fps --seed -1", new DesktopOptions { DataDir = "--show-fps", Seed = -1 } },
     };
 
     [Theory]
@@ -35,6 +36,10 @@ public class CommandLineTests
     [InlineData("--screenshot=", "--screenshot needs a value")]
     [InlineData("--fast", "Unknown option '--fast'")]
     [InlineData("shot.png", "Unexpected argument 'shot.png'")]
+    [InlineData("--data-dir --show-fps", "--data-dir needs a folder, got the option '--show-fps'")]
+    [InlineData("--screenshot --frames 3", "--screenshot needs a file name, got the option '--frames'")]
+    [InlineData("--script --help", "--script needs a script file, got the option '--help'")]
+    [InlineData("--seed --frames", "--seed needs a whole number, got the option '--frames'")]
     public void Rejects_bad_command_lines_naming_the_option(string line, string message)
     {
         var (options, error) = CommandLine.Parse(Split(line));

@@ -86,14 +86,26 @@ public static class AppScene
     }
 }
 
-/// <summary>Says once on screen when a device service had to fall back (for example settings kept only in memory).</summary>
+/// <summary>
+/// Says on screen when a device service had to fall back (settings kept only in memory, a data
+/// folder in the temp folder), at start-up or the moment it happens later in the run; each
+/// problem once per run, in the current language.
+/// </summary>
 public sealed class DeviceProblems : Component
 {
     public Notice? notice;
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => Check();
+
+    protected override void OnFrame() => Check();
+
+    private void Check()
     {
-        foreach (var service in new object?[] { Devices.Store, Devices.Folders, Devices.Analytics })
-            if (service is IReportsProblem { Problem: { } p }) notice?.Show(p);
+        foreach (var service in new object?[] { Devices.Folders, Devices.Store, Devices.Analytics })
+        {
+            if (service is not IReportsProblem { Problem: { } id } || !_told.Add(id)) continue;
+            notice?.Show(LocalScript.Text(id) ?? LocalScript.Text("problem_generic") ?? id);
+        }
     }
 }
