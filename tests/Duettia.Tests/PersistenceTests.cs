@@ -49,4 +49,45 @@ public class PersistenceTests
         Assert.Single(Directory.GetFiles(folder, "prefs.db.damaged-*"));
         store.Dispose();
     }
+
+    [Fact]
+    public void Settings_that_stop_saving_mid_run_are_told_on_screen_once_in_plain_words()
+    {
+        var folder = Directory.CreateTempSubdirectory("duettia-failing").FullName;
+        var host = Start(folder, out var store);
+        LocalScript.ChangeLocal(CurrentLocal.EN);
+        host.Advance(6);
+        var notice = host.Scene.Find("Canvas/Notice")!;
+        var text = host.Scene.Find("Canvas/Notice/Text")!.Get<Label>()!;
+        Assert.False(notice.ActiveInTree);
+
+        Directory.Delete(folder, recursive: true);
+        Store.Money = 150;
+        host.Frame();
+
+        Assert.False(store.IsPersistent);
+        Assert.True(notice.ActiveInTree);
+        Assert.Equal("Settings could not be saved. Further changes will be lost when the app closes", text.Text);
+        Assert.Equal(150, Store.Money);
+
+        host.Advance(6);
+        Store.Money = 160;
+        host.Advance(1);
+        Assert.False(notice.ActiveInTree);
+        store.Dispose();
+    }
+
+    [Fact]
+    public void A_settings_problem_at_start_is_told_in_the_current_language_without_technical_detail()
+    {
+        var folder = Directory.CreateTempSubdirectory("duettia-damaged-ru").FullName;
+        File.WriteAllBytes(Path.Combine(folder, "prefs.db"), Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+        var host = Start(folder, out var store);
+        var text = host.Scene.Find("Canvas/Notice/Text")!.Get<Label>()!.Text;
+        var ru = LocalScript.localDatas.Single(d => d.id == ProblemTexts.SettingsReplaced);
+        Assert.Contains(text, new[] { ru.ru, ru.en });
+        Assert.DoesNotContain(folder, text);
+        Assert.DoesNotContain("prefs.db", text);
+        store.Dispose();
+    }
 }
