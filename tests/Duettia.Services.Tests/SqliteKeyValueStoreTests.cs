@@ -195,7 +195,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     private string FilePath => Path.Combine(_temp.Path, SqliteKeyValueStore.FileName);
 
     /// <summary>Stores values the way a run killed before it could checkpoint leaves them: part in the journal.</summary>
-    private void StoreWithJournal()
+    private void StoreWithJournal(bool keepIndex = false)
     {
         var store = Open();
         store.SetInt("Money", 250);
@@ -203,22 +203,25 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         // Keep the journal: copy the files while the store is still open, as a kill would leave them.
         var snapshot = _temp.Combine("snapshot");
         Directory.CreateDirectory(snapshot);
-        foreach (var suffix in new[] { "", "-wal" })
+        string[] kept = keepIndex ? ["", "-wal", "-shm"] : ["", "-wal"];
+        foreach (var suffix in kept)
             File.Copy(FilePath + suffix, Path.Combine(snapshot, SqliteKeyValueStore.FileName + suffix));
         store.Dispose();
         foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(FilePath + suffix);
-        foreach (var suffix in new[] { "", "-wal" })
+        foreach (var suffix in kept)
             File.Copy(Path.Combine(snapshot, SqliteKeyValueStore.FileName + suffix), FilePath + suffix);
         Directory.Delete(snapshot, true);
         Assert.True(new FileInfo(FilePath + "-wal").Length > 0, "the fixture should leave values in the journal");
     }
 
-    [Fact]
-    public void A_read_only_folder_still_shows_the_stored_values_and_keeps_this_runs_changes_in_memory()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_read_only_folder_still_shows_the_stored_values_and_keeps_this_runs_changes_in_memory(bool withJournalIndex)
     {
-        StoreWithJournal();
+        StoreWithJournal(withJournalIndex);
         var before = File.ReadAllBytes(FilePath);
-        using (var readOnly = ReadOnlyPlace.Make(_temp.Path, FilePath, FilePath + "-wal"))
+        using (var readOnly = ReadOnlyPlace.Make(_temp.Path, FilePath, FilePath + "-wal", FilePath + "-shm"))
         {
             if (readOnly == null) return; // neither chattr nor chmod can make a read-only folder here
             using var store = Open();

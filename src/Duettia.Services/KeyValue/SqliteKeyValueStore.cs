@@ -218,6 +218,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             CheckIsThisStore(db);
             Execute(db, "PRAGMA journal_mode = WAL");
             Execute(db, """CREATE TABLE IF NOT EXISTS prefs ("key" TEXT PRIMARY KEY NOT NULL, "type" TEXT NOT NULL, "value")""");
+            // SQLite quietly opens a file it may not write read-only; find that out now, not at the first write.
+            if (SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+                throw new IOException($"{FilePath} can only be read (a read-only file or disk)");
             LoadFrom(db);
             return (db, null, false);
         }
