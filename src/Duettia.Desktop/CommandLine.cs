@@ -51,9 +51,10 @@ public static class CommandLine
           --help               print this help
 
         Script commands, one per line ('#' starts a comment):
-          wait SECONDS, click TARGET, type TARGET TEXT, key NAME, tap [X Y], shot FILE,
-          expect-text TARGET TEXT, expect-shown TARGET, expect-hidden TARGET
-          TARGET is a node path (names joined by '/') or Component.field.
+          wait SECONDS, click TARGET, click-text TEXT, type TARGET TEXT, key NAME, tap [X Y],
+          shot FILE, dump FILE, expect-text TARGET TEXT, expect-shown TARGET, expect-hidden TARGET
+          TARGET is a node path (names joined by '/'), a field chain Component.field[i].field
+          or a bare component class name.
         """;
 
     /// <summary>The options, or an error message that names the bad option.</summary>

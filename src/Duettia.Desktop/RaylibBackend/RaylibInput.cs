@@ -24,9 +24,11 @@ public static class RaylibInput
             (KeyboardKey.Left, Key.Left, true), (KeyboardKey.Right, Key.Right, true),
             (KeyboardKey.Up, Key.Up, true), (KeyboardKey.Down, Key.Down, true),
             (KeyboardKey.Home, Key.Home, false), (KeyboardKey.End, Key.End, false),
-            (KeyboardKey.Space, Key.Space, false),
+            (KeyboardKey.Space, Key.Space, false), (KeyboardKey.F11, Key.F11, false),
+            (KeyboardKey.PageUp, Key.PageUp, true), (KeyboardKey.PageDown, Key.PageDown, true),
         };
         for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i, false));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i, false));
         return list.ToArray();
     }
 

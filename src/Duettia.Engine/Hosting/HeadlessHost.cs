@@ -95,9 +95,10 @@ public sealed class HeadlessHost
     public static string Text(Label label) => label.Text;
 
     /// <summary>Runs a script to its end; returns the failure, or null.</summary>
-    public ScriptFailure? RunScript(IEnumerable<string> lines, Func<string, byte[]?, string?>? saveShot = null)
+    public ScriptFailure? RunScript(IEnumerable<string> lines, Func<string, byte[]?, string?>? saveShot = null,
+        Func<string, string, string?>? saveText = null)
     {
-        var runner = new ScriptRunner(Scene, lines, saveShot);
+        var runner = new ScriptRunner(Scene, lines, saveShot, saveText);
         while (runner.BeforeFrame())
         {
             Frame(ScriptRunner.FrameTime);

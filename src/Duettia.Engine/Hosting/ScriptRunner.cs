@@ -12,8 +12,9 @@ public sealed class ScriptFailure(int line, string message) : Exception($"line {
 /// <summary>
 /// Runs automation commands, one per line ('#' starts a comment, except inside the text of
 /// <c>type</c> and <c>expect-text</c>), at a fixed frame time of 1/60 s:
-/// <c>wait SECONDS</c>, <c>click TARGET</c>, <c>type TARGET TEXT</c>, <c>key NAME</c>, <c>tap [X Y]</c>,
-/// <c>shot FILE</c>, <c>expect-text TARGET TEXT</c>, <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>.
+/// <c>wait SECONDS</c>, <c>click TARGET</c>, <c>click-text TEXT</c>, <c>type TARGET TEXT</c>, <c>key NAME</c>,
+/// <c>tap [X Y]</c>, <c>shot FILE</c>, <c>dump FILE</c>, <c>expect-text TARGET TEXT</c>,
+/// <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>. Targets: see <see cref="Targets"/>.
 /// Call <see cref="BeforeFrame"/> before each frame and <see cref="AfterFrame"/> after it is drawn.
 /// </summary>
 public sealed class ScriptRunner
@@ -24,14 +25,18 @@ public sealed class ScriptRunner
     private readonly Scene _scene;
     private readonly IEnumerator<bool> _steps;
     private readonly Func<string, byte[]?, string?> _saveShot;
+    private readonly Func<string, string, string?> _saveText;
     private string? _pendingShot;
     private int _line;
 
     /// <param name="saveShot">Saves a screenshot file; returns an error text or null.</param>
-    public ScriptRunner(Scene scene, IEnumerable<string> lines, Func<string, byte[]?, string?>? saveShot = null)
+    /// <param name="saveText">Saves a text file (the tree dump); returns an error text or null.</param>
+    public ScriptRunner(Scene scene, IEnumerable<string> lines, Func<string, byte[]?, string?>? saveShot = null,
+        Func<string, string, string?>? saveText = null)
     {
         _scene = scene;
         _saveShot = saveShot ?? DefaultSave;
+        _saveText = saveText ?? DefaultSaveText;
         _steps = Run(lines.ToList()).GetEnumerator();
     }
 
@@ -64,11 +69,19 @@ public sealed class ScriptRunner
     private static string? DefaultSave(string file, byte[]? png)
     {
         if (png == null) return "no frame to capture";
+        return Write(file, () => File.WriteAllBytes(file, png));
+    }
+
+    private static string? DefaultSaveText(string file, string text) =>
+        Write(file, () => File.WriteAllText(file, text, new System.Text.UTF8Encoding(false)));
+
+    private static string? Write(string file, Action write)
+    {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(file, png);
+            write();
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return e.Message; }
@@ -83,7 +96,8 @@ public sealed class ScriptRunner
             var hash = raw.IndexOf('#');
             var trimmed = raw.TrimStart();
             // Commands that end in free text keep a '#' inside it; a line starting with '#' is a comment.
-            var freeText = trimmed.StartsWith("type ", StringComparison.Ordinal) || trimmed.StartsWith("expect-text ", StringComparison.Ordinal);
+            var freeText = trimmed.StartsWith("type ", StringComparison.Ordinal) || trimmed.StartsWith("expect-text ", StringComparison.Ordinal)
+                || trimmed.StartsWith("click-text ", StringComparison.Ordinal);
             var line = (hash >= 0 && !freeText ? raw[..hash] : raw).Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var space = line.IndexOf(' ');
@@ -100,6 +114,23 @@ public sealed class ScriptRunner
                 case "click":
                     foreach (var s in PressAt(Center(ClickableNode(rest)))) yield return s;
                     break;
+                case "click-text":
+                {
+                    if (rest.Length == 0) throw Fail("click-text needs the text of a button");
+                    var buttons = Targets.ButtonsShowing(_scene, rest);
+                    if (buttons.Count == 0) throw Fail($"click-text {rest}: no shown, interactable button shows '{rest}'");
+                    if (buttons.Count > 1)
+                        throw Fail($"click-text {rest}: {buttons.Count} buttons show it ({string.Join(", ", buttons.Select(b => b.Node.Path))}), expected one");
+                    foreach (var s in PressAt(Center(buttons[0].Node))) yield return s;
+                    break;
+                }
+                case "dump":
+                {
+                    if (rest.Length == 0) throw Fail("dump needs a file name");
+                    var err = _saveText(rest, Targets.Dump(_scene));
+                    if (err != null) throw Fail($"dump {rest}: {err}");
+                    break;
+                }
                 case "tap":
                     var p = Vector2.Zero;
                     if (rest.Length > 0)
@@ -190,11 +221,13 @@ public sealed class ScriptRunner
     private Key ParseKey(string name)
     {
         if (name.Length == 1 && char.IsAsciiLetter(name[0]) && Enum.TryParse<Key>(name.ToUpperInvariant(), out var letter)) return letter;
+        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.D0 + (name[0] - '0');
         return name switch
         {
+            "F11" => Key.F11,
             "Enter" => Key.Enter, "Escape" => Key.Escape, "Tab" => Key.Tab, "Backspace" => Key.Backspace,
             "Left" => Key.Left, "Right" => Key.Right, "Up" => Key.Up, "Down" => Key.Down, "Space" => Key.Space,
-            "Delete" => Key.Delete, "Home" => Key.Home, "End" => Key.End,
+            "Delete" => Key.Delete, "Home" => Key.Home, "End" => Key.End, "PageUp" => Key.PageUp, "PageDown" => Key.PageDown,
             _ => throw Fail($"unknown key '{name}'"),
         };
     }

@@ -6,6 +6,9 @@ public enum Key
 {
     None, Enter, Escape, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End, Space,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    /// <summary>The digit keys of the main row.</summary>
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F11, PageUp, PageDown,
 }
 
 /// <summary>
