@@ -431,13 +431,15 @@ public class ScriptTests
     [InlineData("shot a\0b.png")]
     [InlineData("shot /proc/self/status/x.png")]
     [InlineData("shot /dev/null/shot.png")]
-    public void A_shot_to_an_unusable_path_fails_on_its_line(string line)
+    [InlineData("dump a\0b.txt")]
+    [InlineData("dump /dev/null/tree.txt")]
+    public void A_file_to_an_unusable_path_fails_on_its_line(string line)
     {
         var host = Make();
         var failure = Run(host, "wait 0.1\n" + line + "\nwait 0.1");
         Assert.NotNull(failure);
         Assert.Equal(2, failure!.Line);
-        Assert.StartsWith("line 2: shot", failure.Message);
+        Assert.StartsWith("line 2: " + line.Split(' ')[0], failure.Message);
     }
 }
 
