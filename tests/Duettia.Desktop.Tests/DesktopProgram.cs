@@ -25,6 +25,13 @@ internal static class DesktopProgram
     public static string? WhyNoWindow =>
         HasDisplay || XvfbRun != null ? null : "there is no display and xvfb-run is not installed (apt-get install xvfb xauth)";
 
+    /// <summary>Fails the test, with the reason, where no window can be shown.</summary>
+    public static void RequireWindow()
+    {
+        if (WhyNoWindow is { } why)
+            Assert.Fail($"A window is required ({RequireDisplayVariable}=1) but {why}.");
+    }
+
     /// <summary>The program's main assembly: next to the tests when it was copied there, else in its own build folder.</summary>
     public static string ProgramDll()
     {

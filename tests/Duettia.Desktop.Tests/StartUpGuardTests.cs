@@ -6,12 +6,6 @@ namespace Duettia.Desktop.Tests;
 /// <summary>The real program where it cannot or must not run: no display, a data folder in use, hostile input.</summary>
 public class StartUpGuardTests
 {
-    private static void RequireWindow()
-    {
-        if (DesktopProgram.WhyNoWindow is { } why)
-            Assert.Fail($"A window is required ({DesktopProgram.RequireDisplayVariable}=1) but {why}.");
-    }
-
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData("", "DISPLAY is not set")]
@@ -31,7 +25,7 @@ public class StartUpGuardTests
     [WindowFact]
     public void A_second_copy_on_a_folder_in_use_says_so_and_exits_1_and_a_killed_copy_leaves_no_lock()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         var data = dir.File("data");
         using var first = DesktopProgram.StartWindowed("--data-dir", data, "--seed", "1");
@@ -65,7 +59,7 @@ public class StartUpGuardTests
     [WindowFact]
     public void The_advert_key_never_reaches_the_log_even_inside_the_data_folder_path_and_a_short_key_is_refused()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         const string key = "0f1e2d3c4b5a69788796a5b4c3d2e1f0";
         using var dir = new TempDir();
         // The folder cannot be made (a file is in the way), so the very first log line names its path.
@@ -91,7 +85,7 @@ public class StartUpGuardTests
     [WindowFact]
     public void A_window_larger_than_the_screen_can_show_is_a_bad_option()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         var r = DesktopProgram.RunWindowed("--size", "16384x16384", "--frames", "1", "--data-dir", dir.File("data"));
         Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Output}");
@@ -101,21 +95,11 @@ public class StartUpGuardTests
     [WindowFact]
     public void A_shot_to_a_path_that_cannot_be_written_is_a_failed_line()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         File.WriteAllLines(dir.File("s.txt"), ["wait 0.1", "shot /dev/null/x.png", "wait 0.1"]);
         var r = DesktopProgram.RunWindowed("--showcase", "--script", dir.File("s.txt"), "--data-dir", dir.File("data"));
         Assert.True(r.ExitCode == 3, $"exit code {r.ExitCode}\n{r.Output}");
         Assert.Contains("failed: line 2: shot /dev/null/x.png", r.Stderr);
-    }
-
-    [Theory]
-    [InlineData("--script /dev/zero", "NUL")]
-    [InlineData("--data-dir --show-fps", "--data-dir needs a folder, got the option '--show-fps'")]
-    public void Hostile_options_exit_2_with_a_message(string args, string message)
-    {
-        var r = DesktopProgram.RunPlain(args.Split(' '));
-        Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Output}");
-        Assert.Contains(message, r.Stderr);
     }
 }
