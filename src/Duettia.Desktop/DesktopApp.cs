@@ -103,7 +103,10 @@ public static class DesktopApp
 
             var renderer = new RaylibRenderer(fonts, textures);
             var runner = script == null ? null : new ScriptRunner(scene, script);
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var (frames, closed) = Loop(window, scene, renderer, audio, runner, options.Frames, () => false);
+            log.Debug($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
+                + $"({GC.CollectionCount(0)} collections; process memory {Environment.WorkingSet / 1024} KB).");
 
             var code = ExitCodes.Ok;
             if (runner != null)

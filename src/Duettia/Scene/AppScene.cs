@@ -102,10 +102,14 @@ public sealed class DeviceProblems : Component
 
     private void Check()
     {
-        foreach (var service in new object?[] { Devices.Folders, Devices.Store, Devices.Analytics })
-        {
-            if (service is not IReportsProblem { Problem: { } id } || !_told.Add(id)) continue;
-            notice?.Show(LocalScript.Text(id) ?? LocalScript.Text("problem_generic") ?? id);
-        }
+        Tell(Devices.Folders);
+        Tell(Devices.Store);
+        Tell(Devices.Analytics);
+    }
+
+    private void Tell(object? service)
+    {
+        if (service is not IReportsProblem { Problem: { } id } || !_told.Add(id)) return;
+        notice?.Show(LocalScript.Text(id) ?? LocalScript.Text("problem_generic") ?? id);
     }
 }
