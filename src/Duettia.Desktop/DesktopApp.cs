@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Duettia.Desktop.RaylibBackend;
 using Duettia.Engine;
 using Duettia.Engine.Hosting;
@@ -76,7 +77,12 @@ public static class DesktopApp
 
     private static int RunApp(DesktopOptions options, string[]? script, DesktopFolders folders, Log log, TextWriter stdout, TextWriter stderr)
     {
-        var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError);
+        // The window's size and place from the last run, unless the command line names a size.
+        var dataFolder = folders.DataUsable ? folders.DataPath : null;
+        var remembered = dataFolder == null ? null : WindowSettings.Load(dataFolder, log);
+        var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
+        (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
+        var window = DesktopWindow.Open(width, height, Title, out var windowError, position);
         if (window == null)
         {
             stderr.WriteLine(windowError);
@@ -101,10 +107,19 @@ public static class DesktopApp
                 AppScene.Build(scene);
             desktop.Attach(scene);
 
+            if (options.Fullscreen) window.ToggleFullscreen();
             var renderer = new RaylibRenderer(fonts, textures);
+            using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log) : null;
             var runner = script == null ? null : new ScriptRunner(scene, script);
+            // A termination request (kill, Ctrl+C in the terminal) ends the run as closing the window
+            // does: the last frame is saved when asked and the window's place is remembered.
+            var stop = 0;
+            void Stop(PosixSignalContext c) { c.Cancel = true; Interlocked.Exchange(ref stop, 1); }
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var (frames, closed) = Loop(window, scene, renderer, audio, runner, options.Frames, () => false);
+            var (frames, closed) = Loop(window, scene, renderer, audio, runner, buttonEvents, options.Frames,
+                () => Volatile.Read(ref stop) == 1, () => false);
             log.Debug($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
                 + $"({GC.CollectionCount(0)} collections; process memory {Environment.WorkingSet / 1024} KB).");
 
@@ -138,6 +153,8 @@ public static class DesktopApp
         }
         finally
         {
+            var w = window.Windowed;
+            if (dataFolder != null) new WindowSettings(w.Width, w.Height, w.X, w.Y).Save(dataFolder, log);
             desktop?.Dispose();
             audio?.Dispose();
             textures?.Dispose();
@@ -147,17 +164,18 @@ public static class DesktopApp
     }
 
     /// <summary>
-    /// Runs frames until the window is closed, the script ends, <paramref name="maxFrames"/> (when
-    /// above 0) are drawn or <paramref name="done"/> says so; returns the frames drawn and whether
-    /// the window was closed.
+    /// Runs frames until the window is closed or <paramref name="stopRequested"/>, the script ends,
+    /// <paramref name="maxFrames"/> (when above 0) are drawn or <paramref name="done"/> says so;
+    /// returns the frames drawn and whether the window was closed (or a stop asked for).
     /// </summary>
     private static (int Frames, bool Closed) Loop(DesktopWindow window, Scene scene, RaylibRenderer renderer, RaylibAudio? audio,
-        ScriptRunner? runner, int maxFrames, Func<bool> done)
+        ScriptRunner? runner, X11ButtonEvents? buttonEvents, int maxFrames, Func<bool> stopRequested, Func<bool> done)
     {
         var frames = 0;
+        var handShown = false;
         while (true)
         {
-            if (window.CloseRequested) return (frames, true);
+            if (window.CloseRequested || stopRequested()) return (frames, true);
             window.UpdateTarget();
             float dt;
             if (runner != null)
@@ -167,13 +185,26 @@ public static class DesktopApp
             }
             else
             {
-                RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit);
+                RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit, buttonEvents);
                 dt = RL.GetFrameTime();
                 dt = dt <= 0 ? ScriptRunner.FrameTime : MathF.Min(dt, MaxFrameTime);
+            }
+            // F11 belongs to the window, whoever pressed it (the user or a script).
+            if (scene.Input.WasPressed(Key.F11))
+            {
+                scene.Input.Consume(Key.F11);
+                window.ToggleFullscreen();
             }
             window.BeginFrame();
             renderer.BeginFrame(window.Box);
             scene.RunFrame(dt, renderer);
+            // Over a button the pointer becomes a hand.
+            var hand = scene.Ui.Hovered != null;
+            if (hand != handShown)
+            {
+                handShown = hand;
+                RL.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+            }
             renderer.EndFrame();
             window.EndFrame();
             audio?.Update();
@@ -206,7 +237,7 @@ public static class DesktopApp
                 ScreenCapture = capture,
             });
             var box = FolderInUseScene.Build(scene);
-            Loop(window, scene, new RaylibRenderer(fonts, textures), null, null, options.Frames, () => box.Closed);
+            Loop(window, scene, new RaylibRenderer(fonts, textures), null, null, null, options.Frames, () => false, () => box.Closed);
             if (options.Screenshot != null) SavePng(options.Screenshot, capture.CapturePng());
         }
         finally

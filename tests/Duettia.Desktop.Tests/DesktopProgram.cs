@@ -77,6 +77,21 @@ internal static class DesktopProgram
         return (xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
     }
 
+    /// <summary>
+    /// Runs a shell script on a display (a virtual one when there is none), with <c>$APP</c> set to
+    /// the command that starts the program, so the script can drive it with real X input.
+    /// </summary>
+    public static Result RunOnDisplay(string shellScript, string screen = "1280x1024x24")
+    {
+        var app = $"dotnet {ProgramDll()}";
+        string[] bash = ["bash", "-c", "APP=\"$0\"; " + shellScript, app];
+        if (HasDisplay) return Run(bash[0], bash[1..]);
+        var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
+        return Run(xvfb, ["-a", "-s", $"-screen 0 {screen}", .. bash]);
+    }
+
+    public static string? Xdotool => FindOnPath("xdotool");
+
     /// <summary>Runs the program without arranging a display (for command lines that never open a window).</summary>
     public static Result RunPlain(params string[] args) => Run("dotnet", [ProgramDll(), .. args], null);
 
@@ -102,7 +117,7 @@ internal static class DesktopProgram
         return psi;
     }
 
-    private static Result Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env)
+    private static Result Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
         var psi = StartInfo(file, args, env);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {file}.");
@@ -137,6 +152,17 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (DesktopProgram.WhyNoWindow is { } why && !DesktopProgram.DisplayRequired)
+            Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
+    }
+}
+
+/// <summary>A window test that also drives the program with real X input through xdotool.</summary>
+public sealed class XInputFactAttribute : FactAttribute
+{
+    public XInputFactAttribute()
+    {
+        var why = DesktopProgram.WhyNoWindow ?? (DesktopProgram.Xdotool == null ? "xdotool is not installed (apt-get install xdotool)" : null);
+        if (why != null && !DesktopProgram.DisplayRequired)
             Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
     }
 }

@@ -68,7 +68,77 @@ public class SmokeTests
         Assert.True(File.Exists(dir.File("data/duettia.log")));
     }
 
-    private static string RepoRoot()
+    [WindowFact]
+    public void The_app_runs_the_questionnaire_from_the_menu_to_its_result()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        string[] pages = ["name", "question", "result"];
+        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "full-test.script"))
+            .Select(l => pages.Aggregate(l, (line, p) => line.Replace($"shot full-test-{p}.png", $"shot {dir.File(p + ".png")}")));
+        File.WriteAllLines(dir.File("full-test.txt"), script);
+
+        var r = DesktopProgram.RunWindowed("--script", dir.File("full-test.txt"), "--data-dir", dir.File("data"),
+            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        foreach (var p in pages)
+        {
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(p + ".png")));
+            Assert.NotNull(png);
+            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"the {p} page is nearly one flat colour");
+        }
+        Assert.Contains("\"event\":\"FullTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+        Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("data/duettia.log")));
+    }
+
+    [WindowFact]
+    public void The_app_runs_the_zodiac_test_from_the_menu_to_its_result()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var names = new[] { "zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png" };
+        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "zodiac-test.script"))
+            .Select(l => names.Aggregate(l, (line, name) => line.Replace("shot " + name, "shot " + dir.File(name))));
+        File.WriteAllLines(dir.File("zodiac-test.txt"), script);
+
+        var r = DesktopProgram.RunWindowed("--script", dir.File("zodiac-test.txt"), "--data-dir", dir.File("data"),
+            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        foreach (var name in names)
+        {
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(name)));
+            Assert.NotNull(png);
+            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{name} is nearly one flat colour");
+        }
+        Assert.Contains("\"event\":\"GoroscopeTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+    }
+
+    [WindowFact]
+    public void The_app_collects_the_daily_bonus_and_opens_the_name_suggestions_after_a_rewarded_advert()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var shots = new[] { "daily-bonus.png", "suggestions-her.png", "suggestions-him.png" };
+        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "rewards.script"))
+            .Select(l => shots.Aggregate(l, (line, shot) => line.Replace($"shot {shot}", $"shot {dir.File(shot)}")));
+        File.WriteAllLines(dir.File("rewards.txt"), script);
+
+        var r = DesktopProgram.RunWindowed("--script", dir.File("rewards.txt"), "--data-dir", dir.File("data"),
+            "--size", $"{Width}x{Height}", "--seed", "5", "--ads", "ready");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        foreach (var shot in shots)
+        {
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(shot)));
+            Assert.NotNull(png);
+            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{shot} is nearly one flat colour");
+        }
+        Assert.Contains("\"event\":\"OnRewardInit\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+    }
+
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Duettia.slnx"))) return d.FullName;

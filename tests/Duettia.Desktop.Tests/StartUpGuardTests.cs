@@ -54,6 +54,12 @@ public class StartUpGuardTests
 
         var third = DesktopProgram.RunWindowed("--data-dir", data, "--frames", "3");
         Assert.True(third.ExitCode == 0, $"after a kill: exit code {third.ExitCode}\n{third.Output}");
+
+        // Everything the program keeps is for its user's eyes only.
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        foreach (var file in Directory.GetFiles(data))
+            Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file}: {File.GetUnixFileMode(file)}");
     }
 
     [WindowFact]

@@ -38,6 +38,30 @@ public class HookTests
     }
 
     [Fact]
+    public void Nodes_a_shown_hook_builds_deeper_in_the_subtree_being_shown_are_shown_too()
+    {
+        var j = new List<string>();
+        var host = Kit.Host();
+        var s = host.Scene;
+        var screen = s.CreateNode("screen");
+        var list = s.CreateNode("list", screen);
+        screen.Hide();
+        var opener = Recorder.On(screen, "screen", j);
+        Node? item = null;
+        opener.WhenShown = _ =>
+        {
+            item = s.CreateNode("item", list);
+            Recorder.On(item, "item", j);
+        };
+        j.Clear();
+        screen.Show();
+        Assert.True(item!.ActiveInTree);
+        Assert.Equal(new[] { "screen.shown", "item.created", "item.shown" }, j);
+        screen.Hide();
+        Assert.False(item.ActiveInTree);
+    }
+
+    [Fact]
     public void Activation_runs_shown_and_hidden_hooks_at_once_in_tree_order()
     {
         var j = new List<string>();

@@ -87,7 +87,7 @@ public sealed class DesktopFoldersTests : IDisposable
         var error = Assert.Single(log.Recent);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains(folders.DataPath, error.Text);
-        Assert.Equal(ProblemTexts.DataInTempFolder, folders.Problem);
+        Assert.Equal(ProblemTexts.DataInTempFolder, folders.ProblemKey);
     }
 
     public static TheoryData<string, string> UnsafeFallbacks => new()
@@ -127,7 +127,7 @@ public sealed class DesktopFoldersTests : IDisposable
         var folders = Blocked(log, owner);
 
         Assert.False(folders.DataUsable);
-        Assert.Equal(ProblemTexts.DataNotKept, folders.Problem);
+        Assert.Equal(ProblemTexts.DataNotKept, folders.ProblemKey);
         Assert.False(folders.DataPath.StartsWith(SharedTemp, StringComparison.Ordinal), folders.DataPath);
         Assert.False(Directory.Exists(Path.Combine(_temp.Combine("elsewhere"), "data")), "nothing may be made through the link");
         var line = Assert.Single(log.Recent).Text;

@@ -116,7 +116,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             Assert.Equal(kept, store.DamagedFileKeptAt);
             Assert.Equal(garbage, File.ReadAllBytes(kept));
             Assert.True(store.IsPersistent);
-            Assert.Equal(ProblemTexts.SettingsReplaced, store.Problem);
+            Assert.Equal(ProblemTexts.SettingsReplaced, store.ProblemKey);
             Assert.Equal(1, ErrorLines);
             store.SetInt("Money", 10);
         }
@@ -162,7 +162,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.Save();
 
         Assert.False(store.IsPersistent);
-        Assert.Equal(ProblemTexts.SettingsReadOnly, store.Problem);
+        Assert.Equal(ProblemTexts.SettingsReadOnly, store.ProblemKey);
         Assert.Equal(1, ErrorLines);
         Assert.Equal(33, store.GetInt("Money"));
         Assert.Equal("EN", store.GetString("Language"));
@@ -183,7 +183,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.SetInt("Money", 6);
 
         Assert.False(store.IsPersistent);
-        Assert.Equal(ProblemTexts.SettingsStoppedSaving, store.Problem);
+        Assert.Equal(ProblemTexts.SettingsStoppedSaving, store.ProblemKey);
         Assert.Equal(1, ErrorLines);
         Assert.Equal(6, store.GetInt("Money"));
         Assert.Equal("RU", store.GetString("Language"));
@@ -226,7 +226,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             if (readOnly == null) return; // neither chattr nor chmod can make a read-only folder here
             using var store = Open();
             Assert.False(store.IsPersistent);
-            Assert.Equal(ProblemTexts.SettingsReadOnly, store.Problem);
+            Assert.Equal(ProblemTexts.SettingsReadOnly, store.ProblemKey);
             Assert.Equal(250, store.GetInt("Money"));
             Assert.Equal("66", store.GetString("Pair:Анна+Иван"));
             store.SetInt("Money", 260);
@@ -266,7 +266,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using (var store = Open())
         {
             Assert.True(store.IsPersistent, what);
-            Assert.Equal(ProblemTexts.SettingsReplaced, store.Problem);
+            Assert.Equal(ProblemTexts.SettingsReplaced, store.ProblemKey);
             Assert.Equal(original, File.ReadAllBytes(store.DamagedFileKeptAt!));
             Assert.Contains("not a settings file", Assert.Single(_log.Recent).Text);
             store.SetInt("Money", 42);
@@ -293,7 +293,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.SetInt("Money", 6);
 
         Assert.False(store.IsPersistent);
-        Assert.Equal(ProblemTexts.SettingsStoppedSaving, store.Problem);
+        Assert.Equal(ProblemTexts.SettingsStoppedSaving, store.ProblemKey);
         Assert.Equal(6, store.GetInt("Money"));
     }
 

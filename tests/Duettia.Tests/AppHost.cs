@@ -62,6 +62,24 @@ public sealed class FakeAds : IAdvertising
     public (double Amount, string Currency) GetRewardParameters(string placement) { RewardQueries++; return (10, "coins"); }
 }
 
+/// <summary>The app's resources with some text resources replaced (a null text: that resource is missing).</summary>
+public sealed class ReplacedResources(IReadOnlyDictionary<string, string?> texts) : IResources
+{
+    private readonly FolderResources _app = AppHost.AppResources();
+    public string? LoadText(string path) => texts.TryGetValue(path, out var text) ? text : _app.LoadText(path);
+    public Sprite? LoadSprite(string path) => _app.LoadSprite(path);
+}
+
+/// <summary>A wall clock the test sets and moves, in a time zone of its own (UTC unless given).</summary>
+public sealed class TestClock(DateTime localNow, TimeZoneInfo? zone = null) : TimeProvider
+{
+    private readonly TimeZoneInfo _zone = zone ?? TimeZoneInfo.Utc;
+    public DateTime LocalNow { get; set; } = localNow;
+    public override TimeZoneInfo LocalTimeZone => _zone;
+    public override DateTimeOffset GetUtcNow() => new(TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(LocalNow, DateTimeKind.Unspecified), _zone), TimeSpan.Zero);
+    public void AdvanceHours(double hours) => LocalNow = LocalNow.AddHours(hours);
+}
+
 /// <summary>The whole app in a headless host, with devices a test can look into.</summary>
 public sealed class AppHost
 {
@@ -78,10 +96,17 @@ public sealed class AppHost
     public Scene Scene => Host.Scene;
     public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No controller.");
     public CanvasShake Shake => Scene.Shake;
+    public SilentAudio Audio => (SilentAudio)Scene.Devices.Audio;
 
-    /// <summary>Starts the app and runs its first frame. Pass the store of an earlier run to restart.</summary>
+    /// <summary>
+    /// Starts the app and runs its first frame. Pass the store of an earlier run to restart. Unless
+    /// <paramref name="dailyBonus"/> is true, the daily bonus is closed before that frame, as on a
+    /// start when it is not due, so a test of another screen starts at the menu with nothing paid.
+    /// </summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
-        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null)
+        int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null,
+        bool dailyBonus = false, TimeProvider? clock = null, IResources? resources = null,
+        INotifications? notifications = null, IScreenCapture? capture = null, IFolders? folders = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -95,14 +120,61 @@ public sealed class AppHost
             SystemInfo = info,
             Analytics = analytics,
             Advertising = ads,
+            Clock = clock ?? TimeProvider.System,
+            Resources = resources ?? AppResources(),
+            Notifications = notifications,
+            ScreenCapture = capture ?? new BlankScreenCapture(),
+            Folders = folders ?? new TempFolders(),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);
+        if (!dailyBonus) GameManager.Instance?.dailyAwards?.Node.Hide();
         host.Frame();
         return new AppHost(host, prefs, analytics, ads, info);
     }
 
+    /// <summary>
+    /// Runs a script of the repository's tools/scripts folder to its end and returns the files its
+    /// shots named (nothing is written); the script must not fail.
+    /// </summary>
+    public List<string> RunRepositoryScript(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+        var shots = new List<string>();
+        var failure = Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
+        Assert.Null(failure);
+        return shots;
+    }
+
+    /// <summary>The app's own resources, as the build copies them next to the tests.</summary>
+    public static FolderResources AppResources() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+
     public void Advance(float seconds) => Host.Advance(seconds);
+
+    /// <summary>
+    /// Fails when a visible graphic of the screen at <paramref name="root"/> reaches under the advert
+    /// banner (the top 150 units) or covers the corner settings button. Particles, clear surfaces,
+    /// pages waiting off screen and the inside of <paramref name="scrollView"/> (clipped to itself) are left out.
+    /// </summary>
+    public void AssertClearOfBannerAndCorner(string root, string scrollView, string page)
+    {
+        var banner = new Rect(-540, 810, 1080, 150);
+        var corner = Rect.FromCenter(new System.Numerics.Vector2(440, 700), new System.Numerics.Vector2(132, 132));
+        var view = Node(scrollView);
+        foreach (var n in Node(root).Walk(includeHidden: false))
+        {
+            if (!n.ActiveInTree || n.Get<Graphic>() is not { } g || n.Name == "Particle" || g.Color.A == 0) continue;
+            if (n.IsDescendantOf(view)) continue;
+            var r = n.WorldRect;
+            if (r.Right < -540 || r.Left > 540) continue; // a page waiting off screen
+            Assert.True(r.Intersect(banner).Width * r.Intersect(banner).Height == 0, $"{page}: {n.Path} reaches under the banner ({r})");
+            Assert.True(r.Intersect(corner).Width * r.Intersect(corner).Height == 0, $"{page}: {n.Path} covers the corner button ({r})");
+        }
+        Assert.True(view.WorldRect.Top <= 810);
+    }
     public void Click(Button b) => Host.Click(b.Node);
     public void Click(string target) => Host.Click(target);
     public Node Node(string target) => Host.Node(target);

@@ -195,8 +195,6 @@ public class ControllerTests
 public class AbsentScreenTests
 {
     [Theory]
-    [InlineData("FullTestButton")]
-    [InlineData("GoroscopeTestButton")]
     [InlineData("MinigameButton")]
     public void A_menu_button_whose_screen_is_not_there_yet_says_so_and_the_menu_comes_back(string button)
     {

@@ -13,6 +13,8 @@ public class PersistenceTests
         store = new SqliteKeyValueStore(folder, log);
         var host = new HeadlessHost(new Devices { Log = log, Store = store, Analytics = new RecordingAnalytics(), Advertising = new FakeAds() });
         AppScene.Build(host.Scene);
+        // The daily bonus is closed before the first frame, as on a start when it is not due.
+        GameManager.Instance?.dailyAwards?.Node.Hide();
         host.Frame();
         return host;
     }
@@ -77,17 +79,38 @@ public class PersistenceTests
         store.Dispose();
     }
 
-    [Fact]
-    public void A_settings_problem_at_start_is_told_in_the_current_language_without_technical_detail()
+    public static TheoryData<string, SystemLanguage, string> Problems() => new()
     {
-        var folder = Directory.CreateTempSubdirectory("duettia-damaged-ru").FullName;
-        File.WriteAllBytes(Path.Combine(folder, "prefs.db"), Enumerable.Repeat((byte)0x5A, 4096).ToArray());
-        var host = Start(folder, out var store);
-        var text = host.Scene.Find("Canvas/Notice/Text")!.Get<Label>()!.Text;
-        var ru = LocalScript.localDatas.Single(d => d.id == ProblemTexts.SettingsReplaced);
-        Assert.Contains(text, new[] { ru.ru, ru.en });
-        Assert.DoesNotContain(folder, text);
-        Assert.DoesNotContain("prefs.db", text);
+        // what is wrong with the data folder, the system language → what the notice says
+        { "damaged", SystemLanguage.English, "The settings file was damaged, so your settings were reset. The damaged file was kept." },
+        { "damaged", SystemLanguage.Russian, "Файл настроек был повреждён, поэтому настройки сброшены. Повреждённый файл сохранён." },
+        { "not a folder", SystemLanguage.English, "Settings cannot be saved: the folder is read-only. They are kept until you close the app." },
+        { "not a folder", SystemLanguage.Russian, "Настройки не сохранить: папка только для чтения. Они действуют, пока приложение открыто." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Problems))]
+    public void A_data_folder_problem_is_said_in_plain_words_in_the_app_language_with_the_detail_in_the_log(string problem, SystemLanguage language, string notice)
+    {
+        var folder = Directory.CreateTempSubdirectory("duettia-problem").FullName;
+        var target = folder;
+        if (problem == "damaged") File.WriteAllBytes(Path.Combine(folder, "prefs.db"), Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+        else { target = Path.Combine(folder, "file"); File.WriteAllText(target, "x"); }
+        var log = new Log();
+        var store = new SqliteKeyValueStore(target, log);
+        var host = new HeadlessHost(new Devices
+        {
+            Log = log, Store = store, Analytics = new RecordingAnalytics(), Advertising = new FakeAds(),
+            SystemInfo = new FixedSystemInfo { Language = language },
+        });
+        AppScene.Build(host.Scene);
+        host.Frame();
+        host.Advance(0.5f);
+        var shown = host.Scene.Find("Canvas/Notice/Text")!.Get<Label>()!.Text;
+        Assert.Equal(notice, shown);
+        Assert.DoesNotContain(folder, shown);
+        Assert.Contains(log.Recent, e => e.Text.Contains(target, StringComparison.Ordinal) || e.Text.Contains("prefs.db", StringComparison.Ordinal));
         store.Dispose();
+        Directory.Delete(folder, true);
     }
 }

@@ -158,11 +158,14 @@ public sealed class Scene
     }
 
     /// <summary>Recomputes active-in-tree below <paramref name="node"/> and runs the hooks that change, in tree order.</summary>
+    /// <remarks>
+    /// Each node's children are taken when the walk reaches it, after the hooks of the node itself
+    /// have run: a shown hook that builds nodes under a part of the subtree not yet reached (a
+    /// screen filling its list when it opens) gets them shown with the rest.
+    /// </remarks>
     internal void RefreshActivation(Node node)
     {
-        var list = new List<Node>();
-        foreach (var n in node.Walk()) list.Add(n);
-        foreach (var n in list)
+        foreach (var n in node.Walk())
         {
             if (n.IsDestroyed) continue;
             var now = n.ComputeActiveInTree();
@@ -295,6 +298,7 @@ public sealed class Scene
     {
         renderer.SetCanvasOffset(Shake.Offset);
         DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One);
+        Ui.DrawFocusRing(renderer);
     }
 
     private void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
@@ -313,7 +317,7 @@ public sealed class Scene
             if (c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
             if (c is IClipper cl && cl.Clips) clipper = cl;
         }
-        if (clipper != null) r.PushClip(rect);
+        if (clipper != null) r.PushClip(clipper.ClipRect(rect));
         var children = n.Children;
         for (var i = 0; i < children.Count; i++)
         {

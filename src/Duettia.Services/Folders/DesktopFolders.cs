@@ -35,9 +35,20 @@ public sealed class DesktopFolders : IFolders, IReportsProblem
         var wanted = ResolveData(env, dataDirArgument);
         (DataPath, DataUsable) = Ensure(wanted, "data", log);
         (CachePath, CacheUsable) = Ensure(ResolveCache(env), "cache", log);
-        if (!DataUsable) Problem = ProblemTexts.DataNotKept;
-        else if (DataPath != wanted) Problem = ProblemTexts.DataInTempFolder;
+        if (!DataUsable)
+        {
+            Problem = $"No data folder could be used safely ({wanted} cannot be created); nothing is kept on disk this run.";
+            ProblemKey = ProblemTexts.DataNotKept;
+        }
+        else if (DataPath != wanted)
+        {
+            Problem = $"The data folder {wanted} cannot be used; this run keeps its data in {DataPath}, which the system may clear.";
+            ProblemKey = ProblemTexts.DataInTempFolder;
+        }
     }
+
+    /// <summary>The interface text of the plain sentence for the user.</summary>
+    public string? ProblemKey { get; }
 
     private readonly string _temp;
     private readonly uint? _owner;
@@ -51,7 +62,7 @@ public sealed class DesktopFolders : IFolders, IReportsProblem
     /// <summary>False when no cache folder could be made.</summary>
     public bool CacheUsable { get; }
 
-    /// <summary>The interface text that tells the user the data folder moved or is missing; null otherwise.</summary>
+    /// <summary>What happened to the data folder (moved to the temp folder, or none at all), for the log; null otherwise.</summary>
     public string? Problem { get; }
 
     /// <summary>The data folder the rules pick, before it is created.</summary>

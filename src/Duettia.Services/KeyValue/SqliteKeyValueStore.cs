@@ -23,8 +23,8 @@ namespace Duettia.Services;
 /// its shared-memory file cannot be created);</item>
 /// <item>a write that fails mid-run switches the store to memory for the rest of the run.</item>
 /// </list>
-/// <para>Each case writes one error line to the log and sets <see cref="Problem"/> to the id of an
-/// interface text (<see cref="ProblemTexts"/>) that the app shows once. The file is created
+/// <para>Each case writes one error line to the log, sets <see cref="Problem"/> to that detail and
+/// <see cref="ProblemKey"/> to the interface text (<see cref="ProblemTexts"/>) that the app shows once. The file is created
 /// readable by its user only. The store is used from the main thread only.</para>
 /// </remarks>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisposable
@@ -56,8 +56,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     public string Folder { get; }
     public string FilePath { get; }
 
-    /// <summary>The id of the interface text that says what went wrong with the file; null while everything is fine.</summary>
+    /// <summary>What went wrong with the file, with the detail (for the log); null while everything is fine.</summary>
     public string? Problem { get; private set; }
+
+    /// <summary>The interface text that tells the user in plain words (one of <see cref="ProblemTexts"/>).</summary>
+    public string? ProblemKey { get; private set; }
 
     /// <summary>True while writes reach the file; false once the store keeps values in memory only.</summary>
     public bool IsPersistent => _db != null;
@@ -184,7 +187,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             var keptAt = MoveAside();
             if (keptAt == null)
             {
-                Report(ProblemTexts.SettingsReadOnly, $"The settings file {FilePath} {what} ({Reason(failure!)}) and could not be set aside. Settings last only until the app closes.");
+                Report(ProblemTexts.SettingsDamaged, $"The settings file {FilePath} {what} ({Reason(failure!)}) and could not be set aside. Settings last only until the app closes.");
                 return;
             }
             DamagedFileKeptAt = keptAt;
@@ -196,7 +199,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
                 Report(ProblemTexts.SettingsReplaced, $"The settings file {what} ({Reason(failure!)}); it was kept as {Path.GetFileName(keptAt)} and fresh settings were started.");
                 return;
             }
-            Report(ProblemTexts.SettingsReadOnly, $"The settings file {what}; it was kept as {Path.GetFileName(keptAt)}, and a fresh one could not be started in {Folder} ({Reason(second!)}). Settings last only until the app closes.");
+            Report(ProblemTexts.SettingsDamaged, $"The settings file {what}; it was kept as {Path.GetFileName(keptAt)}, and a fresh one could not be started in {Folder} ({Reason(second!)}). Settings last only until the app closes.");
             return;
         }
         var loaded = LoadReadOnly();
@@ -416,9 +419,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
 
     private static string Reason(Exception e) => e.Message.TrimEnd('.');
 
-    private void Report(string problem, string detail)
+    private void Report(string key, string detail)
     {
-        Problem = problem;
+        Problem = detail;
+        ProblemKey = key;
         _log.Error("Settings store: " + detail);
     }
 }

@@ -13,6 +13,8 @@ public static class AppScene
     public static void Build(Scene scene)
     {
         AppServices.Use(scene);
+        // Adverts the app draws itself speak its language.
+        if (scene.Devices.Advertising is IDrawnAdverts drawn) drawn.Texts = LocalScript.Text;
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();
@@ -21,14 +23,20 @@ public static class AppScene
 
             var menu = MainMenu.Build(canvas);
             gm.MainPanel = menu.Node;
-            gm.dailyAwards = Ui.Screen(canvas, "DailyAwards");
+            Counters.Coins(menu.Node, "Coins", -380, 700);
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            var fullTest = FullTestScene.Build(canvas);
+            gm.FullTestPanel = fullTest.Node;
+            var zodiac = GoroscopeScene.Build(canvas);
+            gm.GoroscopePanel = zodiac;
+            gm.RewardPanel = RewardScene.Build(canvas).Node;
 
             var overlays = Ui.Screen(canvas, "Overlays");
             gm.SettingsPanel = OverlayScene.Settings(overlays);
             gm.PrizePanel = OverlayScene.Prize(overlays);
             gm.developerPanel = OverlayScene.Developers(overlays);
+            scene.Devices.Share ??= ShareScene.Sheet(overlays);
 
             gm.activeSettingsImage = Ui.Sprite("images/settings_active");
             gm.disableSettingsImage = Ui.Sprite("images/settings_close");
@@ -36,6 +44,10 @@ public static class AppScene
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
+            fullTest.settingsButton = settings.Node;
+            zodiac.settingsButton = settings.Node;
+            // Over the menu and the corner button; under the notices.
+            gm.dailyAwards = DailyBonusScene.Build(canvas);
 
             var diagnostic = Ui.Text(canvas, "TestText", 600, 60, Theme.Small, Theme.TextSecondary, x: -200, y: -920, align: TextAlign.Left);
             diagnostic.Node.Hide();
@@ -56,6 +68,8 @@ public static class AppScene
             gm.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
+            scene.CreateNode("AudioManager").Add<AudioManager>().sounds = AppSounds.Table();
+            scene.CreateNode("Notifications").Add<AndroidNotificationManager>();
             scene.CreateNode("Keys").Add<AppKeys>();
             scene.CreateNode("Problems").Add<DeviceProblems>().notice = n;
         }
@@ -102,14 +116,18 @@ public sealed class DeviceProblems : Component
 
     private void Check()
     {
-        Tell(Devices.Folders);
         Tell(Devices.Store);
+        Tell(Devices.Folders);
         Tell(Devices.Analytics);
     }
 
+    /// <summary>Shows a service's problem the first time it is seen; walks nothing and allocates nothing while all is well.</summary>
     private void Tell(object? service)
     {
-        if (service is not IReportsProblem { Problem: { } id } || !_told.Add(id)) return;
-        notice?.Show(LocalScript.Text(id) ?? LocalScript.Text("problem_generic") ?? id);
+        if (service is not IReportsProblem { Problem: { } p } reporter || !_told.Add(reporter.ProblemKey ?? p)) return;
+        // The user reads what it means for them, in the app's language; the detail is in the log.
+        var plain = reporter.ProblemKey is { } key ? LocalScript.Text(key) : null;
+        if (plain == null) Scene.Log.Information($"No plain text for the problem \"{p}\"; it is shown as it is.");
+        notice?.Show(plain ?? p);
     }
 }

@@ -46,17 +46,15 @@ public sealed class FirstTestPanel : Component
     public Image? arrowImage;
     public Node? mainPanel;
     private Sequence? sequence;
-    private readonly Dictionary<string, Dictionary<int, string[]>> data = BuildVerdicts();
-
-    /// <summary>The verdict table, for checks that every text can be drawn.</summary>
-    internal IReadOnlyDictionary<string, Dictionary<int, string[]>> Verdicts => data;
+    private readonly Dictionary<string, Dictionary<int, string[]>> data = Verdicts.Table;
     private int onGameCLickFromFirstTestCounter;
     /// <summary>A reveal is under way or done since the test was opened: a second forward press is ignored.</summary>
     private bool revealStarted;
+    /// <summary>A way out of the result page was taken; the keys no longer act on it.</summary>
+    private bool leaving;
+    private bool focusFirstField;
 
     private const float StartY = -159;
-    private const float RisenY = 550;
-    private const float ResultTextY = 15;
     private const float PageShift = 3000;
 
     protected override void OnCreated()
@@ -70,6 +68,56 @@ public sealed class FirstTestPanel : Component
         // Enter in either name field acts as the forward button.
         inputFemale?.OnSubmit.AddListener(_ => onClick());
         inputMale?.OnSubmit.AddListener(_ => onClick());
+        inputFemale?.OnValueChanged.AddListener(_ => RefreshNext());
+        inputMale?.OnValueChanged.AddListener(_ => RefreshNext());
+        arrowImage?.Node.Get<Button>()?.OnClick.AddListener(ScrollToBottom);
+    }
+
+    /// <summary>The forward button looks and acts disabled until both names are given.</summary>
+    private void RefreshNext()
+    {
+        if (nextButton == null) return;
+        nextButton.Interactable = (inputFemale?.Text.Trim().Length ?? 0) > 0 && (inputMale?.Text.Trim().Length ?? 0) > 0;
+    }
+
+    private void ScrollToBottom()
+    {
+        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 0;
+    }
+
+    /// <summary>Whether the result page is the page on screen (arrived and not leaving).</summary>
+    private bool ResultPageShown => secondPanel is { ActiveInTree: true } p && p.X == 0 && (firstPanel == null || !firstPanel.ActiveSelf);
+
+    /// <summary>
+    /// The result page from the keyboard: Up, Down, Page Up, Page Down, Home and End scroll the
+    /// view; Escape acts as the home button.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (focusFirstField && inputFemale is { CanFocus: true } first)
+        {
+            focusFirstField = false;
+            if (Scene.Ui.Focused is not TextInput) Scene.Ui.Focus(first);
+        }
+        if (!ResultPageShown || leaving) return;
+        var input = Scene.Input;
+        if (input.WasPressed(Key.Escape))
+        {
+            input.Consume(Key.Escape);
+            onHomeClick();
+            return;
+        }
+        if (scrollRect == null || scrollRect.Range <= 0) return;
+        var line = scrollRect.WheelStep / scrollRect.Range;
+        var page = scrollRect.Node.Size.Y * 0.9f / scrollRect.Range;
+        var step = 0f;
+        if (input.WasPressed(Key.Up)) step += line;
+        if (input.WasPressed(Key.Down)) step -= line;
+        if (input.WasPressed(Key.PageUp)) step += page;
+        if (input.WasPressed(Key.PageDown)) step -= page;
+        if (step != 0) scrollRect.VerticalNormalizedPosition += step;
+        if (input.WasPressed(Key.Home)) scrollRect.VerticalNormalizedPosition = 1;
+        if (input.WasPressed(Key.End)) scrollRect.VerticalNormalizedPosition = 0;
     }
 
     private void OnScroll(float position) => arrowImage?.Node.SetActive(position >= 0.2f);
@@ -83,21 +131,14 @@ public sealed class FirstTestPanel : Component
             gm.onSettingInGameClick = ClosePanel;
         }
         revealStarted = false;
-        if (heartIcon != null)
-        {
-            heartIcon.Node.MoveY(StartY, 0);
-            heartIcon.Node.ScaleTo(1, 0);
-            heartIcon.FadeTo(1, 0);
-        }
-        if (resultText != null)
-        {
-            resultText.Node.MoveY(StartY, 0);
-            resultText.FadeTo(0, 0);
-            resultText.Node.Hide();
-        }
+        ResultReveal.Reset(heartIcon, resultText, StartY);
         heartIcon?.Node.Show();
         if (inputFemale != null) inputFemale.Text = "";
         if (inputMale != null) inputMale.Text = "";
+        leaving = false;
+        RefreshNext();
+        // The first name field is where typing starts (focused in the next frame, once the fields are shown).
+        focusFirstField = true;
         Node.ScaleTo(0, 0);
         Node.ScaleTo(1, 0.5f);
         if (firstPanel != null)
@@ -110,78 +151,36 @@ public sealed class FirstTestPanel : Component
 
     protected override void OnHidden()
     {
-        var gm = GameManager.Instance;
-        if (gm == null) return;
-        gm.leaveGame();
-        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
-        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
+        ResultReveal.EndTest(GameManager.Instance, ClosePanel);
     }
 
     /// <summary>
     /// The percentage (60–100) of a pair, both names already in lower case, the man's first: taken
     /// from the store when the pair was seen before (in either order), else computed and stored.
     /// </summary>
-    private int CheckName(string male, string female)
-    {
-        var shared = 0;
-        foreach (var m in male)
-            foreach (var f in female)
-                if (m == f) shared++;
-        var store = Devices.Store;
-        var key = male + female;
-        var swapped = female + male;
-        if (store.HasKey(key) || store.HasKey(swapped))
-        {
-            var stored = StoredPercentage(key);
-            if (stored != 0) return stored;
-            stored = StoredPercentage(swapped);
-            if (stored != 0) return stored;
-            // The entry reads as nothing usable: show a fresh value and leave the entry as it is.
-            return NewPercentage(shared);
-        }
-        var percentage = NewPercentage(shared);
-        store.SetInt(key, percentage);
-        store.Save();
-        return percentage;
-    }
-
-    /// <summary>The integer under <paramref name="key"/>, or 0 when it is missing, not an integer or not a percentage this test gives.</summary>
-    private int StoredPercentage(string key)
-    {
-        var value = Devices.Store.GetInt(key, 0);
-        if (value is 0 or (>= 60 and <= 100)) return value;
-        Scene.Log.Information($"A stored pair percentage of {value} is outside 60–100 and is not used; a fresh one is shown.");
-        return 0;
-    }
-
-    private int NewPercentage(int shared)
-    {
-        var r = Devices.Random.Range(0, 20);
-        // Ten shared pairs already reach the cap; limiting the count first keeps huge names from overflowing.
-        return Math.Min(100, 10 * Math.Min(shared, 10) + 60 + r);
-    }
+    private static int CheckName(string male, string female) => PairPercentage.Get(male, female);
 
     private void onClick()
     {
         if (inputFemale == null || inputMale == null) return;
-        if (inputFemale.Text.Length == 0 || inputMale.Text.Length == 0) return;
+        // Surrounding spaces are no part of a name; a name of spaces only is no name.
+        var female = inputFemale.Text.Trim();
+        var male = inputMale.Text.Trim();
+        if (female.Length == 0 || male.Length == 0) return;
         if (revealStarted) return;
         revealStarted = true;
 
-        var percentage = CheckName(inputMale.Text.ToLowerInvariant(), inputFemale.Text.ToLowerInvariant());
-        var bucket = percentage / 10 * 10;
-        var language = LocalScript.GetCurrentLocal() != CurrentLocal.RU ? "en" : "ru";
-        var texts = data[language][bucket];
-        if (slugText != null) slugText.Text = texts[Devices.Random.Range(0, texts.Length)];
+        var percentage = CheckName(male.ToLowerInvariant(), female.ToLowerInvariant());
+        if (slugText != null) slugText.Text = Verdicts.Pick(data, percentage, Devices.Random);
         if (resultText != null) resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
-        if (maleNameText != null) maleNameText.Text = inputMale.Text;
-        if (femaleNameText != null) femaleNameText.Text = inputFemale.Text;
+        if (maleNameText != null) maleNameText.Text = male;
+        if (femaleNameText != null) femaleNameText.Text = female;
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            gm.manName = maleNameText?.Text ?? inputMale.Text;
-            gm.womanName = femaleNameText?.Text ?? inputFemale.Text;
+            gm.manName = male;
+            gm.womanName = female;
         }
         resultText?.Node.Show();
         firstPanel?.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
@@ -192,16 +191,8 @@ public sealed class FirstTestPanel : Component
     private Sequence? Reveal()
     {
         if (heartIcon == null || resultText == null) { OnRevealed(); return null; }
-        var heart = heartIcon.Node;
         var s = Scene.Sequence();
-        s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-        s.Join(heart.MoveY(RisenY, 1f).SetEase(Ease.InOutSine));
-        s.Insert(3f, resultText.Node.MoveY(ResultTextY, 0));
-        s.Append(resultText.FadeTo(1, 1f));
-        s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
+        ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
         s.SetEase(Ease.InOutSine);
         s.OnComplete(OnRevealed);
         return s;
@@ -225,6 +216,7 @@ public sealed class FirstTestPanel : Component
 
     private void StopParticles()
     {
+        leaving = true;
         if (particle != null) particle.Looping = false;
     }
 
@@ -258,31 +250,20 @@ public sealed class FirstTestPanel : Component
     {
         settingsButton?.Show();
         StopParticles();
+        FadeOutResult();
         Analytics.LogEvent("FirstTestRewardClick", firstTestRewardClick);
         firstTestRewardClick++;
         var gm = GameManager.Instance;
         gm?.showRewardAds();
         SlideAway(secondPanel, 1f);
-        var reward = gm?.RewardPanel;
-        if (reward == null)
-        {
-            gm?.ScreenMissing("name suggestions");
-            return;
-        }
-        reward.Show();
-        var screen = reward.Get<IRewardPanel>();
-        if (screen == null)
-        {
-            Scene.Log.Information($"'{reward.Path}' has no name-suggestion component to fill.");
-            return;
-        }
-        screen.Init(inputFemale?.Text ?? "", inputMale?.Text ?? "");
+        gm?.ShowRewardPanel(inputFemale?.Text.Trim() ?? "", inputMale?.Text.Trim() ?? "");
     }
 
     private void onGameClick()
     {
         settingsButton?.Show();
         StopParticles();
+        FadeOutResult();
         Analytics.LogEvent("onGameCLickFromFirstTestCounter", onGameCLickFromFirstTestCounter);
         onGameCLickFromFirstTestCounter++;
         SlideAway(secondPanel, 0.5f);
@@ -316,96 +297,12 @@ public sealed class FirstTestPanel : Component
         settingsButton?.Show();
         Node.StopTweens();
         sequence?.Stop();
-        if (Store.IsVibrationOn) Vibration.VibratePop();
+        // The corner button that asks for this has given its own pop already.
         StopParticles();
         FadeOutResult();
         var page = secondPanel != null && secondPanel.WorldPosition.X == 0 ? secondPanel : firstPanel;
         SlideAway(page, 1f);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(false);
-    }
-
-    private static Dictionary<string, Dictionary<int, string[]>> BuildVerdicts()
-    {
-        string[] ru90 =
-        [
-            "КРЕПКАЯ, НАДЕЖНАЯ ЛЮБОВЬ. ЭТО НАВСЕГДА!",
-            "ВЫ ИДЕАЛЬНО СОВМЕСТИМЫ!",
-            "ЭТО ОЧЕНЬ ЯРКИЙ, ЭМОЦИОНАЛЬНЫЙ СОЮ3.",
-            "ПРАЗДНУЙТЕ СВОЮ ЛЮБОВЬ",
-            "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ ПРОВЕДЕННОМ ВМЕСТЕ",
-        ];
-        string[] en90 =
-        [
-            "STRONG, RELIABLE LOVE. IT'S FOREVER!",
-            "YOU ARE PERFECTLY COMPATIBLE",
-            "THIS IS A VERY VIVID, EMOTIONAL UNION.",
-            "CELEBRATE YOUR LOVE",
-            "ENJOY THE TIME SPENT TOGETHER",
-        ];
-        return new Dictionary<string, Dictionary<int, string[]>>
-        {
-            ["ru"] = new Dictionary<int, string[]>
-            {
-                [60] =
-                [
-                    "ДЛЯ СОЗДАНИЯ КРЕПКИХ ОТНОШЕНИЙ ВАМ НЕОБХОДИМО ПРИНЯТЬ ДОСТОИНСТВА И НЕДОСТАТКИ ПАРТНЕРА.",
-                    "У ВАС ЕСТЬ ШАНС.",
-                    "ВНЕШНЕ ВАШ СОЮЗ НЕРЕДКО ВЫГЛЯДИТ ИДЕАЛЬНЫМ, ХОТЯ НА ДЕЛЕ НЕ ВСЕГДА ЯВЛЯЕТСЯ ТАКОВЫМ.",
-                    "ВЫ ЗАМЕЧАТЕЛЬНЫЕ ДРУЗЬЯ",
-                    "ВАША ДРУЖБА ПРЕКРАСНА",
-                    "ВСЕ СЛОЖНО",
-                    "ВАМ НУЖНО ЛУЧШЕ УЗНАТЬ ДРУГ ДРУГА",
-                    "РАБОТАЙТЕ НАД СОБОЙ",
-                ],
-                [70] =
-                [
-                    "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.",
-                    "ВАШИ ЧУВСТВА ПРЕКРАСНЫ, НО НЕТ ПРЕДЕЛА СОВЕРШЕНСТВУ. РАБОТАЙТЕ НАД СОБОЙ.",
-                    "ВЫ НАШЛИ НЕОБХОДИМЫЕ ВАМ ВЗАИМОПОНИМАНИЕ И ПОДДЕРЖКУ.",
-                    "У ВАС ОБОИХ ХОРОШАЯ СВЯЗЬ",
-                    "У ВАС ЕСТЬ ВСЕ ШАНСЫ НА УСПЕХ",
-                ],
-                [80] =
-                [
-                    "ПРЕКРАСНАЯ ПАРА.",
-                    "ВАШИ ОТНОШЕНИЯ ОБЫЧНО ВЕСЬМА ГАРМОНИЧНЫ.",
-                    "В ВАШЕМ СОЮЗЕ КАЖДЫЙ ПАРТНЕР, КАК ПРАВИЛО, ПРЕДСТАВЛЯЕТ СОБОЙ ТОТ САМЫЙ НЕДОСТАЮЩИЙ ЭЛЕМЕНТ ПАЗЛОВ, КОТОРОГО ТАК НЕ ХВАТАЕТ ДРУГОМУ.",
-                    "БУДЬТЕ СЧАСТЛИВЫ ВМЕСТЕ",
-                ],
-                [90] = ru90,
-                [100] = [.. ru90],
-            },
-            ["en"] = new Dictionary<int, string[]>
-            {
-                [60] =
-                [
-                    "TO CREATE A STRONG RELATIONSHIP, YOU NEED TO ACCEPT THE ADVANTAGES AND DISADVANTAGES OF A PARTNER",
-                    "YOU HAVE A CHANCE",
-                    "OUTWARDLY, YOUR UNION OFTEN LOOKS PERFECT, ALTHOUGH IN FACT IT IS NOT ALWAYS SO.",
-                    "YOU ARE WONDERFUL FRIENDS",
-                    "YOUR FRIENDSHIP IS WONDERFUL",
-                    "IT'S COMPLICATED",
-                    "YOU NEED TO GET TO KNOW EACH OTHER BETTER",
-                    "WORK ON YOURSELF",
-                ],
-                [70] =
-                [
-                    "DESPITE THE FACT THAT THIS UNION IS NOT TOO STRONG, VIVID MEMORIES OF OUR PARTNERS ARE GUARANTEED.",
-                    "YOUR FEELINGS ARE BEAUTIFUL, BUT THERE IS NO LIMIT TO PERFECTION. WORK ON YOURSELF.",
-                    "YOU HAVE FOUND THE MUTUAL UNDERSTANDING AND SUPPORT YOU NEED.",
-                    "YOU BOTH HAVE A GOOD CONNECTION.",
-                    "YOU HAVE EVERY CHANCE OF SUCCESS",
-                ],
-                [80] =
-                [
-                    "A WONDERFUL COUPLE",
-                    "YOUR RELATIONSHIP IS USUALLY VERY HARMONIOUS",
-                    "IN YOUR UNION, EACH PARTNER, AS A RULE, REPRESENTS THE VERY MISSING PUZZLE ELEMENT THAT THE OTHER ONE LACKS SO MUCH.",
-                ],
-                [90] = en90,
-                [100] = [.. en90],
-            },
-        };
     }
 }

@@ -20,7 +20,7 @@ public sealed class GameManager : Component
     public SettingsPanel? SettingsPanel;
     public FirstTestPanel? FastTestPanel;
     public Node? FullTestPanel;
-    public Node? GoroscopePanel;
+    public GoroscopePanel? GoroscopePanel;
     public Node? MinigamePanel;
     public Node? RewardPanel;
     public Node? rulletePanel;
@@ -38,7 +38,7 @@ public sealed class GameManager : Component
     public string womanName = "";
     public static GameManager? Instance { get; internal set; }
     public Node? gamePanelUI;
-    public Node? dailyAwards;
+    public DailyAwards? dailyAwards;
     private SettingsPanelState currentSettingsPanelState;
     public int adsCounter = 1;
     /// <summary>Where short messages for the user appear.</summary>
@@ -64,7 +64,7 @@ public sealed class GameManager : Component
         PrizePanel?.Node.Hide();
         developerPanel?.Node.Hide();
         MainPanel?.Show();
-        dailyAwards?.Show();
+        dailyAwards?.Node.Show();
     }
 
     protected override void OnFirstFrame()
@@ -122,9 +122,31 @@ public sealed class GameManager : Component
         Invoke("menu-back", 0.05f, () => { if (MainPanel is { ActiveSelf: false }) _ = TestEnd(false); });
     }
 
+    /// <summary>
+    /// Opens the name suggestions for the couple just entered (the woman's name first, both as
+    /// typed) and fills them; the tests' reward buttons call this after asking for the rewarded advert.
+    /// When the app has no suggestion screen the menu comes back instead.
+    /// </summary>
+    public void ShowRewardPanel(string femaleName, string maleName)
+    {
+        if (RewardPanel == null)
+        {
+            ScreenMissing("name suggestions");
+            return;
+        }
+        RewardPanel.Show();
+        var screen = RewardPanel.Get<IRewardPanel>();
+        if (screen == null)
+        {
+            Scene.Log.Information($"'{RewardPanel.Path}' has no name-suggestion component to fill.");
+            return;
+        }
+        screen.Init(femaleName ?? "", maleName ?? "");
+    }
+
     public void onFirstTestStart() => OpenInsteadOfMenu(FastTestPanel?.Node, "name test");
     public void onFullTestStart() => OpenInsteadOfMenu(FullTestPanel, "questionnaire");
-    public void onGoroscopeTestStart() => OpenInsteadOfMenu(GoroscopePanel, "zodiac test");
+    public void onGoroscopeTestStart() => OpenInsteadOfMenu(GoroscopePanel?.Node, "zodiac test");
     public void onMinigameTestStart() => OpenInsteadOfMenu(MinigamePanel, "minigame");
     public void onDeveloperPageStart() => OpenInsteadOfMenu(developerPanel?.Node, "developers' page");
 
@@ -141,6 +163,7 @@ public sealed class GameManager : Component
     /// <summary>Opens the minigame hub and its run panel and starts a run.</summary>
     public void RunGameFromTests()
     {
+        if (MinigamePanel == null) { ScreenMissing("minigame"); return; }
         MainPanel?.Show();
         Open(MinigamePanel, "minigame");
         if (gamePanelUI == null) { Open(gamePanelUI, "minigame run"); return; }

@@ -44,7 +44,7 @@ public static class Store
         _shouldShowPrizePanel = p.GetInt("shouldShowPrizePanel", 1) != 0;
         var languageDefault = LocalScript.GetCurrentLocal().ToString();
         _language = p.GetString("language", languageDefault);
-        _lastDate = p.GetString("lastDate", DateTime.Now.ToString(CultureInfo.CurrentCulture));
+        _lastDate = p.GetString("lastDate", AppServices.Devices.Clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture));
         _currentDay = p.GetInt("currentDay", 0);
         _goroscopeButton = p.GetInt("goroscopeButton", 0) != 0;
         _minigameButton = p.GetInt("minigameButton", 0) != 0;

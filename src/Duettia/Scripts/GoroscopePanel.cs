@@ -1,0 +1,385 @@
+using System.Globalization;
+using System.Numerics;
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>One row of the zodiac table: the pair's four lower-case names (his and hers in Russian, then in English), the percentage and the verdict in both languages.</summary>
+[Serializable]
+public struct GoroscopeData
+{
+    public List<string> value;
+    public int result;
+    public string text_ru;
+    public string text_en;
+
+    public GoroscopeData(List<string> value, int result, string text_ru, string text_en)
+    {
+        this.value = value;
+        this.result = result;
+        this.text_ru = text_ru;
+        this.text_en = text_en;
+    }
+}
+
+/// <summary>
+/// The zodiac compatibility test: the man's sign on the first page, the woman's on the second, then
+/// a 4-s heart reveal and the result page with both signs, the pair's percentage and its verdict
+/// from the table "goroscope". One forward button moves through the pages and, on the result page,
+/// leaves the test.
+/// </summary>
+/// <remarks>
+/// <para>Hooks: created once (the table is read, the forward button wired, the background found on
+/// the panel's own object); shown each time the controller opens the test (the man's page, both
+/// choices empty, a 0.5-s pop-in; the corner settings button then closes the test through
+/// <see cref="ClosePanel"/>); every frame while shown, the keyboard: the arrows move the picker's
+/// highlight, Space chooses the highlighted sign, Enter chooses it or, once the highlighted sign is
+/// the chosen one, presses forward; on the result page Enter and Escape leave the test.</para>
+/// <para>A pair's row is the first whose Russian names equal the chosen Russian names in lower case,
+/// or whose English names equal the chosen English names in lower case, the man's sign first. The
+/// cells are compared exactly as written. Without a row the result reads "%" and the verdict is empty.</para>
+/// <para>Pages sit at local x 0 on screen and -3000 waiting on the left, and leave by +3000 to the
+/// right. Once the result page has been left, presses do nothing until the next opening.</para>
+/// </remarks>
+public sealed class GoroscopePanel : Component
+{
+    private int goroscopeTestHomeClick;
+    public Node? manPanel;
+    public Node? womanPanel;
+    public Node? resultPanel;
+    public Button? nextButtton;
+    public List<GoroscopeSign> goroscopeSigns = new();
+    public SignController? manSignController;
+    public SignController? womanSignController;
+    public Node? settingsButton;
+    public Image? heartIcon;
+    public Label? resultText;
+    public Label? slugText;
+    public Image? womanResultSign;
+    public Image? manResultSign;
+    private Image? backgroundImage;
+    public ScrollView? resultScrollRect;
+    private int currentPage;
+    private bool isAnimation;
+    private List<GoroscopeData> goroscopeDatas = new();
+
+    /// <summary>The names of the chosen signs under their pictures on the result page.</summary>
+    public Label? manResultName, womanResultName;
+    /// <summary>The forward button's caption: "next" on the pickers, "to the menu" on the result page.</summary>
+    public LocalText? nextCaption;
+    /// <summary>The forward button's icon: an arrow on the pickers, a house on the result page.</summary>
+    public Label? nextGlyph;
+
+    private const int ClosedPage = 3;
+    private const float PageShift = 3000;
+    private const float HeartStartY = -159;
+    private const float HeartRisenY = 637.8f;
+    private const float ResultPageY = 15;
+
+    /// <summary>The table as read, for checks of its content.</summary>
+    internal IReadOnlyList<GoroscopeData> Datas => goroscopeDatas;
+    internal int CurrentPage => currentPage;
+    internal bool IsAnimation => isAnimation;
+
+    protected override void OnCreated()
+    {
+        LoadData();
+        nextButtton?.OnClick.AddListener(onNextClick);
+        backgroundImage = Node.Get<Image>();
+    }
+
+    /// <summary>
+    /// Reads the table. A row without all seven columns, or whose "result" is not a whole number, is
+    /// left out with one log line naming it; the whole rows are used.
+    /// </summary>
+    private void LoadData()
+    {
+        string[] columns = ["m_ru", "w_ru", "m_en", "w_en", "result", "text_en", "text_ru"];
+        var number = 0;
+        foreach (var row in CSVReader.Read("goroscope"))
+        {
+            number++;
+            var missing = columns.Where(c => !row.ContainsKey(c)).ToList();
+            if (missing.Count > 0)
+            {
+                Scene.Log.Error($"Zodiac table row {number} ({Describe(row)}) lacks {string.Join(", ", missing.Select(c => $"\"{c}\""))} and is left out.");
+                continue;
+            }
+            if (row["result"] is not int result)
+            {
+                Scene.Log.Error($"Zodiac table row {number} ({Describe(row)}) has the result '{LocalScript.AsText(row["result"])}', not a whole number, and is left out.");
+                continue;
+            }
+            var value = new List<string> { Cell(row, "m_ru"), Cell(row, "w_ru"), Cell(row, "m_en"), Cell(row, "w_en") };
+            goroscopeDatas.Add(new GoroscopeData(value, result, Cell(row, "text_ru"), Cell(row, "text_en")));
+        }
+    }
+
+    private static string Cell(Dictionary<string, object> row, string column) =>
+        row.TryGetValue(column, out var v) ? LocalScript.AsText(v) : "";
+
+    private static string Describe(Dictionary<string, object> row) =>
+        string.Join(", ", new[] { "m_ru", "w_ru", "m_en", "w_en" }.Where(row.ContainsKey).Select(c => Cell(row, c)));
+
+    protected override void OnShown()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.inGame();
+            gm.onSettingInGameClick = ClosePanel;
+        }
+        if (manSignController != null) manSignController.chosed = null;
+        if (womanSignController != null) womanSignController.chosed = null;
+        if (backgroundImage != null)
+        {
+            backgroundImage.Visible = true;
+            backgroundImage.FadeTo(1, 0.1f);
+        }
+        currentPage = 0;
+        if (heartIcon != null)
+        {
+            heartIcon.Node.MoveY(HeartStartY, 0);
+            heartIcon.Node.ScaleTo(1, 0);
+            heartIcon.FadeTo(0, 0);
+            heartIcon.Node.Hide();
+        }
+        if (resultText != null)
+        {
+            resultText.FadeTo(0, 0);
+            resultText.Node.Hide();
+        }
+        if (manPanel != null)
+        {
+            manPanel.Show();
+            manPanel.MoveX(0, 0);
+        }
+        if (womanPanel != null)
+        {
+            womanPanel.Hide();
+            womanPanel.MoveX(-PageShift, 0);
+        }
+        if (resultPanel != null)
+        {
+            resultPanel.Hide();
+            resultPanel.MoveX(-PageShift, 0);
+        }
+        if (manPanel != null)
+        {
+            manPanel.LocalPosition = Vector3.Zero;
+            manPanel.Show();
+        }
+        manSignController?.StartAnimation(true, goroscopeSigns);
+        Node.ScaleTo(0, 0);
+        Node.ScaleTo(1, 0.5f);
+        RefreshNextButton();
+    }
+
+    protected override void OnHidden()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
+        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
+    }
+
+    private async void onNextClick()
+    {
+        if (isAnimation) return;
+        switch (currentPage)
+        {
+            case 0:
+                if (manSignController?.chosed == null) return;
+                currentPage = 1;
+                manPanel?.MoveX(PageShift, 1f);
+                if (womanPanel != null)
+                {
+                    womanPanel.Show();
+                    womanPanel.MoveX(0, 1f).Then(() => manPanel?.Hide());
+                }
+                womanSignController?.StartAnimation(false, goroscopeSigns);
+                RefreshNextButton();
+                break;
+            case 1:
+                if (womanSignController?.chosed is not { } woman || manSignController?.chosed is not { } man) return;
+                await Reveal(man, woman);
+                break;
+            case 2:
+                Leave();
+                break;
+        }
+    }
+
+    private async Task Reveal(GoroscopeSign man, GoroscopeSign woman)
+    {
+        settingsButton?.Hide();
+        currentPage = 2;
+        isAnimation = true;
+        RefreshNextButton();
+        womanPanel?.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
+        heartIcon?.Node.Show();
+        resultText?.Node.Show();
+        var row = getResultValue();
+        if (resultText != null)
+            resultText.Text = row is { } r ? r.result.ToString(CultureInfo.InvariantCulture) + "%" : "%";
+        if (slugText != null)
+            slugText.Text = row is { } d ? (LocalScript.GetCurrentLocal() != CurrentLocal.RU ? d.text_en : d.text_ru) : "";
+        if (womanResultSign != null) womanResultSign.Sprite = woman.sprite;
+        if (manResultSign != null) manResultSign.Sprite = man.sprite;
+        var english = LocalScript.GetCurrentLocal() != CurrentLocal.RU;
+        if (manResultName != null) manResultName.Text = (english ? man.name_en : man.name_ru) ?? "";
+        if (womanResultName != null) womanResultName.Text = (english ? woman.name_en : woman.name_ru) ?? "";
+
+        if (heartIcon != null && resultText != null)
+        {
+            var heart = heartIcon.Node;
+            var s = Scene.Sequence();
+            s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
+            s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
+            s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
+            s.Join(heart.MoveY(HeartRisenY, 1f).SetEase(Ease.InOutSine));
+            if (resultPanel != null) s.Insert(2f, resultPanel.MoveY(ResultPageY, 0));
+            s.Append(resultText.FadeTo(1, 1f));
+            s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
+            s.SetEase(Ease.InOutSine);
+            await s;
+        }
+        if (resultPanel != null)
+        {
+            resultPanel.Show();
+            resultPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(() => womanPanel?.Hide());
+        }
+        if (resultScrollRect != null) resultScrollRect.VerticalNormalizedPosition = 1;
+        isAnimation = false;
+        RefreshNextButton();
+    }
+
+    /// <summary>Leaves the test from the result page: the event, the advert pacing, the slide away and the menu back (with the prize the first time).</summary>
+    private void Leave()
+    {
+        currentPage = ClosedPage;
+        Analytics.LogEvent("goroscopeTestHomeClick", goroscopeTestHomeClick);
+        goroscopeTestHomeClick++;
+        heartIcon?.FadeTo(0, 0.5f);
+        resultText?.FadeTo(0, 0.5f);
+        var gm = GameManager.Instance;
+        gm?.showAds(1);
+        if (backgroundImage != null)
+        {
+            backgroundImage.FadeTo(0, 0.3f);
+            backgroundImage.Visible = false;
+        }
+        SlideAway();
+        if (gm == null) return;
+        _ = gm.TestEnd(Store.ShouldShowPrizePanel);
+        gm.leaveGame();
+        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
+        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
+    }
+
+    /// <summary>Moves the result page away to the right; when it has gone, the panel hides and the corner button returns.</summary>
+    private void SlideAway()
+    {
+        if (resultPanel == null)
+        {
+            Node.Hide();
+            settingsButton?.Show();
+            return;
+        }
+        resultPanel.MoveXBy(PageShift, 1f).Then(() =>
+        {
+            Node.Hide();
+            settingsButton?.Show();
+        });
+    }
+
+    /// <summary>Closes the test early (the corner settings button on the man's or the woman's page): every page slides away and the menu comes back without the prize.</summary>
+    public void ClosePanel()
+    {
+        currentPage = ClosedPage;
+        heartIcon?.FadeTo(0, 0.5f);
+        resultText?.FadeTo(0, 0.5f);
+        if (backgroundImage != null)
+        {
+            backgroundImage.FadeTo(0, 0.3f);
+            backgroundImage.Visible = false;
+        }
+        SlideAway();
+        womanPanel?.MoveXBy(PageShift, 1f);
+        manPanel?.MoveXBy(PageShift, 1f);
+        var gm = GameManager.Instance;
+        if (gm != null) _ = gm.TestEnd(false);
+    }
+
+    /// <summary>The first row for the chosen pair (man first), by the Russian names or else by the English ones; null without one.</summary>
+    private GoroscopeData? getResultValue()
+    {
+        if (manSignController?.chosed is not { } man || womanSignController?.chosed is not { } woman) return null;
+        var manRu = (man.name_ru ?? "").ToLowerInvariant();
+        var womanRu = (woman.name_ru ?? "").ToLowerInvariant();
+        var manEn = (man.name_en ?? "").ToLowerInvariant();
+        var womanEn = (woman.name_en ?? "").ToLowerInvariant();
+        foreach (var data in goroscopeDatas)
+        {
+            var v = data.value;
+            if (v.Count < 4) continue;
+            if (string.Equals(v[0], manRu, StringComparison.Ordinal) && string.Equals(v[1], womanRu, StringComparison.Ordinal)) return data;
+            if (string.Equals(v[2], manEn, StringComparison.Ordinal) && string.Equals(v[3], womanEn, StringComparison.Ordinal)) return data;
+        }
+        return null;
+    }
+
+    private SignController? PickerOnScreen => currentPage switch
+    {
+        0 => manSignController,
+        1 => womanSignController,
+        _ => null,
+    };
+
+    protected override void OnFrame()
+    {
+        RefreshNextButton();
+        var input = Scene.Input;
+        if (currentPage == ClosedPage || isAnimation) return;
+        var picker = PickerOnScreen;
+        if (picker != null)
+        {
+            if (Take(input, Key.Left)) picker.MoveHighlight(-1, 0);
+            if (Take(input, Key.Right)) picker.MoveHighlight(1, 0);
+            if (Take(input, Key.Up)) picker.MoveHighlight(0, -1);
+            if (Take(input, Key.Down)) picker.MoveHighlight(0, 1);
+            if (Take(input, Key.Space)) picker.ChooseHighlighted();
+            if (Take(input, Key.Enter))
+            {
+                if (picker.HighlightIsNewChoice) picker.ChooseHighlighted();
+                else if (picker.chosed != null) nextButtton?.Click();
+            }
+            return;
+        }
+        // The result page: Enter and Escape both take the way home (the corner button is hidden here).
+        if (Take(input, Key.Enter) | Take(input, Key.Escape)) nextButtton?.Click();
+    }
+
+    private static bool Take(InputState input, Key key)
+    {
+        if (!input.WasPressed(key)) return false;
+        input.Consume(key);
+        return true;
+    }
+
+    /// <summary>Dims the forward button while the page has no sign chosen, and names where it leads.</summary>
+    private void RefreshNextButton()
+    {
+        if (nextButtton == null) return;
+        var picker = PickerOnScreen;
+        var ready = currentPage == 2 ? !isAnimation : picker?.chosed != null;
+        nextButtton.Node.GroupAlpha = ready ? 1f : 0.55f;
+        var home = currentPage >= 2;
+        if (nextGlyph != null) nextGlyph.Text = home ? "⌂" : "→";
+        if (nextCaption == null) return;
+        var key = home ? "zodiac_home" : "zodiac_next";
+        if (nextCaption.localKey == key) return;
+        nextCaption.localKey = key;
+        nextCaption.Refresh();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>Which one-time reward flag a coin link button uses.</summary>
+public enum ButtonCoinType { youtubeButton = 0, telegramButton = 1, vkButton = 2, rateUsButton = 3 }
+
+/// <summary>Opening the app's own web pages: http and https links only, through the system's link opener.</summary>
+public static class WebLinks
+{
+    public static bool IsWebLink(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>Hands the link to the system; a link that is not http or https, or that the system cannot open, is logged and the user told.</summary>
+    public static bool Open(Scene scene, string? url)
+    {
+        var opened = IsWebLink(url) && scene.Devices.Links.Open(url!);
+        if (opened) return true;
+        scene.Log.Information(IsWebLink(url)
+            ? $"The link {url} could not be opened."
+            : $"The link \"{url}\" is not a web page (http or https) and is not opened.");
+        if (GameManager.Instance?.notice is { } notice && LocalScript.Text("link_failed") is { } text) notice.Show(text);
+        return false;
+    }
+}
+
+/// <summary>
+/// A link button that pays coins the first time it is used, once per installation: the page opens
+/// and half a second later the reward is paid, its flag stored and the coin badge hidden. Every
+/// button of the same type shares the flag. A link that could not be opened pays nothing yet.
+/// </summary>
+public sealed class ButtonWithCoin : Component
+{
+    private Button? button;
+    /// <summary>The coin badge, hidden once the reward is paid.</summary>
+    public Node? coinObject;
+    public string url = "";
+    public int coins;
+    public ButtonCoinType type;
+
+    protected override void OnCreated()
+    {
+        button = Get<Button>();
+        button?.OnClick.AddListener(OnClick);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (IsPaid(type) == true) coinObject?.Hide();
+    }
+
+    private void OnClick()
+    {
+        if (!WebLinks.Open(Scene, url)) return;
+        Invoke(nameof(UpdateState), 0.5f, UpdateState);
+    }
+
+    /// <summary>Pays the reward unless this type's flag is already set; the flag is stored at once.</summary>
+    public void UpdateState()
+    {
+        if (IsPaid(type) != false) return;
+        SetPaid(type);
+        Store.Money = Store.Money + coins;
+        coinObject?.Hide();
+    }
+
+    /// <summary>Whether the type's reward was paid, or null for a type outside the four.</summary>
+    internal static bool? IsPaid(ButtonCoinType type) => type switch
+    {
+        ButtonCoinType.youtubeButton => Store.YoutubeButtonClicked,
+        ButtonCoinType.telegramButton => Store.TelegramButtonClicked,
+        ButtonCoinType.vkButton => Store.VKButtonClicked,
+        ButtonCoinType.rateUsButton => Store.RateUsButtonClicked,
+        _ => null,
+    };
+
+    private static void SetPaid(ButtonCoinType type)
+    {
+        switch (type)
+        {
+            case ButtonCoinType.youtubeButton: Store.YoutubeButtonClicked = true; break;
+            case ButtonCoinType.telegramButton: Store.TelegramButtonClicked = true; break;
+            case ButtonCoinType.vkButton: Store.VKButtonClicked = true; break;
+            case ButtonCoinType.rateUsButton: Store.RateUsButtonClicked = true; break;
+        }
+    }
+}
+
+/// <summary>Plain link opening for buttons bound to it; it pays nothing and changes no setting.</summary>
+public sealed class MyRecommindation : Component
+{
+    public void OpenUrl(string url) => WebLinks.Open(Scene, url);
+
+    /// <summary>Opens the link like <see cref="OpenUrl"/>; no coins are paid here.</summary>
+    public void OpenUrlWithCoins(string url) => WebLinks.Open(Scene, url);
+}
+
+/// <summary>A number as the coin and record labels show it: at least five digits, a minus sign before them.</summary>
+public static class CounterFormat
+{
+    public static string FiveDigits(int value) => value.ToString("D5", CultureInfo.InvariantCulture);
+}
+
+/// <summary>Keeps its own label showing the coin balance, every frame, with five digits (100 shows as 00100).</summary>
+public sealed class MoneyText : Component
+{
+    private Label? text;
+    protected override void OnCreated() => text = Get<Label>();
+    protected override void OnFrame() { if (text != null) text.Text = CounterFormat.FiveDigits(Store.Money); }
+}
+
+/// <summary>Keeps its own label showing the minigame record, every frame, with five digits.</summary>
+public sealed class RecordText : Component
+{
+    private Label? text;
+    protected override void OnCreated() => text = Get<Label>();
+    protected override void OnFrame() { if (text != null) text.Text = CounterFormat.FiveDigits(Store.Score); }
+}

@@ -1,0 +1,50 @@
+using Duettia.Engine;
+using Duettia.Engine.Hosting;
+using Duettia.Engine.Platform;
+using Duettia.Services;
+
+namespace Duettia.Tests;
+
+public class RewardsScriptTests
+{
+    private static string[] Script(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+    }
+
+    [Fact]
+    public void The_rewards_script_collects_the_daily_bonus_and_reaches_the_suggestions_through_a_rewarded_advert()
+    {
+        // As the program runs it with --ads ready: house adverts that are always ready.
+        var ads = new HouseAds(HouseAdsMode.Ready);
+        var host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Advertising = ads, Analytics = new RecordingAnalytics() });
+        AppScene.Build(host.Scene);
+        ads.Attach(host.Scene);
+        var shots = new List<string>();
+
+        var failure = host.RunScript(Script("rewards.script"), (file, _) => { shots.Add(file); return null; });
+
+        Assert.Null(failure);
+        Assert.Equal(["daily-bonus.png", "suggestions-her.png", "suggestions-him.png"], shots);
+        Assert.Equal(1, Store.CurrentDay);
+        Assert.Equal(120, Store.Money); // the first day of the bonus and the prize overlay on the way home
+        Assert.False(ads.IsRewardedVideoShown);
+        var panel = host.Scene.FindComponent<RewardPanel>()!;
+        Assert.Equal(("Anna are suitable names:", "Ivan are suitable names:"), (panel.femaleText!.Text, panel.maleText!.Text));
+    }
+
+    [Theory]
+    [InlineData("click DailyAwards.buttons[7]", "out of range: it holds 7 elements")]
+    [InlineData("click DailyAwards.buttons[1]", "not interactable")]
+    public void Only_todays_day_button_can_be_clicked_and_there_are_seven(string line, string reason)
+    {
+        var app = AppHost.Start(dailyBonus: true);
+        var failure = app.Host.RunScript(["wait 0.1", line]);
+        Assert.NotNull(failure);
+        Assert.Equal(2, failure.Line);
+        Assert.Contains(reason, failure.Message);
+    }
+}
