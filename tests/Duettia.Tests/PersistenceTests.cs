@@ -69,7 +69,7 @@ public class PersistenceTests
 
         Assert.False(store.IsPersistent);
         Assert.True(notice.ActiveInTree);
-        Assert.Equal("Settings could not be saved. Further changes will be lost when the app closes", text.Text);
+        Assert.Equal("Settings can no longer be saved. Your changes are kept until you close the app.", text.Text);
         Assert.Equal(150, Store.Money);
 
         host.Advance(6);
