@@ -18,6 +18,7 @@ public static class AppScene
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();
+            var catalogue = RulleteScene.Catalogue(scene);
             var canvas = Ui.Screen(scene.Root, "Canvas");
             Background(canvas);
 
@@ -26,6 +27,9 @@ public static class AppScene
             Counters.Coins(menu.Node, "Coins", -380, 700);
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            var roulette = RulleteScene.Build(canvas);
+            gm.rulletePanel = roulette.Node;
+            CollectionScene.Build(canvas, roulette);
             var fullTest = FullTestScene.Build(canvas);
             gm.FullTestPanel = fullTest.Node;
             var zodiac = GoroscopeScene.Build(canvas);
@@ -44,6 +48,7 @@ public static class AppScene
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
+            roulette.settingsButton = settings.Node;
             fullTest.settingsButton = settings.Node;
             zodiac.settingsButton = settings.Node;
             // Over the menu and the corner button; under the notices.
@@ -66,6 +71,7 @@ public static class AppScene
             n.background = noticeBg;
             notice.Hide();
             gm.notice = n;
+            catalogue.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
             scene.CreateNode("AudioManager").Add<AudioManager>().sounds = AppSounds.Table();

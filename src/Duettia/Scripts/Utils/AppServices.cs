@@ -24,6 +24,9 @@ public static class AppServices
         Store.Reset();
         LocalScript.Reset();
         GameManager.Instance = null;
+        DataManager.Instance = null;
+        SaveData.Reset();
+        SerializationManager.Reset();
     }
 }
 
