@@ -35,6 +35,8 @@ public static class DesktopApp
         // The advert key is masked before the first line, so no path or message can show it.
         log.Redact(AdsManager.ResolveKey(Environment.GetEnvironmentVariable, out var keyRefused));
         if (keyRefused != null) log.Error(keyRefused);
+        // Opening the window takes a while; the storage library gets ready meanwhile.
+        _ = Duettia.Services.KeyValue.SqliteWarmUp.Start();
 
         // The window library crashes the process without a display: ask first.
         var display = DisplayCheck.Probe();
@@ -82,7 +84,7 @@ public static class DesktopApp
         var remembered = dataFolder == null ? null : WindowSettings.Load(dataFolder, log);
         var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
         (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
-        var window = DesktopWindow.Open(width, height, Title, out var windowError, position);
+        var window = DesktopWindow.Open(width, height, Title, out var windowError, position, vsync: !options.Uncapped);
         if (window == null)
         {
             stderr.WriteLine(windowError);
@@ -90,6 +92,7 @@ public static class DesktopApp
         }
         FontSet? fonts = null;
         TextureCache? textures = null;
+        ShadowCache? shadows = null;
         RaylibAudio? audio = null;
         DesktopDevices? desktop = null;
         try
@@ -97,8 +100,9 @@ public static class DesktopApp
             var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
             fonts = FontSet.Load(log);
             textures = new TextureCache(log);
+            shadows = new ShadowCache();
             audio = new RaylibAudio(resourcesRoot, log);
-            var capture = new RaylibScreenCapture(() => window.Target);
+            var capture = new RaylibScreenCapture(window);
             desktop = DesktopDevices.Create(options, folders, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
             var scene = new Scene(desktop.Devices);
             if (options.Showcase)
@@ -108,7 +112,14 @@ public static class DesktopApp
             desktop.Attach(scene);
 
             if (options.Fullscreen) window.ToggleFullscreen();
-            var renderer = new RaylibRenderer(fonts, textures);
+            var renderer = new RaylibRenderer(fonts, textures, shadows);
+            // A capture asked for after the frame was shown draws the scene as it stands again, off screen.
+            capture.Redraw = () =>
+            {
+                renderer.BeginFrame(window.Box);
+                scene.Draw(renderer);
+                renderer.EndFrame();
+            };
             using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log) : null;
             var runner = script == null ? null : new ScriptRunner(scene, script);
             // A termination request (kill, Ctrl+C in the terminal) ends the run as closing the window
@@ -158,6 +169,7 @@ public static class DesktopApp
             desktop?.Dispose();
             audio?.Dispose();
             textures?.Dispose();
+            shadows?.Dispose();
             fonts?.Dispose();
             window.Dispose();
         }
@@ -176,7 +188,7 @@ public static class DesktopApp
         while (true)
         {
             if (window.CloseRequested || stopRequested()) return (frames, true);
-            window.UpdateTarget();
+            window.UpdateSize();
             float dt;
             if (runner != null)
             {
@@ -206,7 +218,6 @@ public static class DesktopApp
                 RL.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
             }
             renderer.EndFrame();
-            window.EndFrame();
             audio?.Update();
             window.Present();
             runner?.AfterFrame();
@@ -220,15 +231,17 @@ public static class DesktopApp
     /// <summary>Shows the folder-in-use card in a window of its own until it is closed (or --frames run out).</summary>
     private static void ShowFolderInUse(DesktopOptions options, Log log)
     {
-        var window = DesktopWindow.Open(options.Width, options.Height, Title, out _);
+        var window = DesktopWindow.Open(options.Width, options.Height, Title, out _, vsync: !options.Uncapped);
         if (window == null) return;
         FontSet? fonts = null;
         TextureCache? textures = null;
+        ShadowCache? shadows = null;
         try
         {
             fonts = FontSet.Load(log);
             textures = new TextureCache(log);
-            var capture = new RaylibScreenCapture(() => window.Target);
+            shadows = new ShadowCache();
+            var capture = new RaylibScreenCapture(window);
             var scene = new Scene(new Devices
             {
                 Log = log,
@@ -237,11 +250,19 @@ public static class DesktopApp
                 ScreenCapture = capture,
             });
             var box = FolderInUseScene.Build(scene);
-            Loop(window, scene, new RaylibRenderer(fonts, textures), null, null, null, options.Frames, () => false, () => box.Closed);
+            var renderer = new RaylibRenderer(fonts, textures, shadows);
+            capture.Redraw = () =>
+            {
+                renderer.BeginFrame(window.Box);
+                scene.Draw(renderer);
+                renderer.EndFrame();
+            };
+            Loop(window, scene, renderer, null, null, null, options.Frames, () => false, () => box.Closed);
             if (options.Screenshot != null) SavePng(options.Screenshot, capture.CapturePng());
         }
         finally
         {
+            shadows?.Dispose();
             textures?.Dispose();
             fonts?.Dispose();
             window.Dispose();

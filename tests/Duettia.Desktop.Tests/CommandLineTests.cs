@@ -13,6 +13,7 @@ public class CommandLineTests
         { "--script s.txt --ads none --show-fps --showcase", new DesktopOptions { Script = "s.txt", Ads = "none", ShowFps = true, Showcase = true } },
         { "--help", new DesktopOptions { Help = true } },
         { "--data-dir=--show-fps --seed -1", new DesktopOptions { DataDir = "--show-fps", Seed = -1 } },
+        { "--uncapped --frames 601", new DesktopOptions { Uncapped = true, Frames = 601 } },
         { "--list-reminders --data-dir d", new DesktopOptions { ListReminders = true, DataDir = "d" } },
     };
 
@@ -35,6 +36,7 @@ public class CommandLineTests
     [InlineData("--size 540x960x2", "--size needs WIDTHxHEIGHT")]
     [InlineData("--ads always", "'ready' or 'none', got 'always'")]
     [InlineData("--showcase=yes", "--showcase takes no value")]
+    [InlineData("--uncapped=1", "--uncapped takes no value")]
     [InlineData("--list-reminders=all", "--list-reminders takes no value")]
     [InlineData("--fullscreen=1", "--fullscreen takes no value")]
     [InlineData("--screenshot=", "--screenshot needs a value")]
