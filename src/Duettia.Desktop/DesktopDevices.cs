@@ -9,9 +9,9 @@ namespace Duettia.Desktop;
 public sealed record RaylibPieces(FontSet Fonts, RaylibAudio Audio, RaylibScreenCapture ScreenCapture);
 
 /// <summary>
-/// Puts together the device services of the desktop program: the folders first (everything else
-/// lives in them), then the log file, the settings store, system info, links, analytics, the
-/// house adverts and the reminders. Dispose it when the program ends.
+/// Puts together the device services of the desktop program in the folders given (everything
+/// lives in them): the log file, the settings store, system info, links, analytics, the house
+/// adverts and the reminders. Dispose it when the program ends.
 /// </summary>
 public sealed class DesktopDevices : IDisposable
 {
@@ -35,27 +35,27 @@ public sealed class DesktopDevices : IDisposable
     public DesktopNotifications Reminders { get; }
 
     /// <summary>
-    /// The services that need no window: the folders, the log file, the settings store, the adverts,
-    /// the reminders. Made on a worker thread while the window opens (the log is thread-safe, and
-    /// nothing here touches raylib).
+    /// The services that need no window: the log file, the settings store, the adverts, the
+    /// reminders, the analytics. Made on a worker thread while the window opens (the log is
+    /// thread-safe, and nothing here touches raylib).
     /// </summary>
     public sealed record Services(DesktopFolders Folders, FileLogSink LogFile, SqliteKeyValueStore Store, HouseAds Ads,
         FreedesktopNotifier Notifier, DesktopNotifications Reminders, LocalAnalytics Analytics, TimeProvider Clock);
 
-    public static Services Prepare(DesktopOptions options, Log log, TextWriter stderr)
+    public static Services Prepare(DesktopOptions options, DesktopFolders folders, Log log, TextWriter stderr)
     {
-        var folders = new DesktopFolders(log, options.DataDir);
+        // Nothing goes to disk when no data folder could be used safely.
+        var dataFolder = folders.DataUsable ? folders.DataPath : null;
         var earlier = log.Recent;
-        var logFile = FileLogSink.Attach(log, folders.DataPath, stderr);
+        var logFile = FileLogSink.Attach(log, dataFolder, stderr);
         foreach (var (level, text) in earlier) logFile.Write(level, text);
-        logFile.Redact(AdsManager.APPKEY);
-        var store = new SqliteKeyValueStore(folders.DataPath, log);
+        var store = new SqliteKeyValueStore(dataFolder, log);
         HouseAds.TryParseMode(options.Ads, out var mode);
         var ads = new HouseAds(mode);
         var clock = TimeProvider.System;
         var notifier = new FreedesktopNotifier(log);
         var reminders = new DesktopNotifications(folders.DataPath, log, clock, notifier);
-        var analytics = new LocalAnalytics(folders.DataPath, log);
+        var analytics = new LocalAnalytics(dataFolder, log);
         return new Services(folders, logFile, store, ads, notifier, reminders, analytics, clock);
     }
 
@@ -74,9 +74,6 @@ public sealed class DesktopDevices : IDisposable
             // The program is stopping for another reason, which has been reported; this one adds nothing.
         }
     }
-
-    public static DesktopDevices Create(DesktopOptions options, Log log, RaylibPieces raylib, string resourcesRoot, TextWriter stderr) =>
-        Create(options, log, raylib, resourcesRoot, Prepare(options, log, stderr));
 
     public static DesktopDevices Create(DesktopOptions options, Log log, RaylibPieces raylib, string resourcesRoot, Services s)
     {
