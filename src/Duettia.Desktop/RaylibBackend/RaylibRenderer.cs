@@ -109,7 +109,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         ShapePaths.RoundedRect(_path, center, SizePx(rect), cornerRadius * _box.Scale);
         ShapePaths.Rotate(_path, center, rotation);
-        FillFan(center, C(color), C(color), 0, 0);
+        FillFan(center, C(color), C(color), 0, 0, convex: true);
     }
 
     public void FillGradient(Rect rect, EColor top, EColor bottom, float cornerRadius)
@@ -123,7 +123,7 @@ public sealed class RaylibRenderer : IRenderer
             return;
         }
         ShapePaths.RoundedRect(_path, center, size, cornerRadius * _box.Scale);
-        FillFan(center, C(top), C(bottom), center.Y - size.Y / 2, size.Y);
+        FillFan(center, C(top), C(bottom), center.Y - size.Y / 2, size.Y, convex: true);
     }
 
     public void FillEllipse(Rect rect, EColor color, float rotation)
@@ -132,7 +132,7 @@ public sealed class RaylibRenderer : IRenderer
         var center = CenterPx(rect);
         ShapePaths.Ellipse(_path, center, SizePx(rect));
         ShapePaths.Rotate(_path, center, rotation);
-        FillFan(center, C(color), C(color), 0, 0);
+        FillFan(center, C(color), C(color), 0, 0, convex: true);
     }
 
     public void FillHeart(Rect rect, EColor color, float rotation)
@@ -225,11 +225,14 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>
-    /// Fills <see cref="_path"/> as a fan from <paramref name="center"/>, with a soft edge one pixel
-    /// wide. Colours run from <paramref name="top"/> at y = <paramref name="y0"/> to
-    /// <paramref name="bottom"/> at y0 + <paramref name="height"/> (height 0 = one colour).
+    /// Fills <see cref="_path"/> with a soft edge one pixel wide. Colours run from
+    /// <paramref name="top"/> at y = <paramref name="y0"/> to <paramref name="bottom"/> at
+    /// y0 + <paramref name="height"/> (height 0 = one colour). A convex outline's inside is cut
+    /// into bands across the shape (a rounded rectangle's middle is then one quad), which software
+    /// GL fills faster than a fan of slivers; other outlines are filled as a fan from
+    /// <paramref name="center"/>.
     /// </summary>
-    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height)
+    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height, bool convex = false)
     {
         var pts = _path;
         var n = pts.Count;
@@ -239,17 +242,37 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.CheckRenderBatchLimit(n * 9);
         Rlgl.Begin(GlTriangles);
         RColor At(Vector2 p) => height <= 0 ? top : Lerp(top, bottom, (p.Y - y0) / height);
-        var cc = At(center);
+        _inner.Clear();
+        for (var i = 0; i < n; i++) _inner.Add(pts[i] - Normal(pts, i, sign) * (Feather / 2));
+        if (convex)
+        {
+            // Bands from point 0 round both ways to the far side: (0, 1, n−1), (1, n−2, n−1), (1, 2, n−2), ...
+            int lo = 0, hi = n - 1, next = 1;
+            var fromLow = true;
+            while (next <= hi - 1 && next >= lo + 1)
+            {
+                var p = _inner[lo]; var q = _inner[next]; var r = _inner[hi];
+                Vertex(p, At(p)); Vertex(q, At(q)); Vertex(r, At(r));
+                if (fromLow) { lo = next; next = hi - 1; }
+                else { hi = next; next = lo + 1; }
+                fromLow = !fromLow;
+            }
+        }
+        else
+        {
+            var cc = At(center);
+            for (var i = 0; i < n; i++)
+            {
+                Vector2 ai = _inner[i], bi = _inner[(i + 1) % n];
+                Vertex(center, cc); Vertex(ai, At(ai)); Vertex(bi, At(bi));
+            }
+        }
         for (var i = 0; i < n; i++)
         {
-            var a = pts[i];
-            var b = pts[(i + 1) % n];
-            var na = Normal(pts, i, sign) * (Feather / 2);
-            var nb = Normal(pts, (i + 1) % n, sign) * (Feather / 2);
-            var ai = a - na; var bi = b - nb;
-            var ao = a + na; var bo = b + nb;
+            var j = (i + 1) % n;
+            Vector2 a = pts[i], b = pts[j], ai = _inner[i], bi = _inner[j];
+            var ao = a + (a - ai); var bo = b + (b - bi);
             var ca = At(a); var cb = At(b);
-            Vertex(center, cc); Vertex(ai, ca); Vertex(bi, cb);
             // The soft edge: from full colour inside to transparent outside.
             Vertex(ai, ca); Vertex(ao, ca with { A = 0 }); Vertex(bo, cb with { A = 0 });
             Vertex(ai, ca); Vertex(bo, cb with { A = 0 }); Vertex(bi, cb);
