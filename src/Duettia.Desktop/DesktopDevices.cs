@@ -57,6 +57,7 @@ public sealed class DesktopDevices : IDisposable
             Advertising = ads,
             Share = new RecordingShareSheet(),
             Options = options.AppOptions(),
+            Window = new RaylibWindowFocus(scripted: options.Script != null),
         };
         return new DesktopDevices(devices, ads, store, logFile);
     }

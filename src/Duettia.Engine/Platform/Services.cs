@@ -116,3 +116,12 @@ public interface INotifications
     void CancelAllDisplayed();
     void CancelAllScheduled();
 }
+
+/// <summary>
+/// Whether the window is in front of the user: false while another window has the focus or the
+/// window is minimised. Read it once per frame; it changes between frames.
+/// </summary>
+public interface IWindowFocus
+{
+    bool HasFocus { get; }
+}

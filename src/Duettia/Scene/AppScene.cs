@@ -27,6 +27,10 @@ public static class AppScene
             var zodiac = GoroscopeScene.Build(canvas);
             gm.GoroscopePanel = zodiac;
             gm.RewardPanel = RewardScene.Build(canvas).Node;
+            var minigame = MinigameScene.Build(canvas);
+            gm.MinigamePanel = minigame.Node;
+            gm.gamePanelUI = minigame.gamePanelUI?.Node;
+            minigame.rulletePanel = gm.rulletePanel;
 
             var overlays = Ui.Screen(canvas, "Overlays");
             gm.SettingsPanel = OverlayScene.Settings(overlays);
