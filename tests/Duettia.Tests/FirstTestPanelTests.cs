@@ -380,7 +380,7 @@ public class FirstTestPanelTests
         { "HomeButton", "FirstTestHomeClick", null },
         { "RewardButton", "FirstTestRewardClick", null },
         { "FullTestButton", "FirstTestFullTestReplay", "questionnaire" },
-        { "GameButton", "onGameCLickFromFirstTestCounter", "minigame" },
+        { "GameButton", "onGameCLickFromFirstTestCounter", null },
     };
 
     [Theory]
@@ -395,6 +395,12 @@ public class FirstTestPanelTests
             {
                 // The name suggestions, where the reward button leads, are left before the test opens again.
                 app.Gm.RewardPanel?.Hide();
+                // So is the minigame, where the game button leads (through the corner button).
+                if (app.Gm.MinigamePanel is { ActiveSelf: true } hub)
+                {
+                    app.Click(app.Gm.settingsButton!);
+                    hub.Hide();
+                }
                 app.Gm.onFirstTestStart();
                 app.Advance(0.6f);
             }
@@ -406,7 +412,9 @@ public class FirstTestPanelTests
             Assert.False(panel.particle!.Looping);
             app.Advance(2f);
             Assert.False(app.Node(Root).ActiveInTree);
-            Assert.False(app.Gm.isGame);
+            // The game button leaves the test for a run, which has the corner button now.
+            Assert.Equal(button == "GameButton", app.Gm.isGame);
+            if (button == "GameButton") Assert.True(GameLogicScript.Instance!.IsPlaying);
         }
         Assert.Equal([0L, 1L], app.Analytics.ValuesOf(eventName));
         Assert.All(app.Analytics.Events.Where(e => e.Name == eventName), e => Assert.Equal("score", e.Parameter));

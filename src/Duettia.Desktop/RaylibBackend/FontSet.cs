@@ -58,6 +58,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         list.AddRange([0x2665, 0x2661, 0x2605, 0x2606, 0x2713, 0x2715, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193]);
         // The symbols the app draws as icons: ⌂ ⚤ ✦ ✧ ✿ ❤ ● ✔ ✖ ☺ ☀ ♪ ♫ ↻
         list.AddRange([0x2302, 0x26A4, 0x2726, 0x2727, 0x273F, 0x2764, 0x25CF, 0x2714, 0x2716, 0x263A, 0x2600, 0x266A, 0x266B, 0x21BB]);
+        // The minigame's icons: ▶ (play) and ▦ (the collection).
+        list.AddRange([0x25B6, 0x25A6]);
         return list.Distinct().ToArray();
     }
 

@@ -101,7 +101,7 @@ public static class MinigameScene
         }
         Part("FootBack", -24, -56, 38, 22, Theme.Text, ImageShape.Pill);
         Part("FootFront", 26, -56, 38, 22, Theme.Text, ImageShape.Pill);
-        Part("Body", 0, 6, 128, 116, Theme.Primary, ImageShape.Heart);
+        Part("Body", 0, 6, 120, 110, Theme.Primary, ImageShape.Heart);
         Part("Cheek", -20, -4, 26, 16, new Color(255, 180, 200), ImageShape.Ellipse);
         Part("Eye", 24, 18, 36, 42, Theme.White, ImageShape.Ellipse);
         Part("Pupil", 32, 16, 16, 22, Theme.Text, ImageShape.Ellipse);
@@ -114,6 +114,7 @@ public static class MinigameScene
         field.Hide();
         // A clear surface over the whole field: a press anywhere on it is a tap.
         field.Add<Image>().Color = Color.Transparent;
+        field.Add<PlayField>();
         game.gameElements = field;
         game.tapArea = field;
 
@@ -125,7 +126,7 @@ public static class MinigameScene
         var ground = Ui.Panel(field, "Ground", Scene.CanvasWidth, 130, 0, -960 + 65);
         Ui.Fill(ground, new Color(224, 69, 123, 60), ImageShape.Rect, 0).RaycastTarget = false;
 
-        foreach (var (name, x) in new[] { ("LeftBorder", -Scene.CanvasWidth / 2 - 60), ("RightBorder", Scene.CanvasWidth / 2 + 60) })
+        foreach (var (name, x) in new[] { ("LeftBorder", -Scene.CanvasWidth / 2 + 10 - 60), ("RightBorder", Scene.CanvasWidth / 2 - 10 + 60) })
         {
             var border = Ui.Panel(field, name, 120, Scene.CanvasHeight * 2, x, 0);
             border.Add<Collider>().IsTrigger = false;

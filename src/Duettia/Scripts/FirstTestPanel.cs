@@ -112,9 +112,15 @@ public sealed class FirstTestPanel : Component
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
+        // A screen opened from the result (the minigame) may own the corner button by now: leave it theirs.
+        var owner = gm.onSettingInGameClick;
+        if (owner != null && owner != ClosePanel)
+        {
+            gm.onSettingInGameClick -= ClosePanel;
+            return;
+        }
         gm.leaveGame();
-        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
-        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
+        gm.onSettingInGameClick = null;
     }
 
     /// <summary>

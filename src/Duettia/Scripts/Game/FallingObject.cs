@@ -24,7 +24,7 @@ public abstract class FallingObject : Component
         if (game == null || game.IsPaused) return;
         var dt = Scene.Time.SmoothDeltaTime;
         World.MoveBy(Node, new Vector2(0, -game.gameSpeed * dt));
-        if (Node.WorldPosition.Y / World.Unit < botEdge) Node.Destroy();
+        if (World.Position(Node).Y < botEdge) Node.Destroy();
     }
 }
 

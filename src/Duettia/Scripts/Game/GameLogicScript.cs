@@ -63,7 +63,7 @@ public sealed class GameLogicScript : Component, IRunStarter
 
     protected override void OnCreated()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        if (Instance != null && Instance != this && !Instance.IsDestroyed && Instance.Scene == Scene)
         {
             Node.Destroy();
             return;

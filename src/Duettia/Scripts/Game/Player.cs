@@ -84,9 +84,11 @@ public sealed class Player : Component
                 currentDirection = new Vector2(1, 0);
             }
         }
-        var delta = currentDirection * speed * Scene.Time.SmoothDeltaTime * World.Unit;
-        if (character != null) character.Move(delta);
-        else Node.WorldPosition += delta;
+        var delta = currentDirection * speed * Scene.Time.SmoothDeltaTime;
+        // The mover works on the canvas: the field's own scale (while it grows in) applies.
+        var scale = Node.Parent?.WorldScale ?? Vector2.One;
+        if (character != null) character.Move(delta * World.Unit * scale);
+        else World.MoveBy(Node, delta);
     }
 
     protected override void OnTriggerContact(Collider other)

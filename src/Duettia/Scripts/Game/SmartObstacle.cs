@@ -40,8 +40,8 @@ public sealed class SmartObstacle : FallingObject
 
     private static float Distance3(Node a, Node b)
     {
-        var pa = a.WorldPosition / World.Unit;
-        var pb = b.WorldPosition / World.Unit;
+        var pa = World.Position(a);
+        var pb = World.Position(b);
         var dz = a.Z - b.Z;
         return MathF.Sqrt(Vector2.DistanceSquared(pa, pb) + dz * dz);
     }
@@ -50,7 +50,7 @@ public sealed class SmartObstacle : FallingObject
     {
         if (player == null) yield break;
         while (Distance3(player.Node, Node) > thresholdDistance || Paused) yield return null;
-        var right = Node.WorldPosition.X > 0;
+        var right = World.Position(Node).X > 0;
         var target = right ? lPoint : rPoint;
         if (target == null) yield break;
         var direction = right ? -1f : 1f;

@@ -104,7 +104,7 @@ public sealed class Spawner : Component
         var point = random.Value() > 0.5f ? rPoint : lPoint;
         if (entry.isSmart) copy.Get<SmartObstacle>()?.Init(rPoint, lPoint);
         copy.LocalScale = new Vector3(random.Range(2f, 3.3f), 0.2f, 1);
-        if (point != null) copy.WorldPosition += point.WorldPosition;
+        if (point != null) World.MoveBy(copy, World.Position(point));
     }
 
     /// <summary>One coin near the coin point, up to 1.2 world units to either side.</summary>
@@ -113,7 +113,7 @@ public sealed class Spawner : Component
         if (bonus == null) return;
         var copy = bonus.Create(container ?? Node.Parent ?? Node);
         var o = Devices.Random.Range(-1.2f, 1.2f);
-        var p = bonusPoint != null ? bonusPoint.WorldPosition : Vector2.Zero;
-        copy.WorldPosition += p + new Vector2(o * World.Unit, 0);
+        var p = bonusPoint != null ? World.Position(bonusPoint) : Vector2.Zero;
+        World.MoveBy(copy, p + new Vector2(o, 0));
     }
 }
