@@ -21,10 +21,12 @@ public class GlyphCoverageTests
         }
         foreach (var label in host.Scene.FindComponents<Label>())
             yield return (label.Node.Path, label.Text);
-        foreach (var panel in host.Scene.FindComponents<FirstTestPanel>())
-            foreach (var (lang, buckets) in panel.Verdicts)
-                foreach (var (bucket, texts) in buckets)
-                    foreach (var t in texts) yield return ($"verdict {lang} {bucket}", t);
+        foreach (var (lang, buckets) in Verdicts.Table)
+            foreach (var (bucket, texts) in buckets)
+                foreach (var t in texts) yield return ($"verdict {lang} {bucket}", t);
+        foreach (var row in CSVReader.Read("questions"))
+            foreach (var (column, cell) in row)
+                if (cell is string t) yield return ($"questions {column}", t);
         foreach (var panel in host.Scene.FindComponents<GoroscopePanel>())
         {
             foreach (var d in panel.Datas)

@@ -75,6 +75,30 @@ public class SmokeTests
     }
 
     [WindowFact]
+    public void The_app_runs_the_questionnaire_from_the_menu_to_its_result()
+    {
+        RequireWindow();
+        using var dir = new TempDir();
+        string[] pages = ["name", "question", "result"];
+        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "full-test.script"))
+            .Select(l => pages.Aggregate(l, (line, p) => line.Replace($"shot full-test-{p}.png", $"shot {dir.File(p + ".png")}")));
+        File.WriteAllLines(dir.File("full-test.txt"), script);
+
+        var r = DesktopProgram.RunWindowed("--script", dir.File("full-test.txt"), "--data-dir", dir.File("data"),
+            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        foreach (var p in pages)
+        {
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(p + ".png")));
+            Assert.NotNull(png);
+            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"the {p} page is nearly one flat colour");
+        }
+        Assert.Contains("\"event\":\"FullTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+        Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("data/duettia.log")));
+    }
+
+    [WindowFact]
     public void The_app_runs_the_zodiac_test_from_the_menu_to_its_result()
     {
         RequireWindow();

@@ -62,6 +62,14 @@ public sealed class FakeAds : IAdvertising
     public (double Amount, string Currency) GetRewardParameters(string placement) { RewardQueries++; return (10, "coins"); }
 }
 
+/// <summary>The app's resources with some text resources replaced (a null text: that resource is missing).</summary>
+public sealed class ReplacedResources(IReadOnlyDictionary<string, string?> texts) : IResources
+{
+    private readonly FolderResources _app = AppHost.AppResources();
+    public string? LoadText(string path) => texts.TryGetValue(path, out var text) ? text : _app.LoadText(path);
+    public Sprite? LoadSprite(string path) => _app.LoadSprite(path);
+}
+
 /// <summary>A wall clock the test sets and moves, in a time zone of its own (UTC unless given).</summary>
 public sealed class TestClock(DateTime localNow, TimeZoneInfo? zone = null) : TimeProvider
 {
@@ -140,6 +148,28 @@ public sealed class AppHost
     public static FolderResources AppResources() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     public void Advance(float seconds) => Host.Advance(seconds);
+
+    /// <summary>
+    /// Fails when a visible graphic of the screen at <paramref name="root"/> reaches under the advert
+    /// banner (the top 150 units) or covers the corner settings button. Particles, clear surfaces,
+    /// pages waiting off screen and the inside of <paramref name="scrollView"/> (clipped to itself) are left out.
+    /// </summary>
+    public void AssertClearOfBannerAndCorner(string root, string scrollView, string page)
+    {
+        var banner = new Rect(-540, 810, 1080, 150);
+        var corner = Rect.FromCenter(new System.Numerics.Vector2(440, 700), new System.Numerics.Vector2(132, 132));
+        var view = Node(scrollView);
+        foreach (var n in Node(root).Walk(includeHidden: false))
+        {
+            if (!n.ActiveInTree || n.Get<Graphic>() is not { } g || n.Name == "Particle" || g.Color.A == 0) continue;
+            if (n.IsDescendantOf(view)) continue;
+            var r = n.WorldRect;
+            if (r.Right < -540 || r.Left > 540) continue; // a page waiting off screen
+            Assert.True(r.Intersect(banner).Width * r.Intersect(banner).Height == 0, $"{page}: {n.Path} reaches under the banner ({r})");
+            Assert.True(r.Intersect(corner).Width * r.Intersect(corner).Height == 0, $"{page}: {n.Path} covers the corner button ({r})");
+        }
+        Assert.True(view.WorldRect.Top <= 810);
+    }
     public void Click(Button b) => Host.Click(b.Node);
     public void Click(string target) => Host.Click(target);
     public Node Node(string target) => Host.Node(target);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
 
@@ -379,7 +378,7 @@ public class FirstTestPanelTests
         // button, event, what the controller says about a screen the app does not have yet
         { "HomeButton", "FirstTestHomeClick", null },
         { "RewardButton", "FirstTestRewardClick", null },
-        { "FullTestButton", "FirstTestFullTestReplay", "questionnaire" },
+        { "FullTestButton", "FirstTestFullTestReplay", null },
         { "GameButton", "onGameCLickFromFirstTestCounter", null },
     };
 
@@ -412,9 +411,17 @@ public class FirstTestPanelTests
             Assert.False(panel.particle!.Looping);
             app.Advance(2f);
             Assert.False(app.Node(Root).ActiveInTree);
-            // The game button leaves the test for a run, which has the corner button now.
-            Assert.Equal(button == "GameButton", app.Gm.isGame);
+            // The questionnaire way out hands over to the next test, and the game button to a run,
+            // which then own the corner button.
+            var questionnaire = app.Node("Canvas/FullTestPanel");
+            Assert.Equal(button == "FullTestButton", questionnaire.ActiveInTree);
+            Assert.Equal(button is "FullTestButton" or "GameButton", app.Gm.isGame);
             if (button == "GameButton") Assert.True(GameLogicScript.Instance!.IsPlaying);
+            if (questionnaire.ActiveInTree)
+            {
+                app.Click(app.Gm.settingsButton!);
+                app.Advance(1.1f);
+            }
         }
         Assert.Equal([0L, 1L], app.Analytics.ValuesOf(eventName));
         Assert.All(app.Analytics.Events.Where(e => e.Name == eventName), e => Assert.Equal("score", e.Parameter));
@@ -532,26 +539,11 @@ public class FirstTestPanelTests
     [Fact]
     public void Nothing_of_the_test_reaches_under_the_banner_or_the_corner_button()
     {
-        var banner = new Rect(-540, 810, 1080, 150);
-        var corner = Rect.FromCenter(new Vector2(440, 700), new Vector2(132, 132));
         var app = Open();
-        void Check(string page)
-        {
-            foreach (var n in app.Node(Root).Walk(includeHidden: false))
-            {
-                if (!n.ActiveInTree || n.Get<Graphic>() is not { } g || n.Name == "Particle" || g.Color.A == 0) continue;
-                if (n.IsDescendantOf(app.Node(Root + "/SecondPanel/ScrollView"))) continue;
-                var r = n.WorldRect;
-                if (r.Right < -540 || r.Left > 540) continue; // a page waiting off screen
-                Assert.True(r.Intersect(banner).Width * r.Intersect(banner).Height == 0, $"{page}: {n.Path} reaches under the banner ({r})");
-                Assert.True(r.Intersect(corner).Width * r.Intersect(corner).Height == 0, $"{page}: {n.Path} covers the corner button ({r})");
-            }
-        }
-        Check("input page");
+        app.AssertClearOfBannerAndCorner(Root, Root + "/SecondPanel/ScrollView", "input page");
         Enter(app, "Anna", "Ivan");
         app.Advance(6.2f);
-        Check("result page");
-        Assert.True(app.Node(Root + "/SecondPanel/ScrollView").WorldRect.Top <= 810);
+        app.AssertClearOfBannerAndCorner(Root, Root + "/SecondPanel/ScrollView", "result page");
     }
 
     [Theory]

@@ -26,6 +26,8 @@ public sealed class Label : Graphic
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>Without wrapping: shrink the font (down to <see cref="MinFontSize"/>) until every line fits the width too.</summary>
+    public bool ShrinkToWidth { get; set; }
 
     /// <summary>The lines the label shows at its node's current width.</summary>
     public IReadOnlyList<string> Lines { get { EnsureLayout(Node.Size.X, Node.Size.Y); return _lines; } }
@@ -43,7 +45,10 @@ public sealed class Label : Graphic
         {
             BreakLines(_text, Wrap && width > 0 ? width : float.MaxValue, size, m, _lines);
             var h = _lines.Count * m.LineHeight(size) * LineSpacing;
-            if (MinFontSize <= 0 || height <= 0 || h <= height || size <= MinFontSize) break;
+            var fits = h <= height || height <= 0;
+            if (ShrinkToWidth && !Wrap && width > 0)
+                foreach (var line in _lines) fits &= m.Measure(line, size) <= width;
+            if (MinFontSize <= 0 || fits || size <= MinFontSize) break;
             size = MathF.Max(MinFontSize, size - 2);
         }
         _fittedSize = size;

@@ -24,6 +24,8 @@ public static class AppScene
             Counters.Coins(menu.Node, "Coins", -380, 700);
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            var fullTest = FullTestScene.Build(canvas);
+            gm.FullTestPanel = fullTest.Node;
             var zodiac = GoroscopeScene.Build(canvas);
             gm.GoroscopePanel = zodiac;
             gm.RewardPanel = RewardScene.Build(canvas).Node;
@@ -43,6 +45,7 @@ public static class AppScene
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
+            fullTest.settingsButton = settings.Node;
             zodiac.settingsButton = settings.Node;
             // Over the menu and the corner button; under the notices.
             gm.dailyAwards = DailyBonusScene.Build(canvas);

@@ -61,23 +61,53 @@ public static class FirstTestScene
         var page = Ui.Screen(root, "SecondPanel");
         page.X = -3000;
         panel.secondPanel = page;
-
         panel.particle = Burst(page);
+        var parts = ResultContent(page,
+            ("HomeButton", Theme.Primary, Theme.White, "first_home", "⌂"),
+            ("RewardButton", Theme.Gold, Theme.White, "first_reward", "⚤"),
+            ("FullTestButton", Theme.Purple, Theme.White, "first_full_test", "✓"),
+            ("GameButton", Theme.White, Theme.Primary, "first_game", "★"));
+        panel.femaleNameText = parts.FemaleName;
+        panel.maleNameText = parts.MaleName;
+        panel.scrollRect = parts.Scroll;
+        panel.slugText = parts.Verdict;
+        panel.arrowImage = parts.Arrow;
+        panel.homeButton = parts.Buttons[0];
+        panel.rewardButton = parts.Buttons[1];
+        panel.replayFullButton = parts.Buttons[2];
+        panel.gameButton = parts.Buttons[3];
+    }
 
+    /// <summary>What a test's result page shows under the percentage.</summary>
+    internal sealed record ResultParts(Label FemaleName, Label MaleName, ScrollView Scroll, Label Verdict, Image Arrow, Button[] Buttons);
+
+    /// <summary>
+    /// A result page's content: the two names with a heart between them under the percentage, and a
+    /// scroll view with the verdict card and the ways out, in the order given; an arrow under the
+    /// view shows while it is not scrolled near its bottom.
+    /// </summary>
+    internal static ResultParts ResultContent(Node page, params (string Name, Color Fill, Color Text, string Key, string Glyph)[] buttons)
+    {
         var names = Ui.Panel(page, "Names", 1000, 110, 0, 255);
-        panel.femaleNameText = Ui.Text(names, "FemaleName", 430, 110, Theme.Heading, Theme.Text, x: -275);
+        var female = Ui.Text(names, "FemaleName", 430, 110, Theme.Heading, Theme.Text, x: -275);
         Ui.Text(names, "And", 100, 110, Theme.Heading, Theme.Primary, text: "♥");
-        panel.maleNameText = Ui.Text(names, "MaleName", 430, 110, Theme.Heading, Theme.Text, x: 275);
+        var male = Ui.Text(names, "MaleName", 430, 110, Theme.Heading, Theme.Text, x: 275);
+        // A long name shrinks to fit its one line rather than breaking inside a word.
+        foreach (var label in new[] { female, male })
+        {
+            label.Wrap = false;
+            label.ShrinkToWidth = true;
+            label.MinFontSize = 28;
+        }
 
         var viewHeight = ViewTop - ViewBottom;
         var viewport = Ui.Panel(page, "ScrollView", 1000, viewHeight, 0, (ViewTop + ViewBottom) / 2);
         // A clear surface so that a drag anywhere in the view scrolls it.
         viewport.Add<Image>().Color = Color.Transparent;
         var scroll = viewport.Add<ScrollView>();
-        panel.scrollRect = scroll;
 
         const float verdictHeight = 380;
-        var contentHeight = Gap + verdictHeight + 4 * (ButtonHeight + Gap) + Gap;
+        var contentHeight = Gap + verdictHeight + buttons.Length * (ButtonHeight + Gap) + Gap;
         var content = Ui.Panel(viewport, "Content", 1000, contentHeight);
         scroll.Content = content;
         var y = contentHeight / 2 - Gap;
@@ -87,31 +117,26 @@ public static class FirstTestScene
         var slug = Ui.Text(verdict, "Text", 840, verdictHeight - 60, Theme.Body, Theme.Text);
         slug.MinFontSize = 24;
         slug.Wrap = true;
-        panel.slugText = slug;
         y -= verdictHeight + Gap;
 
-        Button Next(string name, Color fill, Color text, string key, string glyph)
+        var made = new Button[buttons.Length];
+        for (var i = 0; i < buttons.Length; i++)
         {
-            var b = Ui.Button(content, name, ButtonWidth, ButtonHeight, fill, text, key, glyph, 0, y - ButtonHeight / 2);
+            var (name, fill, text, key, glyph) = buttons[i];
+            made[i] = Ui.Button(content, name, ButtonWidth, ButtonHeight, fill, text, key, glyph, 0, y - ButtonHeight / 2);
             y -= ButtonHeight + Gap;
-            return b;
         }
-
-        panel.homeButton = Next("HomeButton", Theme.Primary, Theme.White, "first_home", "⌂");
-        panel.rewardButton = Next("RewardButton", Theme.Gold, Theme.White, "first_reward", "⚤");
-        panel.replayFullButton = Next("FullTestButton", Theme.Purple, Theme.White, "first_full_test", "✓");
-        panel.gameButton = Next("GameButton", Theme.White, Theme.Primary, "first_game", "★");
 
         // The arrow has its own strip under the view, so it never covers a button.
         var arrow = Ui.Panel(page, "Arrow", 80, 80, 0, (ViewBottom - 960) / 2);
         var arrowImage = Ui.Fill(arrow, new Color(255, 255, 255, 230), ImageShape.Ellipse, shadow: true);
         arrowImage.RaycastTarget = false;
         Ui.Text(arrow, "Glyph", 80, 80, 48, Theme.Primary, text: "↓").MinFontSize = 0;
-        panel.arrowImage = arrowImage;
+        return new ResultParts(female, male, scroll, slug, arrowImage, made);
     }
 
     /// <summary>Small hearts and gold-white sparkles rising from behind the percentage and falling away.</summary>
-    private static UIParticleSystem Burst(Node page)
+    internal static UIParticleSystem Burst(Node page)
     {
         var hearts = Ui.Panel(page, "Particles", 10, 10, 0, 15);
         var emitter = hearts.Add(new UIParticleSystem

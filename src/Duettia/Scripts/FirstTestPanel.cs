@@ -46,17 +46,12 @@ public sealed class FirstTestPanel : Component
     public Image? arrowImage;
     public Node? mainPanel;
     private Sequence? sequence;
-    private readonly Dictionary<string, Dictionary<int, string[]>> data = BuildVerdicts();
-
-    /// <summary>The verdict table, for checks that every text can be drawn.</summary>
-    internal IReadOnlyDictionary<string, Dictionary<int, string[]>> Verdicts => data;
+    private readonly Dictionary<string, Dictionary<int, string[]>> data = Verdicts.Table;
     private int onGameCLickFromFirstTestCounter;
     /// <summary>A reveal is under way or done since the test was opened: a second forward press is ignored.</summary>
     private bool revealStarted;
 
     private const float StartY = -159;
-    private const float RisenY = 550;
-    private const float ResultTextY = 15;
     private const float PageShift = 3000;
 
     protected override void OnCreated()
@@ -83,18 +78,7 @@ public sealed class FirstTestPanel : Component
             gm.onSettingInGameClick = ClosePanel;
         }
         revealStarted = false;
-        if (heartIcon != null)
-        {
-            heartIcon.Node.MoveY(StartY, 0);
-            heartIcon.Node.ScaleTo(1, 0);
-            heartIcon.FadeTo(1, 0);
-        }
-        if (resultText != null)
-        {
-            resultText.Node.MoveY(StartY, 0);
-            resultText.FadeTo(0, 0);
-            resultText.Node.Hide();
-        }
+        ResultReveal.Reset(heartIcon, resultText, StartY);
         heartIcon?.Node.Show();
         if (inputFemale != null) inputFemale.Text = "";
         if (inputMale != null) inputMale.Text = "";
@@ -110,17 +94,7 @@ public sealed class FirstTestPanel : Component
 
     protected override void OnHidden()
     {
-        var gm = GameManager.Instance;
-        if (gm == null) return;
-        // A screen opened from the result (the minigame) may own the corner button by now: leave it theirs.
-        var owner = gm.onSettingInGameClick;
-        if (owner != null && owner != ClosePanel)
-        {
-            gm.onSettingInGameClick -= ClosePanel;
-            return;
-        }
-        gm.leaveGame();
-        gm.onSettingInGameClick = null;
+        ResultReveal.EndTest(GameManager.Instance, ClosePanel);
     }
 
     /// <summary>
@@ -137,10 +111,7 @@ public sealed class FirstTestPanel : Component
         revealStarted = true;
 
         var percentage = CheckName(inputMale.Text.ToLowerInvariant(), inputFemale.Text.ToLowerInvariant());
-        var bucket = percentage / 10 * 10;
-        var language = LocalScript.GetCurrentLocal() != CurrentLocal.RU ? "en" : "ru";
-        var texts = data[language][bucket];
-        if (slugText != null) slugText.Text = texts[Devices.Random.Range(0, texts.Length)];
+        if (slugText != null) slugText.Text = Verdicts.Pick(data, percentage, Devices.Random);
         if (resultText != null) resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
         if (maleNameText != null) maleNameText.Text = inputMale.Text;
         if (femaleNameText != null) femaleNameText.Text = inputFemale.Text;
@@ -160,16 +131,8 @@ public sealed class FirstTestPanel : Component
     private Sequence? Reveal()
     {
         if (heartIcon == null || resultText == null) { OnRevealed(); return null; }
-        var heart = heartIcon.Node;
         var s = Scene.Sequence();
-        s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-        s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-        s.Join(heart.MoveY(RisenY, 1f).SetEase(Ease.InOutSine));
-        s.Insert(3f, resultText.Node.MoveY(ResultTextY, 0));
-        s.Append(resultText.FadeTo(1, 1f));
-        s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
+        ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
         s.SetEase(Ease.InOutSine);
         s.OnComplete(OnRevealed);
         return s;
@@ -278,89 +241,5 @@ public sealed class FirstTestPanel : Component
         SlideAway(page, 1f);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(false);
-    }
-
-    private static Dictionary<string, Dictionary<int, string[]>> BuildVerdicts()
-    {
-        string[] ru90 =
-        [
-            "КРЕПКАЯ, НАДЕЖНАЯ ЛЮБОВЬ. ЭТО НАВСЕГДА!",
-            "ВЫ ИДЕАЛЬНО СОВМЕСТИМЫ!",
-            "ЭТО ОЧЕНЬ ЯРКИЙ, ЭМОЦИОНАЛЬНЫЙ СОЮ3.",
-            "ПРАЗДНУЙТЕ СВОЮ ЛЮБОВЬ",
-            "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ ПРОВЕДЕННОМ ВМЕСТЕ",
-        ];
-        string[] en90 =
-        [
-            "STRONG, RELIABLE LOVE. IT'S FOREVER!",
-            "YOU ARE PERFECTLY COMPATIBLE",
-            "THIS IS A VERY VIVID, EMOTIONAL UNION.",
-            "CELEBRATE YOUR LOVE",
-            "ENJOY THE TIME SPENT TOGETHER",
-        ];
-        return new Dictionary<string, Dictionary<int, string[]>>
-        {
-            ["ru"] = new Dictionary<int, string[]>
-            {
-                [60] =
-                [
-                    "ДЛЯ СОЗДАНИЯ КРЕПКИХ ОТНОШЕНИЙ ВАМ НЕОБХОДИМО ПРИНЯТЬ ДОСТОИНСТВА И НЕДОСТАТКИ ПАРТНЕРА.",
-                    "У ВАС ЕСТЬ ШАНС.",
-                    "ВНЕШНЕ ВАШ СОЮЗ НЕРЕДКО ВЫГЛЯДИТ ИДЕАЛЬНЫМ, ХОТЯ НА ДЕЛЕ НЕ ВСЕГДА ЯВЛЯЕТСЯ ТАКОВЫМ.",
-                    "ВЫ ЗАМЕЧАТЕЛЬНЫЕ ДРУЗЬЯ",
-                    "ВАША ДРУЖБА ПРЕКРАСНА",
-                    "ВСЕ СЛОЖНО",
-                    "ВАМ НУЖНО ЛУЧШЕ УЗНАТЬ ДРУГ ДРУГА",
-                    "РАБОТАЙТЕ НАД СОБОЙ",
-                ],
-                [70] =
-                [
-                    "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.",
-                    "ВАШИ ЧУВСТВА ПРЕКРАСНЫ, НО НЕТ ПРЕДЕЛА СОВЕРШЕНСТВУ. РАБОТАЙТЕ НАД СОБОЙ.",
-                    "ВЫ НАШЛИ НЕОБХОДИМЫЕ ВАМ ВЗАИМОПОНИМАНИЕ И ПОДДЕРЖКУ.",
-                    "У ВАС ОБОИХ ХОРОШАЯ СВЯЗЬ",
-                    "У ВАС ЕСТЬ ВСЕ ШАНСЫ НА УСПЕХ",
-                ],
-                [80] =
-                [
-                    "ПРЕКРАСНАЯ ПАРА.",
-                    "ВАШИ ОТНОШЕНИЯ ОБЫЧНО ВЕСЬМА ГАРМОНИЧНЫ.",
-                    "В ВАШЕМ СОЮЗЕ КАЖДЫЙ ПАРТНЕР, КАК ПРАВИЛО, ПРЕДСТАВЛЯЕТ СОБОЙ ТОТ САМЫЙ НЕДОСТАЮЩИЙ ЭЛЕМЕНТ ПАЗЛОВ, КОТОРОГО ТАК НЕ ХВАТАЕТ ДРУГОМУ.",
-                    "БУДЬТЕ СЧАСТЛИВЫ ВМЕСТЕ",
-                ],
-                [90] = ru90,
-                [100] = [.. ru90],
-            },
-            ["en"] = new Dictionary<int, string[]>
-            {
-                [60] =
-                [
-                    "TO CREATE A STRONG RELATIONSHIP, YOU NEED TO ACCEPT THE ADVANTAGES AND DISADVANTAGES OF A PARTNER",
-                    "YOU HAVE A CHANCE",
-                    "OUTWARDLY, YOUR UNION OFTEN LOOKS PERFECT, ALTHOUGH IN FACT IT IS NOT ALWAYS SO.",
-                    "YOU ARE WONDERFUL FRIENDS",
-                    "YOUR FRIENDSHIP IS WONDERFUL",
-                    "IT'S COMPLICATED",
-                    "YOU NEED TO GET TO KNOW EACH OTHER BETTER",
-                    "WORK ON YOURSELF",
-                ],
-                [70] =
-                [
-                    "DESPITE THE FACT THAT THIS UNION IS NOT TOO STRONG, VIVID MEMORIES OF OUR PARTNERS ARE GUARANTEED.",
-                    "YOUR FEELINGS ARE BEAUTIFUL, BUT THERE IS NO LIMIT TO PERFECTION. WORK ON YOURSELF.",
-                    "YOU HAVE FOUND THE MUTUAL UNDERSTANDING AND SUPPORT YOU NEED.",
-                    "YOU BOTH HAVE A GOOD CONNECTION.",
-                    "YOU HAVE EVERY CHANCE OF SUCCESS",
-                ],
-                [80] =
-                [
-                    "A WONDERFUL COUPLE",
-                    "YOUR RELATIONSHIP IS USUALLY VERY HARMONIOUS",
-                    "IN YOUR UNION, EACH PARTNER, AS A RULE, REPRESENTS THE VERY MISSING PUZZLE ELEMENT THAT THE OTHER ONE LACKS SO MUCH.",
-                ],
-                [90] = en90,
-                [100] = [.. en90],
-            },
-        };
     }
 }
