@@ -122,6 +122,29 @@ public class SmokeTests
     }
 
     [WindowFact]
+    public void The_app_plays_a_minigame_run_from_the_menu_to_its_result_page()
+    {
+        RequireWindow();
+        using var dir = new TempDir();
+        var names = new[] { "minigame-names.png", "minigame-run.png", "minigame-result.png" };
+        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "minigame.script"))
+            .Select(l => names.Aggregate(l, (line, name) => line.Replace("shot " + name, "shot " + dir.File(name))));
+        File.WriteAllLines(dir.File("minigame.txt"), script);
+
+        var r = DesktopProgram.RunWindowed("--script", dir.File("minigame.txt"), "--data-dir", dir.File("data"),
+            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        foreach (var name in names)
+        {
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(name)));
+            Assert.NotNull(png);
+            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{name} is nearly one flat colour");
+        }
+        Assert.Contains("\"event\":\"onGameStartClickCounter\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+    }
+
+    [WindowFact]
     public void The_app_collects_the_daily_bonus_and_opens_the_name_suggestions_after_a_rewarded_advert()
     {
         RequireWindow();

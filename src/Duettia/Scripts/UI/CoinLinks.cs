@@ -100,20 +100,30 @@ public sealed class MyRecommindation : Component
 public static class CounterFormat
 {
     public static string FiveDigits(int value) => value.ToString("D5", CultureInfo.InvariantCulture);
+
+    /// <summary>Shows <paramref name="value"/> on the label, writing a new text only when the value changed since <paramref name="shown"/>.</summary>
+    public static void Show(Label? label, int value, ref int? shown)
+    {
+        if (label == null || value == shown) return;
+        shown = value;
+        label.Text = FiveDigits(value);
+    }
 }
 
 /// <summary>Keeps its own label showing the coin balance, every frame, with five digits (100 shows as 00100).</summary>
 public sealed class MoneyText : Component
 {
     private Label? text;
+    private int? shown;
     protected override void OnCreated() => text = Get<Label>();
-    protected override void OnFrame() { if (text != null) text.Text = CounterFormat.FiveDigits(Store.Money); }
+    protected override void OnFrame() => CounterFormat.Show(text, Store.Money, ref shown);
 }
 
 /// <summary>Keeps its own label showing the minigame record, every frame, with five digits.</summary>
 public sealed class RecordText : Component
 {
     private Label? text;
+    private int? shown;
     protected override void OnCreated() => text = Get<Label>();
-    protected override void OnFrame() { if (text != null) text.Text = CounterFormat.FiveDigits(Store.Score); }
+    protected override void OnFrame() => CounterFormat.Show(text, Store.Score, ref shown);
 }
