@@ -234,9 +234,9 @@ public static class MinigameScene
         page.Hide();
         Ui.Fill(page, new Color(59, 31, 43, 110), ImageShape.Rect, 0);
         game.scorePanel = page;
-        var card = Ui.Card(page, "Card", 900, 1180, 0, -40);
+        var card = Ui.Card(page, "Card", 900, 1000, 0, -20);
         card.Get<Image>()!.RaycastTarget = false;
-        Ui.Text(card, "Title", 800, 110, Theme.Heading, Theme.Primary, "game_over_title", y: 480);
+        Ui.Text(card, "Title", 800, 110, Theme.Heading, Theme.Primary, "game_over_title", y: 390);
 
         Label Row(string name, string key, float y, Color valueColor)
         {
@@ -245,13 +245,13 @@ public static class MinigameScene
             value.Wrap = false;
             return value;
         }
-        game.finalScoreText = Row("FinalScore", "game_over_score", 330, Theme.Text);
-        game.highScoreText = Row("HighScore", "game_over_record", 210, Theme.Gold);
-        game.moneyText = Row("Money", "game_over_coins", 90, Theme.Text);
-        Ui.Picture(card, "Coin", 70, 70, Ui.Sprite("images/coin"), 60, 90);
+        game.finalScoreText = Row("FinalScore", "game_over_score", 250, Theme.Text);
+        game.highScoreText = Row("HighScore", "game_over_record", 130, Theme.Primary);
+        game.moneyText = Row("Money", "game_over_coins", 10, Theme.Text);
+        Ui.Picture(card, "Coin", 70, 70, Ui.Sprite("images/coin"), 60, 10);
 
-        game.replayButton = Ui.Button(card, "ReplayButton", 760, 140, Theme.Primary, Theme.White, "game_over_replay", "↻", 0, -90);
-        game.adsButton = Ui.Button(card, "AdsButton", 760, 140, Theme.Gold, Theme.White, "game_over_double", "▶", 0, -260);
+        game.replayButton = Ui.Button(card, "ReplayButton", 760, 140, Theme.Primary, Theme.White, "game_over_replay", "↻", 0, -160);
+        game.adsButton = Ui.Button(card, "AdsButton", 760, 140, Theme.Gold, Theme.White, "game_over_double", "▶", 0, -320);
         Ui.Text(card, "Back", 800, 80, Theme.Small, Theme.TextSecondary, "game_over_back", y: -440);
     }
 }
