@@ -15,12 +15,18 @@ public sealed record DesktopOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>Whether --size was given (it wins over the remembered window size).</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>Start in borderless fullscreen.</summary>
+    public bool Fullscreen { get; init; }
     public string? Script { get; init; }
     /// <summary>"ready" or "none"; null when not given.</summary>
     public string? Ads { get; init; }
     public bool ShowFps { get; init; }
     public bool Showcase { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the planned reminders and quit, without a window.</summary>
+    public bool ListReminders { get; init; }
 
     /// <summary>The switches handed to the app through the devices' options.</summary>
     public IReadOnlyDictionary<string, string> AppOptions()
@@ -42,12 +48,15 @@ public static class CommandLine
           --screenshot FILE    save the last frame as a PNG before quitting
           --seed N             seed the random source (repeatable runs)
           --data-dir DIR       keep the app's data in DIR
-          --size WxH           window size in pixels (default 540x960)
+          --size WxH           window size in pixels (default: the last one, else 540x960)
+          --fullscreen         start in fullscreen (F11 switches back and forth)
           --script FILE        run automation commands at 1/60 s per frame, then quit
                                (exit code 3 when a command fails)
           --ads ready|none     tell the app whether the stand-in adverts are ready to show
           --show-fps           ask the app to show its frame-rate label
           --showcase           show the widget showcase instead of the app
+          --list-reminders     print the planned reminders (local time, title, text;
+                               tab-separated) and quit without opening a window
           --help               print this help
 
         Script commands, one per line ('#' starts a comment):
@@ -111,7 +120,7 @@ public static class CommandLine
                     case "size":
                     {
                         var (w, h) = ParseSize(Value("a size like 540x960"));
-                        o = o with { Width = w, Height = h };
+                        o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     }
                     case "script":
@@ -125,9 +134,11 @@ public static class CommandLine
                         o = o with { Ads = v };
                         break;
                     }
+                    case "fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                     case "show-fps": NoValue(); o = o with { ShowFps = true }; break;
                     case "showcase": NoValue(); o = o with { Showcase = true }; break;
                     case "help": NoValue(); o = o with { Help = true }; break;
+                    case "list-reminders": NoValue(); o = o with { ListReminders = true }; break;
                     default:
                         return (null, $"Unknown option '--{name}'. Run with --help to see the options.");
                 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Duettia.Desktop.RaylibBackend;
 using Duettia.Engine;
 using Duettia.Engine.Hosting;
@@ -31,7 +32,12 @@ public static class DesktopApp
     {
         var log = new Log();
 
-        var window = DesktopWindow.Open(options.Width, options.Height, Title, out var windowError);
+        // The window's size and place from the last run, unless the command line names a size.
+        var dataFolder = Duettia.Services.DesktopFolders.ResolveData(Environment.GetEnvironmentVariable, options.DataDir);
+        var remembered = WindowSettings.Load(dataFolder, log);
+        var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
+        (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
+        var window = DesktopWindow.Open(width, height, Title, out var windowError, position);
         if (window == null)
         {
             stderr.WriteLine(windowError);
@@ -56,13 +62,22 @@ public static class DesktopApp
                 AppScene.Build(scene);
             desktop.Attach(scene);
 
+            if (options.Fullscreen) window.ToggleFullscreen();
             var renderer = new RaylibRenderer(fonts, textures);
+            using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log) : null;
             var runner = script == null ? null : new ScriptRunner(scene, script);
             var frames = 0;
             var closed = false;
+            var handShown = false;
+            // A termination request (kill, Ctrl+C in the terminal) ends the run as closing the window
+            // does: the last frame is saved when asked and the window's place is remembered.
+            var stop = 0;
+            void Stop(PosixSignalContext c) { c.Cancel = true; Interlocked.Exchange(ref stop, 1); }
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             while (true)
             {
-                if (window.CloseRequested) { closed = true; break; }
+                if (window.CloseRequested || Volatile.Read(ref stop) == 1) { closed = true; break; }
                 window.UpdateTarget();
                 float dt;
                 if (runner != null)
@@ -72,13 +87,26 @@ public static class DesktopApp
                 }
                 else
                 {
-                    RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit);
+                    RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit, buttonEvents);
                     dt = RL.GetFrameTime();
                     dt = dt <= 0 ? ScriptRunner.FrameTime : MathF.Min(dt, MaxFrameTime);
+                }
+                // F11 belongs to the window, whoever pressed it (the user or a script).
+                if (scene.Input.WasPressed(Key.F11))
+                {
+                    scene.Input.Consume(Key.F11);
+                    window.ToggleFullscreen();
                 }
                 window.BeginFrame();
                 renderer.BeginFrame(window.Box);
                 scene.RunFrame(dt, renderer);
+                // Over a button the pointer becomes a hand.
+                var hand = scene.Ui.Hovered != null;
+                if (hand != handShown)
+                {
+                    handShown = hand;
+                    RL.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+                }
                 renderer.EndFrame();
                 window.EndFrame();
                 audio.Update();
@@ -119,6 +147,8 @@ public static class DesktopApp
         }
         finally
         {
+            var w = window.Windowed;
+            new WindowSettings(w.Width, w.Height, w.X, w.Y).Save(desktop?.Devices.Folders.DataPath ?? dataFolder, log);
             desktop?.Dispose();
             audio?.Dispose();
             textures?.Dispose();

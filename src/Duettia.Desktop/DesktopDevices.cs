@@ -10,24 +10,29 @@ public sealed record RaylibPieces(FontSet Fonts, RaylibAudio Audio, RaylibScreen
 
 /// <summary>
 /// Puts together the device services of the desktop program: the folders first (everything else
-/// lives in them), then the log file, the settings store, system info, links, analytics and the
-/// house adverts. Dispose it when the program ends.
+/// lives in them), then the log file, the settings store, system info, links, analytics, the
+/// house adverts and the reminders. Dispose it when the program ends.
 /// </summary>
 public sealed class DesktopDevices : IDisposable
 {
     private readonly SqliteKeyValueStore _store;
     private readonly FileLogSink _logFile;
 
-    private DesktopDevices(Devices devices, HouseAds ads, SqliteKeyValueStore store, FileLogSink logFile)
+    private readonly FreedesktopNotifier _notifier;
+
+    private DesktopDevices(Devices devices, HouseAds ads, DesktopNotifications reminders, FreedesktopNotifier notifier, SqliteKeyValueStore store, FileLogSink logFile)
     {
         Devices = devices;
         Ads = ads;
+        Reminders = reminders;
+        _notifier = notifier;
         _store = store;
         _logFile = logFile;
     }
 
     public Devices Devices { get; }
     public HouseAds Ads { get; }
+    public DesktopNotifications Reminders { get; }
 
     public static DesktopDevices Create(DesktopOptions options, Log log, RaylibPieces raylib, string resourcesRoot, TextWriter stderr)
     {
@@ -39,6 +44,9 @@ public sealed class DesktopDevices : IDisposable
         var store = new SqliteKeyValueStore(folders.DataPath, log);
         HouseAds.TryParseMode(options.Ads, out var mode);
         var ads = new HouseAds(mode);
+        var clock = TimeProvider.System;
+        var notifier = new FreedesktopNotifier(log);
+        var reminders = new DesktopNotifications(folders.DataPath, log, clock, notifier);
         var devices = new Devices
         {
             Log = log,
@@ -55,18 +63,24 @@ public sealed class DesktopDevices : IDisposable
             Resources = new FolderResources(resourcesRoot),
             Analytics = new LocalAnalytics(folders.DataPath, log),
             Advertising = ads,
-            Share = new RecordingShareSheet(),
+            Notifications = reminders,
+            Clock = clock,
             Options = options.AppOptions(),
             Window = new RaylibWindowFocus(scripted: options.Script != null),
         };
-        return new DesktopDevices(devices, ads, store, logFile);
+        return new DesktopDevices(devices, ads, reminders, notifier, store, logFile);
     }
 
-    /// <summary>Lets the adverts draw in the scene; call before its first frame.</summary>
-    public void Attach(Scene scene) => Ads.Attach(scene);
+    /// <summary>Lets the adverts and the reminder banner draw in the scene; call before its first frame.</summary>
+    public void Attach(Scene scene)
+    {
+        Ads.Attach(scene);
+        Reminders.Attach(scene);
+    }
 
     public void Dispose()
     {
+        _notifier.Dispose();
         _store.Dispose();
         _logFile.Dispose();
     }

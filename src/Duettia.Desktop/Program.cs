@@ -15,6 +15,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        if (options.ListReminders) return Reminders.List(options, Console.Out, Console.Error);
         string[]? script = null;
         if (options.Script != null)
         {

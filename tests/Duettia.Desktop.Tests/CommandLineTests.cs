@@ -7,10 +7,12 @@ public class CommandLineTests
         { "", new DesktopOptions() },
         { "--frames 60 --screenshot out/a.png", new DesktopOptions { Frames = 60, Screenshot = "out/a.png" } },
         { "--seed -5 --data-dir /tmp/d", new DesktopOptions { Seed = -5, DataDir = "/tmp/d" } },
-        { "--size 720x1280", new DesktopOptions { Width = 720, Height = 1280 } },
-        { "--size=300X500 --frames=2", new DesktopOptions { Width = 300, Height = 500, Frames = 2 } },
+        { "--size 720x1280", new DesktopOptions { Width = 720, Height = 1280, SizeGiven = true } },
+        { "--size=300X500 --frames=2", new DesktopOptions { Width = 300, Height = 500, Frames = 2, SizeGiven = true } },
+        { "--fullscreen", new DesktopOptions { Fullscreen = true } },
         { "--script s.txt --ads none --show-fps --showcase", new DesktopOptions { Script = "s.txt", Ads = "none", ShowFps = true, Showcase = true } },
         { "--help", new DesktopOptions { Help = true } },
+        { "--list-reminders --data-dir d", new DesktopOptions { ListReminders = true, DataDir = "d" } },
     };
 
     [Theory]
@@ -32,6 +34,8 @@ public class CommandLineTests
     [InlineData("--size 540x960x2", "--size needs WIDTHxHEIGHT")]
     [InlineData("--ads always", "'ready' or 'none', got 'always'")]
     [InlineData("--showcase=yes", "--showcase takes no value")]
+    [InlineData("--list-reminders=all", "--list-reminders takes no value")]
+    [InlineData("--fullscreen=1", "--fullscreen takes no value")]
     [InlineData("--screenshot=", "--screenshot needs a value")]
     [InlineData("--fast", "Unknown option '--fast'")]
     [InlineData("shot.png", "Unexpected argument 'shot.png'")]

@@ -41,17 +41,35 @@ internal static class DesktopProgram
     }
 
     /// <summary>Runs the program with a window (under xvfb-run when there is no display).</summary>
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowedWith(null, args);
+
+    /// <summary>Runs the program with a window and extra environment variables.</summary>
+    public static Result RunWindowedWith(IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        if (HasDisplay) return Run("dotnet", [ProgramDll(), .. args]);
+        if (HasDisplay) return Run("dotnet", [ProgramDll(), .. args], env);
         var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
-        return Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
+        return Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args], env);
     }
+
+    /// <summary>
+    /// Runs a shell script on a display (a virtual one when there is none), with <c>$APP</c> set to
+    /// the command that starts the program, so the script can drive it with real X input.
+    /// </summary>
+    public static Result RunOnDisplay(string shellScript, string screen = "1280x1024x24")
+    {
+        var app = $"dotnet {ProgramDll()}";
+        string[] bash = ["bash", "-c", "APP=\"$0\"; " + shellScript, app];
+        if (HasDisplay) return Run(bash[0], bash[1..]);
+        var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
+        return Run(xvfb, ["-a", "-s", $"-screen 0 {screen}", .. bash]);
+    }
+
+    public static string? Xdotool => FindOnPath("xdotool");
 
     /// <summary>Runs the program without arranging a display (for command lines that never open a window).</summary>
     public static Result RunPlain(params string[] args) => Run("dotnet", [ProgramDll(), .. args]);
 
-    private static Result Run(string file, IEnumerable<string> args)
+    private static Result Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -62,6 +80,8 @@ internal static class DesktopProgram
             StandardErrorEncoding = Encoding.UTF8,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {file}.");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -94,6 +114,17 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (DesktopProgram.WhyNoWindow is { } why && !DesktopProgram.DisplayRequired)
+            Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
+    }
+}
+
+/// <summary>A window test that also drives the program with real X input through xdotool.</summary>
+public sealed class XInputFactAttribute : FactAttribute
+{
+    public XInputFactAttribute()
+    {
+        var why = DesktopProgram.WhyNoWindow ?? (DesktopProgram.Xdotool == null ? "xdotool is not installed (apt-get install xdotool)" : null);
+        if (why != null && !DesktopProgram.DisplayRequired)
             Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
     }
 }

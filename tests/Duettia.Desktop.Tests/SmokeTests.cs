@@ -167,7 +167,7 @@ public class SmokeTests
         Assert.Contains("\"event\":\"OnRewardInit\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Duettia.slnx"))) return d.FullName;

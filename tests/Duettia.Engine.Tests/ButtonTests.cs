@@ -103,9 +103,15 @@ public class ButtonTests
         host.Frame();
         Assert.True(button.IsPressed);
         Assert.NotEqual(Color.White, button.TargetGraphic!.StateTint);
+        var pressedTint = button.TargetGraphic.StateTint;
         input.ReleasePointer();
         host.Frame();
         Assert.False(button.IsPressed);
+        // Still under the pointer: the lighter hover look, no longer the pressed one.
+        Assert.NotEqual(pressedTint, button.TargetGraphic.StateTint);
+        Assert.True(button.IsHovered);
+        input.PointerPosition = new Vector2(900, 900);
+        host.Frame();
         Assert.Equal(Color.White, button.TargetGraphic.StateTint);
     }
 
@@ -131,5 +137,48 @@ public class ButtonTests
         Assert.Same(button, host.Scene.Ui.Focused);
         host.Press(Key.Enter);
         Assert.Equal(2, log.Count);
+    }
+}
+
+public class ButtonHoverTests
+{
+    public static TheoryData<float, bool, bool> Points() => new()
+    {
+        // pointer x, whether the button is interactable → hovered
+        { 0, true, true },
+        { 150, true, false },   // beside it
+        { 0, false, false },    // not interactable: no hover look
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void A_button_under_the_pointer_shows_its_hover_look(float x, bool interactable, bool hovered)
+    {
+        Button? b = null;
+        var host = Kit.Host(s => b = Kit.Button(s, "B"));
+        b!.Interactable = interactable;
+        host.Scene.Input.PointerPosition = new System.Numerics.Vector2(x, 0);
+        host.Frame();
+        Assert.Equal(hovered, b.IsHovered);
+        Assert.Equal(hovered ? b : null, host.Scene.Ui.Hovered);
+        Assert.Equal(hovered, b.TargetGraphic!.StateTint != Color.White);
+        host.Scene.Input.PointerPosition = new System.Numerics.Vector2(500, 500);
+        host.Frame();
+        Assert.False(b.IsHovered);
+        Assert.Equal(Color.White, b.TargetGraphic.StateTint);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_still_clicks()
+    {
+        Button? b = null;
+        var host = Kit.Host(s => b = Kit.Button(s, "B"));
+        var clicks = 0;
+        b!.OnClick.AddListener(() => clicks++);
+        host.Scene.Input.PointerPosition = System.Numerics.Vector2.Zero;
+        host.Scene.Input.PressPointer();
+        host.Scene.Input.ReleasePointer();
+        host.Frame();
+        Assert.Equal(1, clicks);
     }
 }

@@ -153,4 +153,30 @@ public class ScrollViewTests
         Assert.Equal(1, rig.View.VerticalNormalizedPosition);
         Assert.Equal(150, rig.Content.Y); // top-aligned
     }
+
+    [Fact]
+    public void Tab_onto_a_clipped_button_scrolls_it_into_view_and_back()
+    {
+        var rig = Make();
+        // Buttons far down the content: clipped, and even below the canvas, at position 1.
+        var low = Kit.Button(rig.Host.Scene, "low", rig.Content, 300, 100, 0, -500);
+        var bottom = Kit.Button(rig.Host.Scene, "bottom", rig.Content, 300, 100, 0, -850);
+        rig.Host.Frame();
+        var view = rig.View.Node.WorldRect;
+        bool InView(Button b) => b.Node.WorldRect.Bottom >= view.Bottom - 0.01f && b.Node.WorldRect.Top <= view.Top + 0.01f;
+        rig.Host.Press(Key.Tab);
+        Assert.Same(rig.Button, rig.Host.Scene.Ui.Focused);
+        Assert.Equal(1, rig.View.VerticalNormalizedPosition);          // already in view: no scroll
+        rig.Host.Press(Key.Tab);
+        Assert.Same(low, rig.Host.Scene.Ui.Focused);
+        Assert.True(InView(low));
+        Assert.Equal(view.Bottom, low.Node.WorldRect.Bottom, 0.01f);    // as little as needed
+        rig.Host.Press(Key.Tab);
+        Assert.Same(bottom, rig.Host.Scene.Ui.Focused);
+        Assert.True(InView(bottom));
+        rig.Host.Press(Key.Tab, shift: true);
+        rig.Host.Press(Key.Tab, shift: true);
+        Assert.Same(rig.Button, rig.Host.Scene.Ui.Focused);
+        Assert.True(InView(rig.Button));
+    }
 }

@@ -186,3 +186,71 @@ public class TextInputTests
         Assert.Equal("", field.Text);
     }
 }
+
+public class TextInputLayoutTests
+{
+    // A 600-wide field with a 560-wide text label at font 44: 22 units a character, 25 characters fit.
+    private static (Duettia.Engine.Hosting.HeadlessHost Host, TextInput Field) Make(int limit = 0)
+    {
+        TextInput? field = null;
+        var host = Kit.Host(s => { field = Kit.Field(s, "Name"); field.CharacterLimit = limit; });
+        host.Click(field!.Node);
+        return (host, field);
+    }
+
+    public static TheoryData<int, int, bool> Lengths() => new()
+    {
+        // characters typed, caret moved left by, whether the text is scrolled
+        { 10, 0, false },
+        { 25, 0, false },
+        { 26, 0, true },
+        { 40, 0, true },
+        { 40, 40, false }, // back at the start: nothing scrolled off to the left
+    };
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Long_text_scrolls_to_keep_the_caret_in_view_and_stays_inside_the_box(int typed, int left, bool scrolled)
+    {
+        var (host, field) = Make();
+        host.TypeText(new string('m', typed));
+        for (var i = 0; i < left; i++) host.Press(Key.Left);
+        host.Frame();
+        Assert.Equal(scrolled, field.Scroll > 0);
+        var clip = field.ClipRect(field.Node.WorldRect);
+        Assert.Equal(new Rect(-280, -50, 560, 100), clip);
+        var (x, _, w, _) = field.CaretRect();
+        Assert.InRange(x, clip.Left - 0.01f, clip.Right - w + 0.01f);
+        if (scrolled && left == 0) Assert.Equal(typed * 22 - 560 + 6, field.Scroll, 2);
+    }
+
+    [Fact]
+    public void A_letter_past_the_limit_gives_a_short_cue_and_is_not_typed()
+    {
+        var (host, field) = Make(limit: 5);
+        var refused = new List<string>();
+        field.OnLimitReached.AddListener(refused.Add);
+        host.TypeText("abcde");
+        Assert.False(field.ShowsLimitCue);
+        host.TypeText("f");
+        Assert.Equal("abcde", field.Text);
+        Assert.True(field.ShowsLimitCue);
+        Assert.Equal(["f"], refused);
+        host.Advance(TextInput.LimitCueTime + 0.1f);
+        Assert.False(field.ShowsLimitCue);
+        Assert.Equal(0, field.TextLabel!.Node.X, 3); // the shake is over
+    }
+
+    [Fact]
+    public void The_caret_of_an_empty_field_sits_before_the_placeholder_and_then_at_the_text_end()
+    {
+        var (host, field) = Make();
+        var ph = field.Placeholder!;
+        var phStart = ph.Node.WorldRect.Center.X - ph.Text.Length * 22 / 2f;
+        var (x, _, w, _) = field.CaretRect();
+        Assert.True(x + w <= phStart, $"caret at {x} overlaps the placeholder from {phStart}");
+        host.TypeText("Ann");
+        (x, _, _, _) = field.CaretRect();
+        Assert.Equal(3 * 22 / 2f, x, 2); // centred text: its end
+    }
+}

@@ -77,4 +77,36 @@ public sealed class DesktopLinkOpenerTests
         Assert.False(opener.Open("https://example.com"));
         Assert.True(_log.Contains("xdg-open", LogLevel.Error));
     }
+
+    [Fact]
+    public void An_existing_folder_goes_to_the_opener_as_one_file_link_even_with_shell_characters_in_its_name()
+    {
+        using var temp = new TempFolder();
+        var folder = Directory.CreateDirectory(temp.Combine("a b;$(id)`x`")).FullName;
+        Assert.True(Opener().OpenFolder(folder));
+        var info = Assert.Single(_started);
+        Assert.Equal(("xdg-open", false), (info.FileName, info.UseShellExecute));
+        var link = new Uri(Assert.Single(info.ArgumentList));
+        Assert.True(link.IsFile);
+        Assert.Equal(folder + "/", link.LocalPath);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("file")]
+    [InlineData("")]
+    public void Anything_but_an_existing_folder_is_refused_and_logged(string what)
+    {
+        using var temp = new TempFolder();
+        var path = what switch
+        {
+            "missing" => temp.Combine("nowhere"),
+            "file" => temp.Combine("plain.txt"),
+            _ => "",
+        };
+        if (what == "file") File.WriteAllText(path, "x");
+        Assert.False(Opener().OpenFolder(path));
+        Assert.Empty(_started);
+        Assert.Single(_log.Recent, l => l.Level == LogLevel.Error);
+    }
 }

@@ -145,7 +145,7 @@ public sealed class HouseAdsTests
         Assert.DoesNotContain(rig.Listener.Calls, c => c.StartsWith("Finished"));
         Assert.InRange(halfway, 300, 450);
         rig.Host.Advance(1f);
-        Assert.Equal("Reward earned: 10 coins", rig.Countdown);
+        Assert.Equal(HouseAds.RewardUnlockedText, rig.Countdown); // the card promises no amount the app may not pay
         Assert.Equal(700, rig.ProgressWidth);
         Assert.True(rig.Ads.IsRewardedVideoShown, "the finished card waits for the user to close it");
         rig.Host.Click(rig.VideoClose);

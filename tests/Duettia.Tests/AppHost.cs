@@ -96,6 +96,7 @@ public sealed class AppHost
     public Scene Scene => Host.Scene;
     public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No controller.");
     public CanvasShake Shake => Scene.Shake;
+    public SilentAudio Audio => (SilentAudio)Scene.Devices.Audio;
 
     /// <summary>
     /// Starts the app and runs its first frame. Pass the store of an earlier run to restart. Unless
@@ -104,7 +105,8 @@ public sealed class AppHost
     /// </summary>
     public static AppHost Start(MemoryKeyValueStore? prefs = null, SystemLanguage language = SystemLanguage.English,
         int seed = 7, Action<MemoryKeyValueStore>? seedStore = null, int memoryMB = 8192, int mhz = 2400, IRandom? random = null,
-        bool dailyBonus = false, TimeProvider? clock = null, IResources? resources = null)
+        bool dailyBonus = false, TimeProvider? clock = null, IResources? resources = null,
+        INotifications? notifications = null, IScreenCapture? capture = null, IFolders? folders = null)
     {
         prefs ??= new MemoryKeyValueStore();
         seedStore?.Invoke(prefs);
@@ -120,6 +122,9 @@ public sealed class AppHost
             Advertising = ads,
             Clock = clock ?? TimeProvider.System,
             Resources = resources ?? AppResources(),
+            Notifications = notifications,
+            ScreenCapture = capture ?? new BlankScreenCapture(),
+            Folders = folders ?? new TempFolders(),
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);

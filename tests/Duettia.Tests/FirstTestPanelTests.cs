@@ -95,7 +95,6 @@ public class FirstTestPanelTests
         // her name, his name, stored key, with the lowest and with the highest random part
         { "Kate", "Boris", "boriskate", 60, 79 },
         { "Olga", "Ivan", "ivanolga", 70, 89 },
-        { " ", " ", "  ", 70, 89 },
         { "Lena", "Ian", "ianlena", 80, 99 },
         { "Mia", "Liam", "liammia", 90, 100 },
         { "Anna", "Ivan", "ivananna", 100, 100 },
@@ -120,13 +119,13 @@ public class FirstTestPanelTests
     {
         // stored percentage, language, the first and the last verdict of its bucket
         { 60, SystemLanguage.English, "TO CREATE A STRONG RELATIONSHIP, YOU NEED TO ACCEPT THE ADVANTAGES AND DISADVANTAGES OF A PARTNER", "WORK ON YOURSELF" },
-        { 79, SystemLanguage.Russian, "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.", "У ВАС ЕСТЬ ВСЕ ШАНСЫ НА УСПЕХ" },
+        { 79, SystemLanguage.Russian, "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИМ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.", "У ВАС ЕСТЬ ВСЕ ШАНСЫ НА УСПЕХ" },
         // Bucket 80 offers three texts in English and four in Russian.
         { 85, SystemLanguage.English, "A WONDERFUL COUPLE", "IN YOUR UNION, EACH PARTNER, AS A RULE, REPRESENTS THE VERY MISSING PUZZLE ELEMENT THAT THE OTHER ONE LACKS SO MUCH." },
         { 85, SystemLanguage.Russian, "ПРЕКРАСНАЯ ПАРА.", "БУДЬТЕ СЧАСТЛИВЫ ВМЕСТЕ" },
         { 99, SystemLanguage.English, "STRONG, RELIABLE LOVE. IT'S FOREVER!", "ENJOY THE TIME SPENT TOGETHER" },
         { 100, SystemLanguage.English, "STRONG, RELIABLE LOVE. IT'S FOREVER!", "ENJOY THE TIME SPENT TOGETHER" },
-        { 100, SystemLanguage.Russian, "КРЕПКАЯ, НАДЕЖНАЯ ЛЮБОВЬ. ЭТО НАВСЕГДА!", "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ ПРОВЕДЕННОМ ВМЕСТЕ" },
+        { 100, SystemLanguage.Russian, "КРЕПКАЯ, НАДЕЖНАЯ ЛЮБОВЬ. ЭТО НАВСЕГДА!", "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ, ПРОВЕДЕННЫМ ВМЕСТЕ" },
     };
 
     [Theory]
@@ -179,6 +178,9 @@ public class FirstTestPanelTests
     [InlineData("", "Ivan")]
     [InlineData("Anna", "")]
     [InlineData("", "")]
+    [InlineData("   ", "Ivan")]
+    [InlineData("Anna", " ")]
+    [InlineData("  ", "  ")]
     public void Forward_does_nothing_while_a_name_is_missing(string female, string male)
     {
         var app = Open();
@@ -186,13 +188,48 @@ public class FirstTestPanelTests
         var saves = app.Prefs.SaveCount;
         if (female.Length > 0) app.Host.Type(panel.inputFemale!, female);
         if (male.Length > 0) app.Host.Type(panel.inputMale!, male);
-        app.Click(panel.nextButton!);
+        // The button looks disabled; a press on it does nothing.
+        Assert.False(panel.nextButton!.Interactable);
+        Assert.Equal(0.5f, panel.nextButton.Node.StateAlpha);
+        app.Host.Tap(panel.nextButton.Node.WorldRect.Center);
         app.Host.Press(Key.Enter);
         app.Advance(1.2f);
         Assert.Equal(0, panel.firstPanel!.X);
         Assert.False(panel.resultText!.Node.ActiveSelf);
         Assert.Equal(1, panel.heartIcon!.Opacity);
         Assert.Equal(saves, app.Prefs.SaveCount);
+    }
+
+    [Fact]
+    public void Names_are_trimmed_before_they_are_shown_stored_or_compared_and_forward_wakes_with_both()
+    {
+        var app = Open(random: new EdgeRandom(false));
+        var panel = Panel(app);
+        Assert.False(panel.nextButton!.Interactable);
+        app.Host.Type(panel.inputFemale!, "  Anna ");
+        Assert.False(panel.nextButton.Interactable);
+        app.Host.Type(panel.inputMale!, " Ivan  ");
+        Assert.True(panel.nextButton.Interactable);
+        Assert.Equal(1f, panel.nextButton.Node.StateAlpha);
+        app.Click(panel.nextButton);
+        Assert.Equal("100%", panel.resultText!.Text);
+        Assert.Equal(100, app.Prefs.GetInt("ivananna"));
+        Assert.False(app.Prefs.HasKey(" ivan    anna "));
+        Assert.Equal(("Anna", "Ivan"), (panel.femaleNameText!.Text, panel.maleNameText!.Text));
+        Assert.Equal(("Anna", "Ivan"), (app.Gm.womanName, app.Gm.manName));
+    }
+
+    [Theory]
+    [InlineData("ru", 90, "ЭТО ОЧЕНЬ ЯРКИЙ, ЭМОЦИОНАЛЬНЫЙ СОЮЗ.")]
+    [InlineData("ru", 100, "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ, ПРОВЕДЕННЫМ ВМЕСТЕ")]
+    [InlineData("ru", 70, "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИМ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.")]
+    [InlineData("en", 70, "DESPITE THE FACT THAT THIS UNION IS NOT TOO STRONG, VIVID MEMORIES ARE GUARANTEED TO BOTH PARTNERS.")]
+    public void The_verdicts_are_spelt_right(string language, int bucket, string verdict)
+    {
+        var app = Open();
+        var table = Verdicts.Table;
+        Assert.Contains(verdict, table[language][bucket]);
+        Assert.All(table.Values.SelectMany(b => b.Values).SelectMany(t => t), t => Assert.DoesNotMatch("[А-ЯЁ][0-9]|[0-9][А-ЯЁ]|ОБОИ П|OF OUR PARTNERS|ВРЕМЕНЕМ ПРОВЕДЕННОМ", t));
     }
 
     [Fact]
@@ -281,7 +318,7 @@ public class FirstTestPanelTests
     }
 
     [Theory]
-    [InlineData(true, 2)]
+    [InlineData(true, 1)]
     [InlineData(false, 0)]
     public void The_corner_button_on_the_input_page_closes_the_test_without_prize_or_event(bool vibration, int pops)
     {
@@ -290,7 +327,7 @@ public class FirstTestPanelTests
         app.Host.Type(panel.inputFemale!, "Anna");
         var popsBefore = app.Shake.PopCount;
         app.Click(app.Gm.settingsButton!);
-        // One pop for the button press itself, one for the closing test.
+        // The corner button's own pop, and no second one from the closing test.
         Assert.Equal(pops, app.Shake.PopCount - popsBefore);
         Assert.Equal(["FirstTestClick"], app.Analytics.Events.Select(e => e.Name));
         Assert.False(app.Gm.isGame);
@@ -534,6 +571,114 @@ public class FirstTestPanelTests
         Wheel(app, 1);
         Assert.InRange(scroll.VerticalNormalizedPosition, 0.2f, 0.99f);
         Assert.True(panel.arrowImage.Node.ActiveSelf);
+    }
+
+    public static TheoryData<Key[], float> ScrollKeys() => new()
+    {
+        // keys pressed from the top → position after them (1 = top, 0 = bottom)
+        { [Key.End], 0f },
+        { [Key.End, Key.Home], 1f },
+        { [Key.PageDown, Key.PageDown, Key.PageDown], 0f },
+        { [Key.End, Key.PageUp, Key.PageUp, Key.PageUp], 1f },
+        { [Key.Up], 1f },
+        { [Key.End, Key.Down], 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScrollKeys))]
+    public void The_result_page_scrolls_from_the_keyboard(Key[] keys, float position)
+    {
+        var app = Open();
+        var panel = Panel(app);
+        Enter(app, "Anna", "Ivan");
+        app.Advance(6.2f);
+        foreach (var k in keys) app.Host.Press(k);
+        Assert.Equal(position, panel.scrollRect!.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Down_and_Page_Down_move_by_a_line_and_by_a_page()
+    {
+        var app = Open();
+        var panel = Panel(app);
+        Enter(app, "Anna", "Ivan");
+        app.Advance(6.2f);
+        var scroll = panel.scrollRect!;
+        app.Host.Press(Key.Down);
+        var line = 1 - scroll.VerticalNormalizedPosition;
+        Assert.Equal(scroll.WheelStep / scroll.Range, line, 3);
+        app.Host.Press(Key.Home);
+        app.Host.Press(Key.PageDown);
+        Assert.True(1 - scroll.VerticalNormalizedPosition > line * 2);
+    }
+
+    [Fact]
+    public void The_arrow_is_a_button_that_scrolls_to_the_bottom_and_Tab_brings_clipped_buttons_into_view()
+    {
+        var app = Open();
+        var panel = Panel(app);
+        Enter(app, "Anna", "Ivan");
+        app.Advance(6.2f);
+        app.Host.Click(panel.arrowImage!.Node);
+        Assert.Equal(0, panel.scrollRect!.VerticalNormalizedPosition);
+        Assert.False(panel.arrowImage.Node.ActiveSelf);
+        app.Host.Press(Key.Home);
+        var view = panel.scrollRect.Node.WorldRect;
+        foreach (var name in new[] { "HomeButton", "RewardButton", "FullTestButton", "GameButton" })
+        {
+            app.Host.Press(Key.Tab);
+            var focused = app.Scene.Ui.Focused!.Node;
+            if (focused.Name != name) { app.Host.Press(Key.Tab); focused = app.Scene.Ui.Focused!.Node; }
+            Assert.Equal(name, focused.Name);
+            var r = focused.WorldRect;
+            Assert.True(r.Bottom >= view.Bottom - 0.5f && r.Top <= view.Top + 0.5f, $"{name} is clipped: {r} in {view}");
+        }
+    }
+
+    [Fact]
+    public void Escape_on_the_result_page_acts_as_its_home_button()
+    {
+        var app = Open(seedStore: s => s.SetInt("shouldShowPrizePanel", 0));
+        var panel = Panel(app);
+        Enter(app, "Anna", "Ivan");
+        app.Advance(6.2f);
+        app.Host.Press(Key.Escape);
+        Assert.Equal([0L], app.Analytics.ValuesOf("FirstTestHomeClick"));
+        app.Host.Press(Key.Escape);
+        Assert.Equal([0L], app.Analytics.ValuesOf("FirstTestHomeClick"));
+        app.Advance(1.2f);
+        Assert.False(app.Node(Root).ActiveInTree);
+        Assert.Equal(0, app.Node("Canvas/ManePanel").X);
+        Assert.False(app.Node("Canvas/Overlays/SettingsPanel").ActiveInTree);
+    }
+
+    [Theory]
+    [InlineData("HomeButton")]
+    [InlineData("RewardButton")]
+    [InlineData("FullTestButton")]
+    [InlineData("GameButton")]
+    public void Every_way_out_fades_the_heart_and_the_percentage(string button)
+    {
+        var app = Open(seedStore: s => s.SetInt("shouldShowPrizePanel", 0));
+        var panel = Panel(app);
+        Enter(app, "Anna", "Ivan");
+        app.Advance(6.2f);
+        ClickExit(app, button);
+        app.Advance(0.55f);
+        Assert.Equal(0, panel.heartIcon!.Opacity);
+        Assert.Equal(0, panel.resultText!.Opacity);
+    }
+
+    [Fact]
+    public void The_first_name_field_has_the_focus_when_the_test_opens()
+    {
+        var app = Open();
+        var panel = Panel(app);
+        Assert.Same(panel.inputFemale, app.Scene.Ui.Focused);
+        app.Host.TypeText("Anna");
+        Assert.Equal("Anna", panel.inputFemale!.Text);
+        app.Host.Press(Key.Tab);
+        Assert.Same(panel.inputMale, app.Scene.Ui.Focused);
     }
 
     [Fact]

@@ -280,6 +280,18 @@ public class FullTestPanelTests
         Assert.Equal("Вопрос № 4", panel.questionCount!.Text);
     }
 
+    [Fact]
+    public void The_arrow_under_the_result_scrolls_it_to_the_bottom()
+    {
+        var app = Open(replace: true, questions: Table(2));
+        var panel = Panel(app);
+        Names(app);
+        AnswerAll(app, "01");
+        Assert.Equal(1, panel.scrollRect!.VerticalNormalizedPosition);
+        app.Host.Click(panel.arrowImage!.Node);
+        Assert.Equal(0, panel.scrollRect.VerticalNormalizedPosition);
+    }
+
     public static TheoryData<string, string, string?> Exits => new()
     {
         // button, event, what the controller says about a screen the app does not have yet

@@ -145,3 +145,51 @@ public class MenuTests
         Assert.Equal(1, menu.LocalScale.X, 3);
     }
 }
+
+/// <summary>A button whose screen is not in the app yet says so and leaves the user on the menu.</summary>
+public class ComingSoonTests
+{
+    public static TheoryData<string> Buttons() => new() { "menu roulette", "prize roulette", "result minigame" };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void The_button_gives_the_coming_soon_notice_and_the_menu_is_back(string button)
+    {
+        var app = AppHost.Start(seedStore: s => s.SetInt("shouldShowPrizePanel", 0));
+        app.Advance(1.1f);
+        switch (button)
+        {
+            case "menu roulette":
+                app.Click("Canvas/ManePanel/RulleteButton");
+                break;
+            case "prize roulette":
+                _ = app.Gm.TestEnd(true);
+                app.Advance(0.6f);
+                app.Click("Canvas/Overlays/PrizePanel/Card/RulleteButton");
+                break;
+            default:
+                // The minigame exists now: take it away, as in a build without it.
+                app.Gm.MinigamePanel = null;
+                app.Click("Canvas/ManePanel/FirstTestButton");
+                app.Advance(1.6f);
+                var panel = app.Scene.FindComponent<FirstTestPanel>()!;
+                app.Host.Type(panel.inputFemale!, "Anna");
+                app.Host.Type(panel.inputMale!, "Ivan");
+                app.Click(panel.nextButton!);
+                app.Advance(6.2f);
+                app.Host.Press(Key.End);
+                app.Click("Canvas/FirstTestPanel/SecondPanel/ScrollView/Content/GameButton");
+                break;
+        }
+        app.Advance(0.2f);
+        Assert.Equal("This part of the app is coming soon", app.Node("Canvas/Notice/Text").Get<Label>()!.Text);
+        Assert.True(app.Node("Canvas/Notice").ActiveInTree);
+        app.Advance(1.5f);
+        var menu = app.Node("Canvas/ManePanel");
+        Assert.True(menu.ActiveInTree);
+        Assert.Equal((0f, 1f), (menu.X, menu.LocalScale.X));
+        Assert.False(app.Node("Canvas/FirstTestPanel").ActiveInTree);
+        Assert.False(app.Node("Canvas/Overlays/PrizePanel").ActiveInTree);
+        Assert.Contains(app.Scene.Log.Recent, l => l.Text.Contains("not part of the app yet", StringComparison.Ordinal));
+    }
+}

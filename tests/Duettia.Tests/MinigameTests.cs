@@ -4,12 +4,14 @@ using Duettia.Engine.Platform;
 
 namespace Duettia.Tests;
 
-/// <summary>A sound manager that keeps the names it was asked to play.</summary>
-public sealed class RecordingSounds : Component, IAudioManager
+/// <summary>How often the app's sound manager started each of its sounds (the players are the silent stand-ins).</summary>
+public sealed class SoundLog(AudioManager manager)
 {
-    public List<string> Played { get; } = new();
-    public void Play(string name) => Played.Add(name);
-    public int Count(string name) => Played.Count(p => p == name);
+    public int Count(string name) =>
+        manager.sounds.First(s => s.name == name).source is SilentAudio.SilentPlayer p ? p.PlayCount : -1;
+
+    public int Total => manager.sounds.Sum(s => s.source is SilentAudio.SilentPlayer p ? p.PlayCount : 0)
+        - Count("Background");
 }
 
 /// <summary>The app with the minigame open, and the handles a minigame test needs.</summary>
@@ -25,7 +27,7 @@ internal sealed class Minigame
     public Player Player => Game.player!;
     public Spawner Spawner => Game.spawner!;
     public MinigamePanel HubPanel => App.Scene.FindComponent<MinigamePanel>()!;
-    public RecordingSounds Sounds { get; private set; } = null!;
+    public SoundLog Sounds { get; private set; } = null!;
     public WindowFocus Focus => (WindowFocus)App.Scene.Devices.Window;
 
     /// <summary>Starts the app and opens the hub from the menu; with names, the controller already knows the couple.</summary>
@@ -34,7 +36,7 @@ internal sealed class Minigame
     {
         var app = AppHost.Start(language: language, seedStore: seedStore, random: random);
         var m = new Minigame(app);
-        m.Sounds = app.Scene.CreateNode("Sounds").Add<RecordingSounds>();
+        m.Sounds = new SoundLog(app.Scene.FindComponent<AudioManager>()!);
         if (woman != null) app.Gm.womanName = woman;
         if (man != null) app.Gm.manName = man;
         app.Advance(1.1f);
@@ -378,7 +380,7 @@ public class RunnerTests
         stranger.Tag = "Untagged";
         m.App.Host.Frame();
         Assert.False(m.Game.isGameEnd);
-        Assert.Empty(m.Sounds.Played);
+        Assert.Equal(0, m.Sounds.Total);
     }
 
     [Fact]

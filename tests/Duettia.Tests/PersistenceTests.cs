@@ -51,4 +51,39 @@ public class PersistenceTests
         Assert.Single(Directory.GetFiles(folder, "prefs.db.damaged-*"));
         store.Dispose();
     }
+
+    public static TheoryData<string, SystemLanguage, string> Problems() => new()
+    {
+        // what is wrong with the data folder, the system language → what the notice says
+        { "damaged", SystemLanguage.English, "The settings file was damaged, so your settings were reset. The damaged file was kept." },
+        { "damaged", SystemLanguage.Russian, "Файл настроек был повреждён, поэтому настройки сброшены. Повреждённый файл сохранён." },
+        { "not a folder", SystemLanguage.English, "Settings cannot be saved: the folder is read-only. They are kept until you close the app." },
+        { "not a folder", SystemLanguage.Russian, "Настройки не сохранить: папка только для чтения. Они действуют, пока приложение открыто." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Problems))]
+    public void A_data_folder_problem_is_said_in_plain_words_in_the_app_language_with_the_detail_in_the_log(string problem, SystemLanguage language, string notice)
+    {
+        var folder = Directory.CreateTempSubdirectory("duettia-problem").FullName;
+        var target = folder;
+        if (problem == "damaged") File.WriteAllBytes(Path.Combine(folder, "prefs.db"), Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+        else { target = Path.Combine(folder, "file"); File.WriteAllText(target, "x"); }
+        var log = new Log();
+        var store = new SqliteKeyValueStore(target, log);
+        var host = new HeadlessHost(new Devices
+        {
+            Log = log, Store = store, Analytics = new RecordingAnalytics(), Advertising = new FakeAds(),
+            SystemInfo = new FixedSystemInfo { Language = language },
+        });
+        AppScene.Build(host.Scene);
+        host.Frame();
+        host.Advance(0.5f);
+        var shown = host.Scene.Find("Canvas/Notice/Text")!.Get<Label>()!.Text;
+        Assert.Equal(notice, shown);
+        Assert.DoesNotContain(folder, shown);
+        Assert.Contains(log.Recent, e => e.Text.Contains(target, StringComparison.Ordinal) || e.Text.Contains("prefs.db", StringComparison.Ordinal));
+        store.Dispose();
+        Directory.Delete(folder, true);
+    }
 }

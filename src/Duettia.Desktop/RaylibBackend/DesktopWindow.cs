@@ -21,8 +21,8 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow() { }
 
-    /// <summary>Opens the window, or returns null with the reason.</summary>
-    public static DesktopWindow? Open(int width, int height, string title, out string? error)
+    /// <summary>Opens the window (at <paramref name="position"/> when given and on a screen), or returns null with the reason.</summary>
+    public static DesktopWindow? Open(int width, int height, string title, out string? error, (int X, int Y)? position = null)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
@@ -35,10 +35,52 @@ public sealed class DesktopWindow : IDisposable
         // Escape belongs to the app (it acts as the settings button), not to raylib's quit key.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
+        if (position is { } p && OnSomeMonitor(p.X, p.Y, width, height)) RL.SetWindowPosition(p.X, p.Y);
         error = null;
         var w = new DesktopWindow { _open = true };
+        w.RememberWindowed();
         w.UpdateTarget();
         return w;
+    }
+
+    /// <summary>Whether a window at this position would show at least a corner of itself on a monitor.</summary>
+    private static bool OnSomeMonitor(int x, int y, int width, int height)
+    {
+        var count = RL.GetMonitorCount();
+        for (var m = 0; m < count; m++)
+        {
+            var pos = RL.GetMonitorPosition(m);
+            int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+            if (x + Math.Min(width, 100) > pos.X && x < pos.X + mw - 50 && y >= pos.Y - 10 && y < pos.Y + mh - 50) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the window fills its monitor, borderless, the canvas letterboxed in the middle.</summary>
+    public bool Fullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The size and position of the window the last time it was not fullscreen (window coordinates).</summary>
+    public (int Width, int Height, int X, int Y) Windowed { get; private set; }
+
+    /// <summary>Switches between a window and borderless fullscreen; the windowed size and place come back.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!Fullscreen) RememberWindowed();
+        RL.ToggleBorderlessWindowed();
+        if (!Fullscreen)
+        {
+            // Back in a window: put it where it was, whatever the window manager did meanwhile.
+            RL.SetWindowSize(Windowed.Width, Windowed.Height);
+            RL.SetWindowPosition(Windowed.X, Windowed.Y);
+        }
+        UpdateTarget();
+    }
+
+    private void RememberWindowed()
+    {
+        if (Fullscreen) return;
+        var pos = RL.GetWindowPosition();
+        Windowed = (Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()), (int)pos.X, (int)pos.Y);
     }
 
     public RenderTexture2D? Target => _target;
@@ -60,6 +102,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Makes the render texture match the window's current pixel size.</summary>
     public void UpdateTarget()
     {
+        RememberWindowed();
         int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
         if (_target is { } t && t.Texture.Width == w && t.Texture.Height == h) return;
         if (_target is { } old) RL.UnloadRenderTexture(old);

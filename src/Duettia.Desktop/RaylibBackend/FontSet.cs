@@ -60,6 +60,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         list.AddRange([0x2302, 0x26A4, 0x2726, 0x2727, 0x273F, 0x2764, 0x25CF, 0x2714, 0x2716, 0x263A, 0x2600, 0x266A, 0x266B, 0x21BB]);
         // The minigame's icons: ▶ (play) and ▦ (the collection).
         list.AddRange([0x25B6, 0x25A6]);
+        // The share sheet's copy and open icons: ❐ ↗
+        list.AddRange([0x2750, 0x2197]);
         return list.Distinct().ToArray();
     }
 

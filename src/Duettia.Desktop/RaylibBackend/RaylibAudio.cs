@@ -5,6 +5,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Duettia.Desktop.RaylibBackend;
 
+using Sound = Raylib_cs.Sound;
+
 /// <summary>
 /// Audio players on raylib's audio device. A clip is a file under Resources/sounds, .wav or .ogg.
 /// One-shot clips play as sounds; looping clips stream as music and start over at their end.

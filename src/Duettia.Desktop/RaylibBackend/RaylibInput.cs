@@ -34,11 +34,19 @@ public static class RaylibInput
 
     /// <summary>Fills <paramref name="input"/> with what happened since the last frame.</summary>
     /// <param name="pixelsPerScreenUnit">Render pixels per window coordinate (above 1 on HiDPI screens).</param>
-    public static void Read(InputState input, Letterbox box, Vector2 pixelsPerScreenUnit)
+    /// <param name="buttonEvents">The window system's own stream of button presses and releases, when it has one.</param>
+    public static void Read(InputState input, Letterbox box, Vector2 pixelsPerScreenUnit, X11ButtonEvents? buttonEvents = null)
     {
         input.PointerPosition = box.PixelToCanvas(RL.GetMousePosition() * pixelsPerScreenUnit);
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer();
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer();
+        // raylib compares the button's state from one frame to the next, so a press and release that
+        // both fall between two frames (a touchpad tap, a fast click) would vanish; the event stream keeps them.
+        if (buttonEvents is { Working: true } events)
+            events.ReadLeftButton(input, RL.IsCursorOnScreen());
+        else
+        {
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer();
+            if (RL.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer();
+        }
         input.Wheel += RL.GetMouseWheelMove();
         input.ShiftHeld = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         input.ControlHeld = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);

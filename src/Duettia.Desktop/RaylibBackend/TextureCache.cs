@@ -8,6 +8,8 @@ namespace Duettia.Desktop.RaylibBackend;
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _byFile = new(StringComparer.Ordinal);
+    /// <summary>The version loaded for each file whose picture changes while the app runs.</summary>
+    private readonly Dictionary<string, int> _versions = new(StringComparer.Ordinal);
     private readonly Log _log;
 
     public TextureCache(Log log) => _log = log;
@@ -16,6 +18,12 @@ public sealed class TextureCache : IDisposable
 
     public Texture2D? Get(Sprite sprite)
     {
+        if (sprite.Version != 0 && (!_versions.TryGetValue(sprite.File, out var loaded) || loaded < sprite.Version))
+        {
+            // A newer picture in the same file: the older texture goes.
+            if (_byFile.Remove(sprite.File, out var old) && old is { } oldTexture) RL.UnloadTexture(oldTexture);
+            _versions[sprite.File] = sprite.Version;
+        }
         if (_byFile.TryGetValue(sprite.File, out var cached)) return cached;
         Texture2D? tex = null;
         if (!File.Exists(sprite.File))

@@ -11,6 +11,15 @@ public static class AdKind
     public const int ShowRewardedVideo = 32;
 }
 
+/// <summary>Adverts drawn by the app itself: their texts come from the app (in its language), and they say when they cover the screen.</summary>
+public interface IDrawnAdverts
+{
+    /// <summary>Gives the interface text of a key in the app's current language, or null; the adverts fall back to English.</summary>
+    Func<string, string?>? Texts { get; set; }
+    /// <summary>Whether an interstitial or a rewarded video covers the screen now.</summary>
+    bool CoversScreen { get; }
+}
+
 public interface IAdInitializationListener
 {
     void OnInitializationFinished(List<string> errors);

@@ -18,7 +18,8 @@ public sealed class Devices
     public IAudio Audio { get; init; } = new SilentAudio();
     public IScreenCapture ScreenCapture { get; init; } = new BlankScreenCapture();
     public IResources Resources { get; init; } = new FolderResources(Path.Combine(AppContext.BaseDirectory, "Resources"));
-    public IShareSheet Share { get; init; } = new RecordingShareSheet();
+    /// <summary>Set by the app's scene to its in-app share sheet unless the host supplies its own.</summary>
+    public IShareSheet? Share { get; set; }
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
     public IAdvertising? Advertising { get; init; }
@@ -88,6 +89,13 @@ public sealed class RecordingLinkOpener : ILinkOpener
         Opened.Add(url);
         return true;
     }
+    public List<string> OpenedFolders { get; } = new();
+    public bool OpenFolder(string path)
+    {
+        if (!Directory.Exists(path)) return false;
+        OpenedFolders.Add(path);
+        return true;
+    }
 }
 
 /// <summary>Which links the app may hand to the system.</summary>
@@ -128,7 +136,39 @@ public sealed class BlankScreenCapture : IScreenCapture
 public sealed class RecordingShareSheet : IShareSheet
 {
     public List<(string File, string Subject, string Text)> Shared { get; } = new();
+    public List<string> Failures { get; } = new();
     public void Share(string filePath, string subject, string text) => Shared.Add((filePath, subject, text));
+    public void ShareFailed(string message) => Failures.Add(message);
+}
+
+/// <summary>
+/// A local notification service in memory: it keeps the channels, the scheduled notifications and
+/// counts the cancellations, for tests and hosts without a desktop.
+/// </summary>
+public sealed class MemoryNotifications : INotifications
+{
+    private int _nextId = 1;
+    public Dictionary<string, (string Name, string Description, int Importance)> Channels { get; } = new();
+    public List<(int Id, Notification Notification, string Channel)> Scheduled { get; } = new();
+    public int DisplayedCancels { get; private set; }
+    public int ScheduledCancels { get; private set; }
+
+    public void RegisterChannel(string id, string name, string description, int importance) => Channels[id] = (name, description, importance);
+
+    public int Schedule(Notification notification, string channelId)
+    {
+        var id = _nextId++;
+        Scheduled.Add((id, notification, channelId));
+        return id;
+    }
+
+    public void CancelAllDisplayed() => DisplayedCancels++;
+
+    public void CancelAllScheduled()
+    {
+        ScheduledCancels++;
+        Scheduled.Clear();
+    }
 }
 
 public sealed class MemoryClipboard : IClipboard

@@ -43,6 +43,8 @@ public interface ILinkOpener
 {
     /// <summary>Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was handed on.</summary>
     bool Open(string url);
+    /// <summary>Shows an existing local folder in the system's file manager; anything else is refused and logged. An opener that cannot show folders refuses all.</summary>
+    bool OpenFolder(string path) => false;
 }
 
 /// <summary>An audio clip by resource path (under Resources/sounds).</summary>
@@ -89,9 +91,12 @@ public interface IVibration
     void VibratePop();
 }
 
+/// <summary>Hands a file with a subject and a text to whatever the user picks to share it with.</summary>
 public interface IShareSheet
 {
     void Share(string filePath, string subject, string text);
+    /// <summary>Tells the user that nothing could be shared, and why, in the app's language.</summary>
+    void ShareFailed(string message) { }
 }
 
 public interface IClipboard
@@ -107,13 +112,19 @@ public interface ITextMeasurer
     float LineHeight(float fontSize);
 }
 
+/// <summary>A notification to be shown at <see cref="FireTime"/> (local time), with its two icon names.</summary>
 public sealed record Notification(string Title, string Text, DateTime FireTime, string SmallIcon, string LargeIcon);
 
+/// <summary>The device's local notification service: channels, scheduled notifications and their cancellation.</summary>
 public interface INotifications
 {
-    void RegisterChannel(string id, string name, string description);
-    void Schedule(Notification notification, string channelId);
+    /// <summary>Registers a channel, or updates the one with the same id. Importance: none 0, low 2, default 3, high 4.</summary>
+    void RegisterChannel(string id, string name, string description, int importance);
+    /// <summary>Schedules a notification on a channel; returns its identifier.</summary>
+    int Schedule(Notification notification, string channelId);
+    /// <summary>Removes every notification that is on display now.</summary>
     void CancelAllDisplayed();
+    /// <summary>Removes every notification that has not been shown yet.</summary>
     void CancelAllScheduled();
 }
 

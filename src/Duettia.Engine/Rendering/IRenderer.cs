@@ -42,4 +42,6 @@ public sealed class NullRenderer : IRenderer
 public interface IClipper
 {
     bool Clips { get; }
+    /// <summary>The rectangle the children are clipped to, given the node's own (the node's rectangle by default).</summary>
+    Rect ClipRect(Rect nodeRect) => nodeRect;
 }

@@ -298,6 +298,7 @@ public sealed class Scene
     {
         renderer.SetCanvasOffset(Shake.Offset);
         DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One);
+        Ui.DrawFocusRing(renderer);
     }
 
     private void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
@@ -316,7 +317,7 @@ public sealed class Scene
             if (c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
             if (c is IClipper cl && cl.Clips) clipper = cl;
         }
-        if (clipper != null) r.PushClip(rect);
+        if (clipper != null) r.PushClip(clipper.ClipRect(rect));
         var children = n.Children;
         for (var i = 0; i < children.Count; i++)
         {

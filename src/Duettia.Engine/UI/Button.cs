@@ -58,6 +58,7 @@ public sealed class Button : Component, IFocusable
     private bool _interactable = true;
     private bool _pressed;
     private bool _focused;
+    private bool _hovered;
 
     public ClickEvent OnClick { get; } = new();
     /// <summary>The graphic that shows the pressed look; the image on the same node by default.</summary>
@@ -70,7 +71,9 @@ public sealed class Button : Component, IFocusable
     }
 
     public bool IsPressed => _pressed;
-    public bool CanFocus => _interactable && Node.ActiveInTree;
+    /// <summary>Whether Tab stops at the button (a backdrop that closes a dialog is clicked, never focused).</summary>
+    public bool Focusable { get; set; } = true;
+    public bool CanFocus => Focusable && _interactable && Node.ActiveInTree;
 
     protected internal override void OnCreated()
     {
@@ -81,6 +84,17 @@ public sealed class Button : Component, IFocusable
     protected internal override void OnHidden()
     {
         _pressed = false;
+        _hovered = false;
+        Refresh();
+    }
+
+    /// <summary>Whether the pointer is over the button (it is then drawn a little lighter).</summary>
+    public bool IsHovered => _hovered;
+
+    internal void SetHovered(bool hovered)
+    {
+        if (_hovered == hovered) return;
+        _hovered = hovered;
         Refresh();
     }
 
@@ -101,7 +115,7 @@ public sealed class Button : Component, IFocusable
         if (Node == null) return;
         Node.StateAlpha = _interactable ? 1f : 0.5f;
         if (TargetGraphic != null)
-            TargetGraphic.StateTint = _pressed ? new Color(200, 200, 200) : _focused ? new Color(232, 232, 232) : Color.White;
+            TargetGraphic.StateTint = _pressed ? new Color(200, 200, 200) : _hovered && _interactable ? new Color(238, 238, 238) : _focused ? new Color(232, 232, 232) : Color.White;
     }
 
     /// <summary>Clicks the button as a user would: nothing happens when it is hidden or not interactable.</summary>

@@ -59,7 +59,8 @@ public sealed class Image : Graphic
         }
         var radius = Shape switch
         {
-            ImageShape.Pill => MathF.Min(rect.Width, rect.Height) / 2,
+            // An ellipse's outline follows its round edge (a circle for a square rectangle).
+            ImageShape.Pill or ImageShape.Ellipse => MathF.Min(rect.Width, rect.Height) / 2,
             ImageShape.RoundedRect or ImageShape.Gradient => CornerRadius,
             _ => 0,
         };

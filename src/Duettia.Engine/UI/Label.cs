@@ -25,6 +25,11 @@ public sealed class Label : Graphic
     public TextAlign Align { get; set; } = TextAlign.Center;
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
     public bool Wrap { get; set; } = true;
+    /// <summary>
+    /// For a label that does not wrap: the font shrinks (down to <see cref="MinFontSize"/>) until the
+    /// line fits the node's width, and a line still too wide at that size ends in "…".
+    /// </summary>
+    public bool FitWidth { get; set; }
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Without wrapping: shrink the font (down to <see cref="MinFontSize"/>) until every line fits the width too.</summary>
     public bool ShrinkToWidth { get; set; }
@@ -41,17 +46,33 @@ public sealed class Label : Graphic
         _layoutText = _text; _layoutWidth = width; _layoutSize = FontSize; _layoutHeight = height;
         var m = Devices.TextMeasurer;
         var size = FontSize;
+        var fitWidth = (FitWidth || ShrinkToWidth) && !Wrap && width > 0;
         while (true)
         {
             BreakLines(_text, Wrap && width > 0 ? width : float.MaxValue, size, m, _lines);
             var h = _lines.Count * m.LineHeight(size) * LineSpacing;
-            var fits = h <= height || height <= 0;
-            if (ShrinkToWidth && !Wrap && width > 0)
-                foreach (var line in _lines) fits &= m.Measure(line, size) <= width;
+            var fits = (height <= 0 || h <= height) && (!fitWidth || Widest(m, size) <= width);
             if (MinFontSize <= 0 || fits || size <= MinFontSize) break;
             size = MathF.Max(MinFontSize, size - 2);
         }
         _fittedSize = size;
+        if (fitWidth && FitWidth)
+            for (var i = 0; i < _lines.Count; i++)
+            {
+                var line = _lines[i];
+                if (m.Measure(line, size) <= width) continue;
+                var cut = line.Length;
+                while (cut > 0 && m.Measure(string.Concat(line.AsSpan(0, cut), "…"), size) > width) cut--;
+                if (cut > 0 && char.IsHighSurrogate(line[cut - 1])) cut--;
+                _lines[i] = string.Concat(line.AsSpan(0, cut).TrimEnd(), "…");
+            }
+    }
+
+    private float Widest(Duettia.Engine.Platform.ITextMeasurer m, float size)
+    {
+        var w = 0f;
+        foreach (var l in _lines) w = MathF.Max(w, m.Measure(l, size));
+        return w;
     }
 
     /// <summary>Splits text into lines that fit <paramref name="width"/>; a word longer than a line is cut.</summary>

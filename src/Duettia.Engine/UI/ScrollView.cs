@@ -49,6 +49,23 @@ public sealed class ScrollView : Component, IClipper, ILayoutElement
         Content.Y = Node.Size.Y / 2 - contentH / 2 + (1 - _position) * Range;
     }
 
+    /// <summary>Scrolls as little as needed for <paramref name="child"/> (a node of the content) to be wholly in view, when it fits.</summary>
+    public void ScrollIntoView(Node child)
+    {
+        var range = Range;
+        if (Content == null || range <= 0 || !child.IsDescendantOf(Content)) return;
+        Place();
+        var view = Node.WorldRect;
+        var r = child.WorldRect;
+        var scale = MathF.Abs(Node.WorldScale.Y);
+        if (scale <= 0) return;
+        var dy = 0f; // canvas units the content must move up (positive) or down
+        if (r.Bottom < view.Bottom) dy = view.Bottom - r.Bottom;
+        else if (r.Top > view.Top) dy = view.Top - r.Top;
+        if (dy == 0) return;
+        VerticalNormalizedPosition = _position - dy / scale / range;
+    }
+
     internal void BeginDrag() { _dragging = true; _velocity = 0; }
     internal void EndDrag() => _dragging = false;
 

@@ -7,13 +7,23 @@ namespace Duettia.Engine;
 /// A one-line text field. Click or Tab focuses it; typing inserts at the caret any letter
 /// (Cyrillic included); Backspace, Delete, Left, Right, Home and End edit; Ctrl+V pastes;
 /// Enter raises <see cref="OnSubmit"/>. The placeholder shows while the text is empty.
-/// It draws its caret; the scene gives it a label for the text and one for the placeholder.
+/// It draws its caret (at the placeholder's start while the field is empty, never over it); the
+/// scene gives it a label for the text and one for the placeholder. Text wider than the label
+/// scrolls sideways to keep the caret in view and is clipped to the label's width; a letter past
+/// <see cref="CharacterLimit"/> gives a short cue (the text shakes and the field's edge flashes).
 /// </summary>
-public sealed class TextInput : Graphic, IFocusable
+public sealed class TextInput : Graphic, IFocusable, IClipper
 {
+    /// <summary>How long the cue of a refused letter lasts, in seconds.</summary>
+    public const float LimitCueTime = 0.5f;
     private string _text = "";
     private int _caret;
     private float _blink;
+    private float _scroll;
+    private float _limitCue;
+    private bool _baseKnown;
+    private float _baseX;
+    private TextAlign _baseAlign;
 
     /// <summary>The field takes presses on its own rectangle, with or without a background image under it.</summary>
     public TextInput() { RaycastTarget = true; Color = new Color(59, 31, 43); }
@@ -28,6 +38,22 @@ public sealed class TextInput : Graphic, IFocusable
 
     public UiEvent<string> OnValueChanged { get; } = new();
     public UiEvent<string> OnSubmit { get; } = new();
+    /// <summary>Raised with the refused text when typing meets <see cref="CharacterLimit"/>.</summary>
+    public UiEvent<string> OnLimitReached { get; } = new();
+    /// <summary>Whether the cue of a refused letter is showing.</summary>
+    public bool ShowsLimitCue => _limitCue > 0;
+    /// <summary>How far the text is scrolled to the left, in canvas units (0 while it fits).</summary>
+    public float Scroll => _scroll;
+
+    public bool Clips => TextLabel != null;
+
+    /// <summary>Children are clipped to the text's own width, inside the field's padding.</summary>
+    public Rect ClipRect(Rect nodeRect)
+    {
+        if (TextLabel == null || Node.Size.X <= 0) return nodeRect;
+        var inset = MathF.Max(0, (Node.Size.X - TextLabel.Node.Size.X) / 2) * nodeRect.Width / Node.Size.X;
+        return new Rect(nodeRect.X + inset, nodeRect.Y, MathF.Max(0, nodeRect.Width - 2 * inset), nodeRect.Height);
+    }
 
     public string Text
     {
@@ -56,7 +82,40 @@ public sealed class TextInput : Graphic, IFocusable
     protected internal override void OnCreated() => Refresh();
     protected internal override void OnShown() => Refresh();
 
-    protected internal override void OnFrame() => _blink += Scene.Time.DeltaTime;
+    protected internal override void OnFrame()
+    {
+        var dt = Scene.Time.DeltaTime;
+        _blink += dt;
+        if (_limitCue > 0) _limitCue = MathF.Max(0, _limitCue - dt);
+        UpdateScroll();
+    }
+
+    /// <summary>Keeps the caret inside the label's width by sliding the text sideways (and shakes it during the cue).</summary>
+    private void UpdateScroll()
+    {
+        if (TextLabel == null || Node == null) return;
+        if (!_baseKnown) { _baseKnown = true; _baseX = TextLabel.Node.X; _baseAlign = TextLabel.Align; }
+        var m = Devices.TextMeasurer;
+        var size = TextLabel.FittedFontSize;
+        var avail = TextLabel.Node.Size.X;
+        var full = m.Measure(_text, size);
+        var shake = _limitCue > 0 ? MathF.Sin(_limitCue * 60f) * 10f * (_limitCue / LimitCueTime) : 0;
+        if (avail <= 0 || full <= avail)
+        {
+            _scroll = 0;
+            TextLabel.Align = _baseAlign;
+            TextLabel.Node.X = _baseX + shake;
+            return;
+        }
+        TextLabel.Align = TextAlign.Left;
+        // Room for the caret itself after the last letter.
+        const float caretRoom = 6;
+        var caretX = m.Measure(_text.AsSpan(0, _caret), size);
+        if (caretX - _scroll > avail - caretRoom) _scroll = caretX - avail + caretRoom;
+        if (caretX - _scroll < 0) _scroll = caretX;
+        _scroll = Math.Clamp(_scroll, 0, full - avail + caretRoom);
+        TextLabel.Node.X = _baseX - _scroll + shake;
+    }
 
     internal void PlaceCaretAt(Vector2 canvasPoint)
     {
@@ -85,6 +144,12 @@ public sealed class TextInput : Graphic, IFocusable
         if (CharacterLimit > 0)
         {
             var room = CharacterLimit - _text.Length;
+            if (s.Length > room)
+            {
+                // The letters past the limit are refused, visibly.
+                _limitCue = LimitCueTime;
+                OnLimitReached.Invoke(s, Scene);
+            }
             if (room <= 0) return;
             if (s.Length > room) s = CutAt(s, room);
             if (s.Length == 0) return;
@@ -93,6 +158,7 @@ public sealed class TextInput : Graphic, IFocusable
         _caret += s.Length;
         _blink = 0;
         Refresh();
+        UpdateScroll();
         OnValueChanged.Invoke(_text, Scene);
     }
 
@@ -130,12 +196,14 @@ public sealed class TextInput : Graphic, IFocusable
             OnSubmit.Invoke(_text, Scene);
         }
         _blink = input.TypedText.Length > 0 ? 0 : _blink;
+        UpdateScroll();
     }
 
     private void Changed()
     {
         _blink = 0;
         Refresh();
+        UpdateScroll();
         OnValueChanged.Invoke(_text, Scene);
     }
 
@@ -170,21 +238,54 @@ public sealed class TextInput : Graphic, IFocusable
 
     public override void Draw(IRenderer r, Rect rect, float rotation, float alpha)
     {
-        if (!IsFocused || TextLabel == null || ((int)(_blink * 2) & 1) == 1) return;
-        var m = Devices.TextMeasurer;
-        var labelRect = TextLabel.Node.WorldRect;
-        var scale = TextLabel.Node.Size.Y > 0 ? labelRect.Height / TextLabel.Node.Size.Y : 1;
-        var size = TextLabel.FontSize * scale;
-        var full = m.Measure(_text, size);
-        var left = TextLabel.Align switch
+        if (_limitCue > 0)
         {
-            TextAlign.Left => labelRect.Left,
-            TextAlign.Right => labelRect.Right - full,
-            _ => labelRect.Center.X - full / 2,
-        };
-        var x = left + m.Measure(_text.AsSpan(0, _caret), size);
+            var radius = Node.Get<Image>() is { Shape: ImageShape.RoundedRect } bg ? bg.CornerRadius * (Node.Size.Y > 0 ? rect.Height / Node.Size.Y : 1) : 0;
+            r.DrawOutline(rect, Effective(alpha).MultiplyAlpha(_limitCue / LimitCueTime), 6, radius);
+        }
+        if (!IsFocused || TextLabel == null || ((int)(_blink * 2) & 1) == 1) return;
+        var (x, y, w, h) = CaretRect();
+        var clip = ClipRect(rect);
+        x = Math.Clamp(x, clip.Left, MathF.Max(clip.Left, clip.Right - w));
+        r.FillRect(new Rect(x, y, w, h), Effective(alpha), 0, 0);
+    }
+
+    /// <summary>Where the caret is drawn: after the text before it, or just before the placeholder while the field is empty.</summary>
+    internal (float X, float Y, float W, float H) CaretRect()
+    {
+        var m = Devices.TextMeasurer;
+        var label = TextLabel!;
+        var labelRect = label.Node.WorldRect;
+        var scale = label.Node.Size.Y > 0 ? labelRect.Height / label.Node.Size.Y : 1;
+        var size = label.FittedFontSize * scale;
         var h = m.LineHeight(size);
-        r.FillRect(new Rect(x, labelRect.Center.Y - h / 2, MathF.Max(3, 4 * scale), h), Effective(alpha), 0, 0);
+        var w = MathF.Max(3, 4 * scale);
+        float x;
+        if (_text.Length == 0 && Placeholder is { Visible: true, Text.Length: > 0 } ph)
+        {
+            var phRect = ph.Node.WorldRect;
+            var phSize = ph.FittedFontSize * (ph.Node.Size.Y > 0 ? phRect.Height / ph.Node.Size.Y : 1);
+            var pw = m.Measure(ph.Text, phSize);
+            var start = ph.Align switch
+            {
+                TextAlign.Left => phRect.Left,
+                TextAlign.Right => phRect.Right - pw,
+                _ => phRect.Center.X - pw / 2,
+            };
+            x = ph.Align == TextAlign.Left ? start - w - 2 * scale : start - w - 12 * scale;
+        }
+        else
+        {
+            var full = m.Measure(_text, size);
+            var left = label.Align switch
+            {
+                TextAlign.Left => labelRect.Left,
+                TextAlign.Right => labelRect.Right - full,
+                _ => labelRect.Center.X - full / 2,
+            };
+            x = left + m.Measure(_text.AsSpan(0, _caret), size);
+        }
+        return (x, labelRect.Center.Y - h / 2, w, h);
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"TextInput '{_text}' caret {_caret}");

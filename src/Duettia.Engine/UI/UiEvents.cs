@@ -34,8 +34,12 @@ public sealed class UiEvents
         f?.OnFocus(true);
     }
 
+    /// <summary>The interactable button under the pointer, if any (drawn with its hover look; the pointer shows a hand over it).</summary>
+    public Button? Hovered { get; private set; }
+
     internal void Forget(Component c)
     {
+        if (Hovered == c) Hovered = null;
         if (ReferenceEquals(Focused, c)) Focused = null;
         if (_pressedButton == c) _pressedButton = null;
         if (_dragView == c) { _dragView = null; _dragging = false; }
@@ -43,28 +47,81 @@ public sealed class UiEvents
 
     /// <summary>
     /// A node that holds the user's attention (an advert card, a dialog): while it is shown, only its
-    /// subtree receives presses and keyboard focus, and the frame's key presses go to the handler
-    /// given with it and then to nothing else, so the screens below it do not react.
+    /// subtree (and the nodes named with it) receives presses and keyboard focus, and the frame's key
+    /// presses go to the handler given with it and then to nothing else, so the screens below it do
+    /// not react. Modal nodes stack: the last one shown that is still shown is the one in charge.
     /// </summary>
-    public Node? Modal { get; private set; }
-    private Action<InputState>? _modalKeys;
+    public Node? Modal => ModalNow;
+    private readonly List<(Node Node, Action<InputState>? Keys, Node[] Also)> _modals = new();
 
-    /// <summary>Makes <paramref name="node"/> modal (null ends it); <paramref name="keys"/> sees the key presses first.</summary>
-    public void SetModal(Node? node, Action<InputState>? keys = null)
+    /// <summary>
+    /// Makes <paramref name="node"/> modal, on top of any other (null ends the top one);
+    /// <paramref name="keys"/> sees the key presses first; <paramref name="also"/> stay reachable by the pointer.
+    /// </summary>
+    public void SetModal(Node? node, Action<InputState>? keys = null, params Node[] also)
     {
-        Modal = node;
-        _modalKeys = node == null ? null : keys;
+        if (node == null)
+        {
+            if (_modals.Count > 0) _modals.RemoveAt(_modals.Count - 1);
+            return;
+        }
+        _modals.RemoveAll(m => m.Node == node);
+        _modals.Add((node, keys, also));
     }
+
+    /// <summary>Ends <paramref name="node"/>'s hold, wherever it is in the stack.</summary>
+    public void EndModal(Node node) => _modals.RemoveAll(m => m.Node == node);
 
     private static bool Within(Node n, Node root) => n == root || n.IsDescendantOf(root);
 
-    private Node? ModalNow => Modal is { ActiveInTree: true, IsDestroyed: false } m ? m : null;
+    /// <summary>The modal in charge: of those shown, the one drawn last (over the others).</summary>
+    private int ModalIndex()
+    {
+        var best = -1;
+        for (var i = 0; i < _modals.Count; i++)
+        {
+            if (_modals[i].Node is not { ActiveInTree: true, IsDestroyed: false } n) continue;
+            if (best < 0 || !DrawnBefore(n, _modals[best].Node)) best = i;
+        }
+        return best;
+    }
+
+    /// <summary>Whether <paramref name="a"/> is drawn before <paramref name="b"/> (earlier in tree order); a parent is drawn before its children.</summary>
+    internal static bool DrawnBefore(Node a, Node b)
+    {
+        if (a == b) return false;
+        if (b.IsDescendantOf(a)) return true;
+        if (a.IsDescendantOf(b)) return false;
+        int da = Depth(a), db = Depth(b);
+        while (da > db) { a = a.Parent!; da--; }
+        while (db > da) { b = b.Parent!; db--; }
+        while (a.Parent != b.Parent) { a = a.Parent!; b = b.Parent!; }
+        var siblings = a.Parent!.ChildList;
+        return siblings.IndexOf(a) < siblings.IndexOf(b);
+    }
+
+    private static int Depth(Node n)
+    {
+        var d = 0;
+        for (var p = n.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private Node? ModalNow => ModalIndex() is var i and >= 0 ? _modals[i].Node : null;
+
+    private bool Reachable(Node hit)
+    {
+        var i = ModalIndex();
+        if (i < 0) return true;
+        if (Within(hit, _modals[i].Node)) return true;
+        foreach (var a in _modals[i].Also) if (Within(hit, a)) return true;
+        return false;
+    }
 
     private Node? HitForInput(Vector2 p)
     {
         var hit = HitTest(p);
-        var modal = ModalNow;
-        return hit != null && modal != null && !Within(hit, modal) ? null : hit;
+        return hit != null && !Reachable(hit) ? null : hit;
     }
 
     internal void ProcessInput()
@@ -74,6 +131,7 @@ public sealed class UiEvents
         var modal = ModalNow;
         if (modal != null && Focused != null && !Within(Focused.Node, modal)) Focus(null);
         var pos = input.PointerPosition;
+        UpdateHover(pos);
         if (input.PointerPressed)
         {
             _pressPos = _lastPos = pos;
@@ -121,7 +179,9 @@ public sealed class UiEvents
         }
         if (modal != null)
         {
-            try { _modalKeys?.Invoke(input); }
+            // A press this frame may have closed it: then its keys go nowhere, as ever while it held them.
+            var now = ModalIndex();
+            try { if (now >= 0) _modals[now].Keys?.Invoke(input); }
             catch (Exception e) { _scene.Log.Error($"Key handler of '{modal.Path}' failed: {e}"); }
             ProcessKeys(input);
             input.ConsumeAllKeys();
@@ -129,6 +189,24 @@ public sealed class UiEvents
         }
         ProcessKeys(input);
     }
+
+    private void UpdateHover(Vector2 pos)
+    {
+        Button? over = null;
+        if (TrackHover)
+        {
+            var hit = HitForInput(pos);
+            over = hit == null ? null : FindUp<Button>(hit);
+            if (over is { Interactable: false }) over = null;
+        }
+        if (over == Hovered) return;
+        Hovered?.SetHovered(false);
+        Hovered = over;
+        over?.SetHovered(true);
+    }
+
+    /// <summary>Whether the host tracks a pointer that can hover (a mouse); off, nothing is hovered.</summary>
+    public bool TrackHover { get; set; } = true;
 
     private void ProcessKeys(InputState input)
     {
@@ -150,6 +228,45 @@ public sealed class UiEvents
         }
     }
 
+    /// <summary>Space between a focused widget's edge and its focus ring, in canvas units.</summary>
+    public const float FocusRingGap = 10, FocusRingThickness = 8;
+
+    /// <summary>
+    /// Draws the ring that shows keyboard focus around the focused widget, over everything: an
+    /// accent ring with a thin white one inside it, so it reads on any background and on any button.
+    /// </summary>
+    internal void DrawFocusRing(IRenderer r)
+    {
+        if (Focused is not { } f || f.Node is not { ActiveInTree: true, IsDestroyed: false } n) return;
+        var alpha = 1f;
+        for (var p = n; p != null; p = p.Parent) alpha *= p.GroupAlpha * p.StateAlpha;
+        if (alpha <= 0.001f) return;
+        var rect = n.WorldRect;
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var scale = n.WorldScale;
+        var radius = RingRadius(n, rect, MathF.Abs(scale.Y));
+        var white = new Rect(rect.X - FocusRingGap / 2, rect.Y - FocusRingGap / 2, rect.Width + FocusRingGap, rect.Height + FocusRingGap);
+        r.DrawOutline(white, Color.White.MultiplyAlpha(alpha), FocusRingGap / 2 + 1, radius + FocusRingGap / 2);
+        var grow = FocusRingGap + FocusRingThickness;
+        var ring = new Rect(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+        r.DrawOutline(ring, Palette.Accent.MultiplyAlpha(alpha), FocusRingThickness, radius + grow);
+    }
+
+    /// <summary>The corner radius of the widget's own shape: its image's, a circle for round pictures.</summary>
+    private static float RingRadius(Node n, Rect rect, float scale)
+    {
+        var min = MathF.Min(rect.Width, rect.Height);
+        var img = n.Get<Image>();
+        if (img == null) return 0;
+        if (img.Sprite != null) return MathF.Abs(rect.Width - rect.Height) < min * 0.1f ? min / 2 : min * 0.4f;
+        return img.Shape switch
+        {
+            ImageShape.Pill or ImageShape.Ellipse => min / 2,
+            ImageShape.RoundedRect or ImageShape.Gradient => MathF.Min(img.CornerRadius * scale, min / 2),
+            _ => 0,
+        };
+    }
+
     /// <summary>Moves focus to the next (or previous) focusable widget in tree order.</summary>
     public void MoveFocus(int direction)
     {
@@ -161,6 +278,9 @@ public sealed class UiEvents
         var i = Focused == null ? -1 : all.IndexOf(Focused);
         var next = i < 0 ? (direction > 0 ? 0 : all.Count - 1) : ((i + direction) % all.Count + all.Count) % all.Count;
         Focus(all[next]);
+        // A widget clipped by a scroll view comes into view.
+        var view = all[next].Node.Parent is { } parent ? FindUp<ScrollView>(parent) : null;
+        view?.ScrollIntoView(all[next].Node);
     }
 
     /// <summary>Whether Tab also stops at buttons (on by default).</summary>
@@ -168,7 +288,9 @@ public sealed class UiEvents
 
     private static bool IsOnScreen(Node n)
     {
-        var r = n.WorldRect;
+        // Inside a scroll view, what counts is the view: Tab scrolls to the widget.
+        var view = n.Parent is { } parent ? FindUp<ScrollView>(parent) : null;
+        var r = view?.Node.WorldRect ?? n.WorldRect;
         var screen = new Rect(-Scene.CanvasWidth / 2, -Scene.CanvasHeight / 2, Scene.CanvasWidth, Scene.CanvasHeight);
         return r.Width > 0 && r.Height > 0 && r.Intersect(screen).Width > 0 && r.Intersect(screen).Height > 0;
     }
@@ -207,7 +329,7 @@ public sealed class UiEvents
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (inside && c is Graphic { RaycastTarget: true, Visible: true }) _hit = n;
-            if (c is IClipper { Clips: true }) _clip = _clip.Intersect(rect);
+            if (c is IClipper { Clips: true } clipper) _clip = _clip.Intersect(clipper.ClipRect(rect));
         }
         var children = n.ChildList;
         for (var i = 0; i < children.Count; i++)

@@ -35,7 +35,7 @@ public enum HouseAdsMode
 /// press, and Escape or Enter closes the card when closing is allowed (otherwise they are swallowed).</para>
 /// <para>The application key is checked for its shape only and is never logged or shown.</para>
 /// </remarks>
-public sealed class HouseAds : IAdvertising
+public sealed class HouseAds : IAdvertising, IDrawnAdverts
 {
     public const string RootName = "HouseAds";
     public const string BannerName = "Banner";
@@ -48,12 +48,16 @@ public sealed class HouseAds : IAdvertising
     public const double RewardAmount = 10;
     public const string RewardCurrency = "coins";
     public const string BannerText = "Duettia — find your match";
+    /// <summary>What the rewarded card says once the video has run to its end (the app decides what the reward is).</summary>
+    public const string RewardUnlockedText = "Reward unlocked";
     public const string MalformedKeyError = "The application key is not 48 lowercase hexadecimal digits; no adverts will load.";
 
     private const float BannerHeight = 150;
     private const float CardWidth = 900, CardHeight = 1400;
     private const float ProgressWidth = 700, ProgressHeight = 36;
     private const string CloseGlyph = "×";
+    /// <summary>No advert text is drawn smaller than this.</summary>
+    private const float MinTextSize = 28;
 
     private readonly Slot _interstitial = new(AdKind.Interstitial);
     private readonly Slot _banner = new(AdKind.Banner);
@@ -70,6 +74,36 @@ public sealed class HouseAds : IAdvertising
     private Card? _videoCard;
 
     public HouseAds(HouseAdsMode mode = HouseAdsMode.Timed) => Mode = mode;
+
+    public Func<string, string?>? Texts { get; set; }
+    public bool CoversScreen => _overlay != Overlay.None;
+
+    /// <summary>The advert texts by interface-text key, with the English text used when the app gives none.</summary>
+    private static readonly (string Key, string English)[] TextKeys =
+    [
+        ("ads_banner", BannerText), ("ads_badge", "Ad"),
+        ("ads_pause_title", "A little pause"), ("ads_pause_text", "Take a breath — your match is waiting."),
+        ("ads_break_title", "A short break"), ("ads_break_text", "Watch to the end to unlock your reward."),
+        ("ads_reward_in", "Reward in {0} s"), ("ads_reward_unlocked", RewardUnlockedText),
+    ];
+
+    private string T(string key)
+    {
+        string? text = null;
+        try { text = Texts?.Invoke(key); }
+        catch (Exception e) { _scene?.Log.Once("house-ads-texts", LogLevel.Error, $"House adverts: the texts could not be read: {e.Message}"); }
+        if (!string.IsNullOrEmpty(text)) return text;
+        foreach (var (k, english) in TextKeys) if (k == key) return english;
+        return key;
+    }
+
+    private readonly List<(Label Label, string Key)> _texts = new();
+
+    /// <summary>Puts every advert text in the app's current language (the language may change at any time).</summary>
+    private void RefreshTexts()
+    {
+        foreach (var (label, key) in _texts) label.Text = T(key);
+    }
 
     public HouseAdsMode Mode { get; }
 
@@ -124,8 +158,9 @@ public sealed class HouseAds : IAdvertising
         _root = scene.CreateNode(RootName);
         _root.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
         _bannerNode = BuildBanner(_root);
-        _interstitialCard = BuildCard(_root, InterstitialName, "A little pause", "Take a breath — your match is waiting.", clickable: false);
-        _videoCard = BuildCard(_root, RewardedVideoName, "A short break", "Watch to the end to earn your reward.", clickable: true);
+        _interstitialCard = BuildCard(_root, InterstitialName, "ads_pause_title", "ads_pause_text", clickable: false);
+        _videoCard = BuildCard(_root, RewardedVideoName, "ads_break_title", "ads_break_text", clickable: true);
+        RefreshTexts();
         _root.Add(new Driver(this));
         foreach (var slot in Slots)
             if (slot.PendingStart) StartLoading(slot);
@@ -253,6 +288,7 @@ public sealed class HouseAds : IAdvertising
     private void Step()
     {
         var now = Now;
+        RefreshTexts();
         foreach (var slot in Slots)
         {
             if (!slot.Enabled) continue;
@@ -319,13 +355,20 @@ public sealed class HouseAds : IAdvertising
         if (progress < 1)
         {
             var left = Math.Max(1, Math.Ceiling(VideoLength - elapsed));
-            card.Countdown!.Text = $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s";
+            card.Countdown!.Text = Format(T("ads_reward_in"), left.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        card.Countdown!.Text = $"Reward earned: {RewardAmount.ToString(CultureInfo.InvariantCulture)} {RewardCurrency}";
+        // The card does not promise what the app pays: it only says that the reward is unlocked.
+        card.Countdown!.Text = T("ads_reward_unlocked");
         if (_videoFinished) return;
         _videoFinished = true;
         Notify(l => l.OnRewardedVideoFinished(RewardAmount, RewardCurrency), "Finished");
+    }
+
+    private static string Format(string pattern, string value)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, pattern, value); }
+        catch (FormatException) { return pattern + " " + value; }
     }
 
     private static void SetProgress(Card card, float progress)
@@ -379,17 +422,23 @@ public sealed class HouseAds : IAdvertising
         heart.Size = new Vector2(90, 84);
         heart.X = -460;
         heart.Add(new Image { Shape = ImageShape.Heart, Color = Palette.Primary, RaycastTarget = false });
-        AddLabel(banner, "Text", BannerText, new Vector2(780, BannerHeight), 44, Palette.DeepText);
+        Localised(AddLabel(banner, "Text", BannerText, new Vector2(780, BannerHeight), 44, Palette.DeepText), "ads_banner");
         var badge = banner.AddChild("Badge");
         badge.Size = new Vector2(80, 48);
         badge.X = 480;
         badge.Add(new Image { Shape = ImageShape.Pill, Color = Palette.Gold, RaycastTarget = false });
-        AddLabel(badge, "Text", "Ad", badge.Size, 28, Palette.DeepText);
+        Localised(AddLabel(badge, "Text", "Ad", badge.Size, 28, Palette.DeepText), "ads_badge");
         banner.Hide();
         return banner;
     }
 
-    private Card BuildCard(Node root, string name, string title, string text, bool clickable)
+    private Node Localised(Node labelNode, string key)
+    {
+        _texts.Add((labelNode.Get<Label>()!, key));
+        return labelNode;
+    }
+
+    private Card BuildCard(Node root, string name, string titleKey, string textKey, bool clickable)
     {
         var overlay = root.AddChild(name);
         overlay.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
@@ -405,13 +454,13 @@ public sealed class HouseAds : IAdvertising
         heart.Size = new Vector2(340, 310);
         heart.Y = 300;
         heart.Add(new Image { Shape = ImageShape.Heart, Color = Palette.Primary });
-        AddLabel(cardNode, "Title", title, new Vector2(800, 120), 64, Palette.DeepText).Y = 20;
-        AddLabel(cardNode, "Text", text, new Vector2(760, 160), 44, Palette.SecondaryText).Y = -130;
+        Localised(AddLabel(cardNode, "Title", "", new Vector2(800, 120), 64, Palette.DeepText), titleKey).Y = 20;
+        Localised(AddLabel(cardNode, "Text", "", new Vector2(760, 160), 44, Palette.SecondaryText), textKey).Y = -130;
         var badge = cardNode.AddChild("Badge");
         badge.Size = new Vector2(80, 48);
         badge.LocalPosition = new Vector3(-CardWidth / 2 + 80, CardHeight / 2 - 70, 0);
         badge.Add(new Image { Shape = ImageShape.Pill, Color = Palette.Gold, RaycastTarget = false });
-        AddLabel(badge, "Text", "Ad", badge.Size, 28, Palette.DeepText);
+        Localised(AddLabel(badge, "Text", "Ad", badge.Size, 28, Palette.DeepText), "ads_badge");
 
         Label? countdown = null;
         Node? fill = null;
@@ -450,7 +499,7 @@ public sealed class HouseAds : IAdvertising
     {
         var node = parent.AddChild(name);
         node.Size = size;
-        node.Add(new Label { Text = text, FontSize = fontSize, MinFontSize = fontSize * 0.6f, Color = color });
+        node.Add(new Label { Text = text, FontSize = fontSize, MinFontSize = MathF.Max(MinTextSize, fontSize * 0.6f), Color = color });
         return node;
     }
 

@@ -31,6 +31,9 @@ public sealed class DesktopFolders : IFolders, IReportsProblem
             Problem = $"The data folder {wanted} cannot be used; this run keeps its data in {DataPath}, which the system may clear.";
     }
 
+    /// <summary>The interface text of the plain sentence for the user.</summary>
+    public string? ProblemKey => Problem == null ? null : "problem_data_temp";
+
     public string DataPath { get; }
     public string CachePath { get; }
 

@@ -56,6 +56,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
 
     /// <summary>What went wrong with the file, in words for the user; null while everything is fine.</summary>
     public string? Problem { get; private set; }
+    public string? ProblemKey { get; private set; }
 
     /// <summary>True while writes reach the file; false once the store keeps values in memory only.</summary>
     public bool IsPersistent => _db != null;
@@ -169,7 +170,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     {
         CloseQuietly(_db);
         _db = null;
-        Report($"Settings could not be saved to {FilePath} ({Reason(e)}). Changes from now on last only until the app closes.");
+        Report($"Settings could not be saved to {FilePath} ({Reason(e)}). Changes from now on last only until the app closes.", "problem_settings_unsaved");
     }
 
     private void Open()
@@ -181,7 +182,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             var keptAt = MoveAside();
             if (keptAt == null)
             {
-                Report($"The settings file {FilePath} is damaged ({Reason(failure!)}) and could not be set aside. Settings last only until the app closes.");
+                Report($"The settings file {FilePath} is damaged ({Reason(failure!)}) and could not be set aside. Settings last only until the app closes.", "problem_settings_damaged");
                 return;
             }
             DamagedFileKeptAt = keptAt;
@@ -190,14 +191,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             if (db != null)
             {
                 _db = db;
-                Report($"The settings file was damaged; it was kept as {Path.GetFileName(keptAt)} and fresh settings were started.");
+                Report($"The settings file was damaged; it was kept as {Path.GetFileName(keptAt)} and fresh settings were started.", "problem_settings_reset");
                 return;
             }
-            Report($"The settings file was damaged; it was kept as {Path.GetFileName(keptAt)}, and a fresh one could not be started in {Folder} ({Reason(second!)}). Settings last only until the app closes.");
+            Report($"The settings file was damaged; it was kept as {Path.GetFileName(keptAt)}, and a fresh one could not be started in {Folder} ({Reason(second!)}). Settings last only until the app closes.", "problem_settings_damaged");
             return;
         }
         LoadReadOnly();
-        Report($"Settings cannot be saved in {Folder} ({Reason(failure!)}). Changes last only until the app closes.");
+        Report($"Settings cannot be saved in {Folder} ({Reason(failure!)}). Changes last only until the app closes.", "problem_settings_readonly");
     }
 
     /// <summary>Opens the file and loads every value; on failure says whether the file itself is damaged.</summary>
@@ -326,9 +327,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
 
     private static string Reason(Exception e) => e.Message.TrimEnd('.');
 
-    private void Report(string problem)
+    private void Report(string problem, string key)
     {
         Problem = problem;
+        ProblemKey = key;
         _log.Error("Settings store: " + problem);
     }
 }

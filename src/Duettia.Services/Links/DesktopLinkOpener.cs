@@ -9,8 +9,8 @@ namespace Duettia.Services;
 public enum DesktopOs { Linux, MacOS, Windows }
 
 /// <summary>
-/// Hands http, https and mailto links to the system's opener; anything else is refused with a
-/// log line. The link is passed as one item of an argument list (<c>xdg-open</c> on Linux,
+/// Hands http, https and mailto links, and existing local folders, to the system's opener;
+/// anything else is refused with a log line. The link is passed as one item of an argument list (<c>xdg-open</c> on Linux,
 /// <c>open</c> on macOS), never through a shell; on Windows the link itself is shell-executed,
 /// which opens the handler registered for its scheme.
 /// </summary>
@@ -37,15 +37,36 @@ public sealed class DesktopLinkOpener : ILinkOpener
             _log.Error($"Link refused (only http, https and mailto links are opened): {ForLog(url)}");
             return false;
         }
-        var info = StartInfoFor(uri.AbsoluteUri, _os);
+        return Start(StartInfoFor(uri.AbsoluteUri, _os), "the link " + ForLog(url));
+    }
+
+    /// <summary>Shows an existing folder in the file manager: its file:// link goes to the same opener, as one argument.</summary>
+    public bool OpenFolder(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { full = ""; }
+        if (full.Length == 0 || !Directory.Exists(full))
+        {
+            _log.Error($"Folder not opened (it does not exist): {ForLog(path)}");
+            return false;
+        }
+        var link = new Uri(full.EndsWith(Path.DirectorySeparatorChar) ? full : full + Path.DirectorySeparatorChar).AbsoluteUri;
+        var info = _os == DesktopOs.Windows ? new ProcessStartInfo { FileName = full, UseShellExecute = true } : StartInfoFor(link, _os);
+        return Start(info, "the folder " + ForLog(full));
+    }
+
+    /// <summary>Starts the opener; a start that fails is logged with <paramref name="what"/> it was to open.</summary>
+    private bool Start(ProcessStartInfo info, string what)
+    {
         try
         {
             if (_start(info)) return true;
-            _log.Error($"Could not open the link {ForLog(url)}: {info.FileName} did not start.");
+            _log.Error($"Could not open {what}: {info.FileName} did not start.");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            _log.Error($"Could not open the link {ForLog(url)}: {info.FileName} failed to start ({e.Message.TrimEnd('.')}).");
+            _log.Error($"Could not open {what}: {info.FileName} failed to start ({e.Message.TrimEnd('.')}).");
         }
         return false;
     }

@@ -13,6 +13,8 @@ public static class AppScene
     public static void Build(Scene scene)
     {
         AppServices.Use(scene);
+        // Adverts the app draws itself speak its language.
+        if (scene.Devices.Advertising is IDrawnAdverts drawn) drawn.Texts = LocalScript.Text;
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();
@@ -38,6 +40,7 @@ public static class AppScene
             gm.SettingsPanel = OverlayScene.Settings(overlays);
             gm.PrizePanel = OverlayScene.Prize(overlays);
             gm.developerPanel = OverlayScene.Developers(overlays);
+            scene.Devices.Share ??= ShareScene.Sheet(overlays);
 
             gm.activeSettingsImage = Ui.Sprite("images/settings_active");
             gm.disableSettingsImage = Ui.Sprite("images/settings_close");
@@ -69,6 +72,8 @@ public static class AppScene
             gm.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
+            scene.CreateNode("AudioManager").Add<AudioManager>().sounds = AppSounds.Table();
+            scene.CreateNode("Notifications").Add<AndroidNotificationManager>();
             scene.CreateNode("Keys").Add<AppKeys>();
             scene.CreateNode("Problems").Add<DeviceProblems>().notice = n;
         }
@@ -107,6 +112,12 @@ public sealed class DeviceProblems : Component
     protected override void OnFirstFrame()
     {
         foreach (var service in new object?[] { Devices.Store, Devices.Folders, Devices.Analytics })
-            if (service is IReportsProblem { Problem: { } p }) notice?.Show(p);
+            if (service is IReportsProblem { Problem: { } p } reporter)
+            {
+                // The user reads what it means for them, in the app's language; the detail is in the log.
+                var plain = reporter.ProblemKey is { } key ? LocalScript.Text(key) : null;
+                if (plain == null) Scene.Log.Information($"No plain text for the problem \"{p}\"; it is shown as it is.");
+                notice?.Show(plain ?? p);
+            }
     }
 }

@@ -64,7 +64,7 @@ public static class FirstTestScene
         panel.particle = Burst(page);
         var parts = ResultContent(page,
             ("HomeButton", Theme.Primary, Theme.White, "first_home", "⌂"),
-            ("RewardButton", Theme.Gold, Theme.White, "first_reward", "⚤"),
+            ("RewardButton", Theme.Gold, Theme.Text, "first_reward", "⚤"),
             ("FullTestButton", Theme.Purple, Theme.White, "first_full_test", "✓"),
             ("GameButton", Theme.White, Theme.Primary, "first_game", "★"));
         panel.femaleNameText = parts.FemaleName;
@@ -84,21 +84,16 @@ public static class FirstTestScene
     /// <summary>
     /// A result page's content: the two names with a heart between them under the percentage, and a
     /// scroll view with the verdict card and the ways out, in the order given; an arrow under the
-    /// view shows while it is not scrolled near its bottom.
+    /// view shows while it is not scrolled near its bottom; and the share button in the top-left
+    /// corner, mirroring the corner settings button.
     /// </summary>
     internal static ResultParts ResultContent(Node page, params (string Name, Color Fill, Color Text, string Key, string Glyph)[] buttons)
     {
+        ShareScene.Button(page, -440, 700);
         var names = Ui.Panel(page, "Names", 1000, 110, 0, 255);
-        var female = Ui.Text(names, "FemaleName", 430, 110, Theme.Heading, Theme.Text, x: -275);
+        var female = NameLabel(names, "FemaleName", -275);
         Ui.Text(names, "And", 100, 110, Theme.Heading, Theme.Primary, text: "♥");
-        var male = Ui.Text(names, "MaleName", 430, 110, Theme.Heading, Theme.Text, x: 275);
-        // A long name shrinks to fit its one line rather than breaking inside a word.
-        foreach (var label in new[] { female, male })
-        {
-            label.Wrap = false;
-            label.ShrinkToWidth = true;
-            label.MinFontSize = 28;
-        }
+        var male = NameLabel(names, "MaleName", 275);
 
         var viewHeight = ViewTop - ViewBottom;
         var viewport = Ui.Panel(page, "ScrollView", 1000, viewHeight, 0, (ViewTop + ViewBottom) / 2);
@@ -115,7 +110,7 @@ public static class FirstTestScene
         var verdict = Ui.Card(content, "Verdict", 920, verdictHeight, 0, y - verdictHeight / 2);
         verdict.Get<Image>()!.RaycastTarget = false;
         var slug = Ui.Text(verdict, "Text", 840, verdictHeight - 60, Theme.Body, Theme.Text);
-        slug.MinFontSize = 24;
+        slug.MinFontSize = Theme.MinText;
         slug.Wrap = true;
         y -= verdictHeight + Gap;
 
@@ -130,9 +125,21 @@ public static class FirstTestScene
         // The arrow has its own strip under the view, so it never covers a button.
         var arrow = Ui.Panel(page, "Arrow", 80, 80, 0, (ViewBottom - 960) / 2);
         var arrowImage = Ui.Fill(arrow, new Color(255, 255, 255, 230), ImageShape.Ellipse, shadow: true);
-        arrowImage.RaycastTarget = false;
+        // The arrow scrolls the view to its bottom.
+        arrow.Add<Button>();
+        arrow.Add<ButtonAnimation>();
         Ui.Text(arrow, "Glyph", 80, 80, 48, Theme.Primary, text: "↓").MinFontSize = 0;
         return new ResultParts(female, male, scroll, slug, arrowImage, made);
+    }
+
+    /// <summary>A name on the result page: one line, the font shrinking to fit rather than breaking inside a word.</summary>
+    private static Label NameLabel(Node names, string name, float x)
+    {
+        var l = Ui.Text(names, name, 430, 110, Theme.Heading, Theme.Text, x: x);
+        l.Wrap = false;
+        l.FitWidth = true;
+        l.MinFontSize = Theme.MinText;
+        return l;
     }
 
     /// <summary>Small hearts and gold-white sparkles rising from behind the percentage and falling away.</summary>

@@ -106,7 +106,7 @@ public static class FullTestScene
         panel.resultPanel = page;
         var parts = FirstTestScene.ResultContent(page,
             ("HomeButton", Theme.Primary, Theme.White, "first_home", "⌂"),
-            ("RewardButton", Theme.Gold, Theme.White, "first_reward", "⚤"),
+            ("RewardButton", Theme.Gold, Theme.Text, "first_reward", "⚤"),
             ("GameButton", Theme.White, Theme.Primary, "first_game", "★"));
         panel.femaleNameText = parts.FemaleName;
         panel.maleNameText = parts.MaleName;

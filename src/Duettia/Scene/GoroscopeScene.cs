@@ -143,6 +143,8 @@ public static class GoroscopeScene
         page.X = -3000;
         page.Hide();
         panel.resultPanel = page;
+        // The share button mirrors the corner settings button, in the top-left corner of the result.
+        ShareScene.Button(page, -440, 700);
 
         panel.manResultSign = Ui.Picture(page, "ManSign", 230, 230, null, -300, 300);
         panel.womanResultSign = Ui.Picture(page, "WomanSign", 230, 230, null, 300, 300);

@@ -32,7 +32,7 @@ public static class MainMenu
         var n = button.Node;
         var badge = Ui.Panel(n, "NewBadge", 170, 64, n.Size.X / 2 - 90, n.Size.Y / 2 - 6);
         Ui.Fill(badge, Theme.Gold, ImageShape.Pill).RaycastTarget = false;
-        Ui.Text(badge, "Label", 150, 56, 30, Theme.White, "badge_new");
+        Ui.Text(badge, "Label", 150, 56, 30, Theme.Text, "badge_new");
         var b = n.Add<ButtonNew>();
         b.buttonType = type;
         b.newImage = badge;

@@ -9,19 +9,44 @@ public static class OverlayScene
     {
         var root = Ui.Screen(overlays, "SettingsPanel");
         var panel = root.Add<SettingsPanel>();
-        var card = Ui.Card(root, "Card", 860, 700, 0, 120);
-        Ui.Text(card, "Title", 760, 100, Theme.Heading, Theme.Text, "settings_title", y: 250);
-        Ui.Text(card, "LanguageCaption", 760, 70, Theme.Body, Theme.TextSecondary, "settings_language", y: 120);
+        panel.backdrop = Backdrop(root);
+        // Below the app's title picture, so the card never cuts it in half.
+        var card = Ui.Card(root, "Card", 860, 940, 0, -140);
+        Ui.Text(card, "Title", 760, 100, Theme.Heading, Theme.Text, "settings_title", y: 370);
+        Ui.Text(card, "LanguageCaption", 760, 70, Theme.Body, Theme.TextSecondary, "settings_language", y: 250);
         panel.ruButtonSprite = Ui.Sprite("images/lang_ru");
         panel.enButtonSprite = Ui.Sprite("images/lang_en");
-        var language = Ui.Panel(card, "LanguageButton", 420, 162, 0, -10);
+        var language = Ui.Panel(card, "LanguageButton", 420, 162, 0, 130);
         var img = language.Add<Image>();
         img.Sprite = panel.ruButtonSprite;
         language.Add<Button>();
         language.Add<ButtonAnimation>();
         panel.languageButton = language.Get<Button>();
-        Ui.Text(card, "Hint", 760, 150, Theme.Small, Theme.TextSecondary, "settings_hint", y: -210);
+        Ui.Text(card, "Hint", 760, 80, Theme.Small, Theme.TextSecondary, "settings_hint", y: 10);
+        Switch<AudioButton>(card, "AudioButton", "settings_sound", "images/sound_on", "images/sound_off", -190);
+        Switch<VibroButton>(card, "VibroButton", "settings_vibration", "images/vibro_on", "images/vibro_off", 190);
         return panel;
+    }
+
+    /// <summary>A round on/off switch with its caption underneath; its picture follows the setting.</summary>
+    private static T Switch<T>(Node card, string name, string captionKey, string onPicture, string offPicture, float x) where T : SettingSwitch, new()
+    {
+        var on = Ui.Sprite(onPicture);
+        var button = Ui.IconButton(card, name, 180, on, x, -180);
+        var s = button.Node.Add<T>();
+        s.activeImage = on;
+        s.disableImage = Ui.Sprite(offPicture);
+        Ui.Text(card, name + "Caption", 340, 70, Theme.Body, Theme.TextSecondary, captionKey, x: x, y: -330);
+        return s;
+    }
+
+    /// <summary>The dimmed layer under a dialog: it takes every press, and a press on it closes the dialog.</summary>
+    private static Button Backdrop(Node root)
+    {
+        Ui.Scrim(root);
+        var b = root.FindPath("Scrim")!.Add<Button>();
+        b.Focusable = false;
+        return b;
     }
 
     public static PrizePanel Prize(Node overlays)
@@ -56,6 +81,7 @@ public static class OverlayScene
     {
         var root = Ui.Screen(overlays, "DeveloperPanel");
         var panel = root.Add<DeveloperPanel>();
+        panel.backdrop = Backdrop(root);
         var card = Ui.Card(root, "Card", 940, 1460, 0, -110);
         var heart = Ui.Panel(card, "Heart", 140, 126, 0, 630);
         Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;

@@ -19,6 +19,8 @@ public static class Theme
     public static readonly Color Scrim = new(59, 31, 43, 110);
 
     public const float Title = 96, Heading = 64, Body = 44, Small = 32;
+    /// <summary>No text is drawn smaller than this, however it shrinks to fit.</summary>
+    public const float MinText = 28;
 }
 
 /// <summary>Small builders for the widgets every screen uses, in the app's look.</summary>
@@ -63,7 +65,7 @@ public static class Ui
         var n = Panel(parent, name, width, height, x, y);
         var l = n.Add<Label>();
         l.FontSize = fontSize;
-        l.MinFontSize = MathF.Min(fontSize, 24);
+        l.MinFontSize = MathF.Min(fontSize, Theme.MinText);
         l.Color = color;
         l.Align = align;
         l.Text = text;
@@ -96,7 +98,7 @@ public static class Ui
         {
             var iconSize = height * 0.72f;
             var icon = Panel(n, "Icon", iconSize, iconSize, -width / 2 + height * 0.5f + 4, 0);
-            Fill(icon, textColor == Theme.White ? new Color(255, 255, 255, 60) : new Color(224, 69, 123, 36), ImageShape.Ellipse).RaycastTarget = false;
+            Fill(icon, textColor == Theme.White ? new Color(255, 255, 255, 60) : Theme.Primary.WithAlpha(36 / 255f), ImageShape.Ellipse).RaycastTarget = false;
             var g = Text(icon, "Glyph", iconSize, iconSize, iconSize * 0.55f, textColor, text: glyph);
             g.MinFontSize = 0;
             textLeft = iconSize * 0.5f + 8;
@@ -122,11 +124,11 @@ public static class Ui
         var n = Panel(parent, name, width, height, x, y);
         var bg = Fill(n, Theme.White, ImageShape.RoundedRect, height * 0.4f, shadow: true);
         bg.OutlineThickness = 4;
-        bg.OutlineColor = new Color(224, 69, 123, 90);
+        bg.OutlineColor = Theme.Primary.WithAlpha(90 / 255f);
         var field = n.Add<TextInput>();
         field.Color = Theme.Primary;
         field.CharacterLimit = limit;
-        var placeholder = Text(n, "Placeholder", width - 80, height, Theme.Body, new Color(122, 92, 104, 150), placeholderKey);
+        var placeholder = Text(n, "Placeholder", width - 80, height, Theme.Body, Theme.TextSecondary, placeholderKey);
         var text = Text(n, "Text", width - 80, height, Theme.Body, Theme.Text);
         field.Placeholder = placeholder;
         field.TextLabel = text;

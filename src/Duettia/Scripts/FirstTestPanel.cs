@@ -50,6 +50,9 @@ public sealed class FirstTestPanel : Component
     private int onGameCLickFromFirstTestCounter;
     /// <summary>A reveal is under way or done since the test was opened: a second forward press is ignored.</summary>
     private bool revealStarted;
+    /// <summary>A way out of the result page was taken; the keys no longer act on it.</summary>
+    private bool leaving;
+    private bool focusFirstField;
 
     private const float StartY = -159;
     private const float PageShift = 3000;
@@ -65,6 +68,56 @@ public sealed class FirstTestPanel : Component
         // Enter in either name field acts as the forward button.
         inputFemale?.OnSubmit.AddListener(_ => onClick());
         inputMale?.OnSubmit.AddListener(_ => onClick());
+        inputFemale?.OnValueChanged.AddListener(_ => RefreshNext());
+        inputMale?.OnValueChanged.AddListener(_ => RefreshNext());
+        arrowImage?.Node.Get<Button>()?.OnClick.AddListener(ScrollToBottom);
+    }
+
+    /// <summary>The forward button looks and acts disabled until both names are given.</summary>
+    private void RefreshNext()
+    {
+        if (nextButton == null) return;
+        nextButton.Interactable = (inputFemale?.Text.Trim().Length ?? 0) > 0 && (inputMale?.Text.Trim().Length ?? 0) > 0;
+    }
+
+    private void ScrollToBottom()
+    {
+        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 0;
+    }
+
+    /// <summary>Whether the result page is the page on screen (arrived and not leaving).</summary>
+    private bool ResultPageShown => secondPanel is { ActiveInTree: true } p && p.X == 0 && (firstPanel == null || !firstPanel.ActiveSelf);
+
+    /// <summary>
+    /// The result page from the keyboard: Up, Down, Page Up, Page Down, Home and End scroll the
+    /// view; Escape acts as the home button.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (focusFirstField && inputFemale is { CanFocus: true } first)
+        {
+            focusFirstField = false;
+            if (Scene.Ui.Focused is not TextInput) Scene.Ui.Focus(first);
+        }
+        if (!ResultPageShown || leaving) return;
+        var input = Scene.Input;
+        if (input.WasPressed(Key.Escape))
+        {
+            input.Consume(Key.Escape);
+            onHomeClick();
+            return;
+        }
+        if (scrollRect == null || scrollRect.Range <= 0) return;
+        var line = scrollRect.WheelStep / scrollRect.Range;
+        var page = scrollRect.Node.Size.Y * 0.9f / scrollRect.Range;
+        var step = 0f;
+        if (input.WasPressed(Key.Up)) step += line;
+        if (input.WasPressed(Key.Down)) step -= line;
+        if (input.WasPressed(Key.PageUp)) step += page;
+        if (input.WasPressed(Key.PageDown)) step -= page;
+        if (step != 0) scrollRect.VerticalNormalizedPosition += step;
+        if (input.WasPressed(Key.Home)) scrollRect.VerticalNormalizedPosition = 1;
+        if (input.WasPressed(Key.End)) scrollRect.VerticalNormalizedPosition = 0;
     }
 
     private void OnScroll(float position) => arrowImage?.Node.SetActive(position >= 0.2f);
@@ -82,6 +135,10 @@ public sealed class FirstTestPanel : Component
         heartIcon?.Node.Show();
         if (inputFemale != null) inputFemale.Text = "";
         if (inputMale != null) inputMale.Text = "";
+        leaving = false;
+        RefreshNext();
+        // The first name field is where typing starts (focused in the next frame, once the fields are shown).
+        focusFirstField = true;
         Node.ScaleTo(0, 0);
         Node.ScaleTo(1, 0.5f);
         if (firstPanel != null)
@@ -106,21 +163,24 @@ public sealed class FirstTestPanel : Component
     private void onClick()
     {
         if (inputFemale == null || inputMale == null) return;
-        if (inputFemale.Text.Length == 0 || inputMale.Text.Length == 0) return;
+        // Surrounding spaces are no part of a name; a name of spaces only is no name.
+        var female = inputFemale.Text.Trim();
+        var male = inputMale.Text.Trim();
+        if (female.Length == 0 || male.Length == 0) return;
         if (revealStarted) return;
         revealStarted = true;
 
-        var percentage = CheckName(inputMale.Text.ToLowerInvariant(), inputFemale.Text.ToLowerInvariant());
+        var percentage = CheckName(male.ToLowerInvariant(), female.ToLowerInvariant());
         if (slugText != null) slugText.Text = Verdicts.Pick(data, percentage, Devices.Random);
         if (resultText != null) resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
-        if (maleNameText != null) maleNameText.Text = inputMale.Text;
-        if (femaleNameText != null) femaleNameText.Text = inputFemale.Text;
+        if (maleNameText != null) maleNameText.Text = male;
+        if (femaleNameText != null) femaleNameText.Text = female;
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            gm.manName = maleNameText?.Text ?? inputMale.Text;
-            gm.womanName = femaleNameText?.Text ?? inputFemale.Text;
+            gm.manName = male;
+            gm.womanName = female;
         }
         resultText?.Node.Show();
         firstPanel?.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
@@ -156,6 +216,7 @@ public sealed class FirstTestPanel : Component
 
     private void StopParticles()
     {
+        leaving = true;
         if (particle != null) particle.Looping = false;
     }
 
@@ -189,18 +250,20 @@ public sealed class FirstTestPanel : Component
     {
         settingsButton?.Show();
         StopParticles();
+        FadeOutResult();
         Analytics.LogEvent("FirstTestRewardClick", firstTestRewardClick);
         firstTestRewardClick++;
         var gm = GameManager.Instance;
         gm?.showRewardAds();
         SlideAway(secondPanel, 1f);
-        gm?.ShowRewardPanel(inputFemale?.Text ?? "", inputMale?.Text ?? "");
+        gm?.ShowRewardPanel(inputFemale?.Text.Trim() ?? "", inputMale?.Text.Trim() ?? "");
     }
 
     private void onGameClick()
     {
         settingsButton?.Show();
         StopParticles();
+        FadeOutResult();
         Analytics.LogEvent("onGameCLickFromFirstTestCounter", onGameCLickFromFirstTestCounter);
         onGameCLickFromFirstTestCounter++;
         SlideAway(secondPanel, 0.5f);
@@ -234,7 +297,7 @@ public sealed class FirstTestPanel : Component
         settingsButton?.Show();
         Node.StopTweens();
         sequence?.Stop();
-        if (Store.IsVibrationOn) Vibration.VibratePop();
+        // The corner button that asks for this has given its own pop already.
         StopParticles();
         FadeOutResult();
         var page = secondPanel != null && secondPanel.WorldPosition.X == 0 ? secondPanel : firstPanel;

@@ -81,6 +81,8 @@ public sealed class FullTestPanel : Component
         rewardButton?.OnClick.AddListener(onRewardClick);
         gameButton?.OnClick.AddListener(onGameClick);
         scrollRect?.OnValueChanged.AddListener(position => arrowImage?.Node.SetActive(position >= 0.2f));
+        // The arrow under the result is a button that scrolls to the bottom.
+        arrowImage?.Node.Get<Button>()?.OnClick.AddListener(() => { if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 0; });
         // Enter in a name field acts as the forward button.
         inputFemale?.OnSubmit.AddListener(_ => onClick());
         inputMale?.OnSubmit.AddListener(_ => onClick());

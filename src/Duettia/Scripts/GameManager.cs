@@ -163,6 +163,7 @@ public sealed class GameManager : Component
     /// <summary>Opens the minigame hub and its run panel and starts a run.</summary>
     public void RunGameFromTests()
     {
+        if (MinigamePanel == null) { ScreenMissing("minigame"); return; }
         MainPanel?.Show();
         Open(MinigamePanel, "minigame");
         if (gamePanelUI == null) { Open(gamePanelUI, "minigame run"); return; }

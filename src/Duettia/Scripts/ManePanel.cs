@@ -63,8 +63,9 @@ public sealed class ManePanel : Component
 
     private void OnRulleteClick()
     {
-        var roulette = GameManager.Instance?.rulletePanel;
-        if (roulette == null) { Scene.Log.Information("The roulette is not part of the app yet."); return; }
+        var gm = GameManager.Instance;
+        var roulette = gm?.rulletePanel;
+        if (roulette == null) { gm?.ScreenMissing("roulette"); return; }
         roulette.Show();
     }
 

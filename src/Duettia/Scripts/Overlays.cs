@@ -13,11 +13,39 @@ public sealed class SettingsPanel : Component
     public Sprite? enButtonSprite;
     public Sprite? ruButtonSprite;
     private CurrentLocal currentLocal;
+    /// <summary>The dimmed layer under the card; a press on it closes the overlay as the corner button does.</summary>
+    public Button? backdrop;
 
-    protected override void OnCreated() => languageButton?.OnClick.AddListener(OnLanguageClick);
+    protected override void OnCreated()
+    {
+        languageButton?.OnClick.AddListener(OnLanguageClick);
+        backdrop?.OnClick.AddListener(CloseAsCornerButton);
+    }
+
+    private static void CloseAsCornerButton()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null && !gm.isGame && gm.SettingsState == GameManager.SettingsPanelState.open) gm.onSettingButtonClick();
+    }
+
+    /// <summary>While open, the overlay takes every press, Tab and key from what is below it; the corner button still closes it, as Escape does.</summary>
+    private void HoldInput(bool hold)
+    {
+        if (!hold) { Scene.Ui.EndModal(Node); return; }
+        var corner = GameManager.Instance?.settingsButton?.Node;
+        Scene.Ui.SetModal(Node, input =>
+        {
+            if (!input.WasPressed(Key.Escape)) return;
+            input.Consume(Key.Escape);
+            CloseAsCornerButton();
+        }, corner == null ? [] : [corner]);
+    }
+
+    protected override void OnHidden() => HoldInput(false);
 
     protected override void OnShown()
     {
+        HoldInput(true);
         Analytics.LogEvent("openSetting", countOfOpenSettings);
         countOfOpenSettings++;
         Node.ScaleTo(0, 0);
@@ -69,8 +97,17 @@ public sealed class PrizePanel : Component
         rulleteButton?.OnClick.AddListener(OnRulleteClick);
     }
 
+    protected override void OnHidden() => Scene.Ui.EndModal(Node);
+
     protected override void OnShown()
     {
+        // Over everything until closed: the corner button and the menu below do not react; Escape closes it.
+        Scene.Ui.SetModal(Node, input =>
+        {
+            if (!input.WasPressed(Key.Escape)) return;
+            input.Consume(Key.Escape);
+            Disable();
+        });
         Analytics.LogEvent("openPrizePanel", countOfOpenPanel);
         Store.Money = Store.Money + 10;
         Store.ShouldShowPrizePanel = false;
@@ -82,9 +119,10 @@ public sealed class PrizePanel : Component
     private void OnRulleteClick()
     {
         Analytics.LogEvent("clickRulletePanelFromPrizePanel", 0);
-        var roulette = GameManager.Instance?.rulletePanel;
+        var gm = GameManager.Instance;
+        var roulette = gm?.rulletePanel;
         if (roulette != null) roulette.Show();
-        else Scene.Log.Information("The roulette is not part of the app yet.");
+        else gm?.ScreenMissing("roulette");
         Node.Hide();
     }
 
@@ -99,6 +137,17 @@ public sealed class PrizePanel : Component
 /// <summary>The developers' page: opened from the menu, closed by the corner settings button.</summary>
 public sealed class DeveloperPanel : Component
 {
+    /// <summary>The dimmed layer around the card; a press on it closes the page as the corner button does.</summary>
+    public Button? backdrop;
+
+    protected override void OnCreated() => backdrop?.OnClick.AddListener(CloseAsCornerButton);
+
+    private void CloseAsCornerButton()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null && gm.isGame && gm.onSettingInGameClick == ClosePanel) gm.onSettingButtonClick();
+    }
+
     protected override void OnShown()
     {
         var gm = GameManager.Instance;
@@ -107,12 +156,20 @@ public sealed class DeveloperPanel : Component
             gm.inGame();
             gm.onSettingInGameClick = ClosePanel;
         }
+        var corner = gm?.settingsButton?.Node;
+        Scene.Ui.SetModal(Node, input =>
+        {
+            if (!input.WasPressed(Key.Escape)) return;
+            input.Consume(Key.Escape);
+            CloseAsCornerButton();
+        }, corner == null ? [] : [corner]);
         Node.ScaleTo(0, 0);
         Node.ScaleTo(1, 0.5f);
     }
 
     protected override void OnHidden()
     {
+        Scene.Ui.EndModal(Node);
         var gm = GameManager.Instance;
         if (gm == null) return;
         gm.leaveGame();

@@ -34,9 +34,9 @@ public static class Verdicts
         [
             "КРЕПКАЯ, НАДЕЖНАЯ ЛЮБОВЬ. ЭТО НАВСЕГДА!",
             "ВЫ ИДЕАЛЬНО СОВМЕСТИМЫ!",
-            "ЭТО ОЧЕНЬ ЯРКИЙ, ЭМОЦИОНАЛЬНЫЙ СОЮ3.",
+            "ЭТО ОЧЕНЬ ЯРКИЙ, ЭМОЦИОНАЛЬНЫЙ СОЮЗ.",
             "ПРАЗДНУЙТЕ СВОЮ ЛЮБОВЬ",
-            "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ ПРОВЕДЕННОМ ВМЕСТЕ",
+            "НАСЛАЖДАЙТЕСЬ ВРЕМЕНЕМ, ПРОВЕДЕННЫМ ВМЕСТЕ",
         ];
         string[] en90 =
         [
@@ -63,7 +63,7 @@ public static class Verdicts
                 ],
                 [70] =
                 [
-                    "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.",
+                    "НЕСМОТРЯ НА ТО, ЧТО ЭТОТ СОЮЗ НЕ СЛИШКОМ ПРОЧЕН, ЯРКИЕ ВОСПОМИНАНИЯ ОБОИМ ПАРТНЕРАМ ГАРАНТИРОВАНЫ.",
                     "ВАШИ ЧУВСТВА ПРЕКРАСНЫ, НО НЕТ ПРЕДЕЛА СОВЕРШЕНСТВУ. РАБОТАЙТЕ НАД СОБОЙ.",
                     "ВЫ НАШЛИ НЕОБХОДИМЫЕ ВАМ ВЗАИМОПОНИМАНИЕ И ПОДДЕРЖКУ.",
                     "У ВАС ОБОИХ ХОРОШАЯ СВЯЗЬ",
@@ -94,7 +94,7 @@ public static class Verdicts
                 ],
                 [70] =
                 [
-                    "DESPITE THE FACT THAT THIS UNION IS NOT TOO STRONG, VIVID MEMORIES OF OUR PARTNERS ARE GUARANTEED.",
+                    "DESPITE THE FACT THAT THIS UNION IS NOT TOO STRONG, VIVID MEMORIES ARE GUARANTEED TO BOTH PARTNERS.",
                     "YOUR FEELINGS ARE BEAUTIFUL, BUT THERE IS NO LIMIT TO PERFECTION. WORK ON YOURSELF.",
                     "YOU HAVE FOUND THE MUTUAL UNDERSTANDING AND SUPPORT YOU NEED.",
                     "YOU BOTH HAVE A GOOD CONNECTION.",

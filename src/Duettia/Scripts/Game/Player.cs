@@ -72,7 +72,7 @@ public sealed class Player : Component
         if (game != null && !game.AcceptsTaps) return;
         if (Tap.Happened(Scene, tapArea))
         {
-            GameSounds.Play(Scene, "Turn");
+            AudioManager.PlaySound("Turn");
             if (Vector2.DistanceSquared(currentDirection, new Vector2(1, 0)) < 1e-10f)
             {
                 if (pRenderer != null) pRenderer.flipX = true;
@@ -98,13 +98,13 @@ public sealed class Player : Component
         {
             if (Store.IsVibrationOn) Vibration.Vibrate();
             if (game == null || game.isGameEnd) return;
-            GameSounds.Play(Scene, "GameOver");
+            AudioManager.PlaySound("GameOver");
             game.GameOver();
         }
         if (other.Tag == BonusTag)
         {
             if (Store.IsVibrationOn) Vibration.Vibrate();
-            GameSounds.Play(Scene, "Money");
+            AudioManager.PlaySound("Money");
             game?.AddMoney();
             other.Node.Get<Bonus>()?.Remove();
         }

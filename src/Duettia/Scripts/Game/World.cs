@@ -42,14 +42,3 @@ public static class World
 
 /// <summary>Marks the node whose frame the play field's world units are measured in.</summary>
 public sealed class PlayField : Component { }
-
-/// <summary>The sounds of the minigame, through the scene's sound manager (which checks the sound switch).</summary>
-internal static class GameSounds
-{
-    public static void Play(Scene scene, string name)
-    {
-        var audio = scene.FindComponent<IAudioManager>();
-        if (audio == null) { scene.Log.Once("no-audio-manager", LogLevel.Debug, $"No sound manager in the scene; \"{name}\" is not played."); return; }
-        audio.Play(name);
-    }
-}

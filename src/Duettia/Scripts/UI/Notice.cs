@@ -1,4 +1,5 @@
 using Duettia.Engine;
+using Duettia.Engine.Platform;
 
 namespace Duettia;
 
@@ -22,6 +23,12 @@ public sealed class Notice : Component
     {
         if (_queue.Count == 0 || text == null || background == null) { _showing = false; return; }
         _showing = true;
+        // Nobody would see it under an advert: it waits until the advert has closed.
+        if (Devices.Advertising is IDrawnAdverts { CoversScreen: true })
+        {
+            Invoke("notice-after-advert", 0.1f, () => { _showing = false; Next(); });
+            return;
+        }
         Node.Show();
         text.Text = _queue.Dequeue();
         background.Opacity = 0;

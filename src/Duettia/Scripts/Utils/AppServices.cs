@@ -44,11 +44,19 @@ public static class Analytics
     }
 }
 
-/// <summary>The device's vibration service.</summary>
+/// <summary>
+/// The device's vibration service (on a desktop, a short shake of the whole canvas). Screens call
+/// <see cref="PopIfOn"/> or <see cref="VibrateIfOn"/>, which check <see cref="Store.IsVibrationOn"/>
+/// at the moment of the call, so switching vibration off silences every call at once.
+/// </summary>
 public static class Vibration
 {
     private static IVibration Service => AppServices.Devices.Vibration ?? AppServices.Scene.Shake;
     public static void Init() => Service.Initialize();
     public static void Vibrate() => Service.Vibrate();
     public static void VibratePop() => Service.VibratePop();
+    /// <summary>A short pop (about 0.08 s) when vibration is on.</summary>
+    public static void PopIfOn() { if (Store.IsVibrationOn) Service.VibratePop(); }
+    /// <summary>A standard vibration (about 0.3 s) when vibration is on.</summary>
+    public static void VibrateIfOn() { if (Store.IsVibrationOn) Service.Vibrate(); }
 }

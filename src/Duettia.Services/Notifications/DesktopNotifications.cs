@@ -1,0 +1,347 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Duettia.Engine;
+using Duettia.Engine.Platform;
+
+namespace Duettia.Services;
+
+/// <summary>Shows one notification on the desktop; <see cref="ShowAsync"/> returns the desktop's id, or null when it could not.</summary>
+public interface IDesktopNotifier
+{
+    Task<uint?> ShowAsync(string appName, string title, string text);
+    Task CloseAsync(uint id);
+}
+
+/// <summary>One reminder as the plan file keeps it.</summary>
+public sealed record PlannedReminder(int Id, string Channel, string Title, string Text, DateTime FireTime, string SmallIcon, string LargeIcon, bool Shown, uint? DesktopId);
+
+/// <summary>
+/// The local notification service on a desktop. The plan (channels and reminders) lives in
+/// <c>reminders.json</c> in the data folder; every change writes the whole file anew (a temporary
+/// file, then a rename), so the file on disk is always one complete plan. A file that cannot be
+/// read as a plan is replaced by an empty one, with one log line.
+/// </summary>
+/// <remarks>
+/// <para>Once attached to a scene (<see cref="Attach"/>), each frame compares the clock with the
+/// plan: a reminder whose time has come is marked shown in the file first, then shown once,
+/// through the desktop notifier when there is one and it answers, else as an in-app banner at the
+/// top of the window (which a press dismisses, or which fades after <see cref="BannerSeconds"/>).
+/// A reminder already shown is never shown again, also after a restart.</para>
+/// <para>Fire times are local wall-clock times, kept in the file as <c>2026-12-24T13:37:00</c>.</para>
+/// <para>Everything runs on the scene's main thread; a desktop notifier's answer resumes there.</para>
+/// </remarks>
+public sealed class DesktopNotifications : INotifications
+{
+    public const string FileName = "reminders.json";
+    public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
+    public const string RootName = "Reminders";
+    public const string BannerName = "Banner";
+    public const float BannerSeconds = 6f;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // Titles and texts stay readable in the file (Cyrillic included); the file is never HTML.
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+    };
+
+    private readonly string _file;
+    private readonly Log _log;
+    private readonly TimeProvider _clock;
+    private readonly IDesktopNotifier? _notifier;
+    private readonly Dictionary<string, ChannelEntry> _channels = new(StringComparer.Ordinal);
+    private readonly List<PlannedReminder> _reminders = new();
+    private int _nextId = 1;
+    private bool _notifierFailed;
+    private Node? _banner;
+    private Label? _bannerTitle, _bannerText;
+    private readonly Queue<(string Title, string Text)> _bannerQueue = new();
+    private float _bannerLeft;
+
+    /// <param name="dataPath">The data folder; the plan file lives there.</param>
+    /// <param name="notifier">The desktop's notification service, or null to show reminders only in the window.</param>
+    public DesktopNotifications(string dataPath, Log log, TimeProvider? clock = null, IDesktopNotifier? notifier = null)
+    {
+        _file = Path.Combine(dataPath, FileName);
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _clock = clock ?? TimeProvider.System;
+        _notifier = notifier;
+        Load();
+    }
+
+    public string FilePath => _file;
+
+    /// <summary>The reminders of the plan in time order, shown ones included.</summary>
+    public IReadOnlyList<PlannedReminder> Reminders => _reminders.OrderBy(r => r.FireTime).ThenBy(r => r.Id).ToList();
+
+    public IReadOnlyDictionary<string, (string Name, string Description, int Importance)> Channels =>
+        _channels.ToDictionary(c => c.Key, c => (c.Value.Name, c.Value.Description, c.Value.Importance));
+
+    /// <summary>The banner's node once attached, for tests and scripts.</summary>
+    public Node? Banner => _banner;
+
+    public void RegisterChannel(string id, string name, string description, int importance)
+    {
+        _channels[id] = new ChannelEntry { Id = id, Name = name, Description = description, Importance = importance };
+        Save();
+    }
+
+    public int Schedule(Notification notification, string channelId)
+    {
+        if (!_channels.ContainsKey(channelId))
+            _log.Error($"Reminder \"{notification.Title}\" is sent to the unknown channel '{channelId}'; it is kept anyway.");
+        var id = _nextId++;
+        _reminders.Add(new PlannedReminder(id, channelId, notification.Title, notification.Text, Truncate(notification.FireTime),
+            notification.SmallIcon, notification.LargeIcon, Shown: false, DesktopId: null));
+        Save();
+        return id;
+    }
+
+    public void CancelAllDisplayed()
+    {
+        foreach (var r in _reminders.Where(r => r.Shown).ToList())
+        {
+            if (r.DesktopId is { } desktopId && _notifier != null) Close(desktopId);
+            _reminders.Remove(r);
+        }
+        _bannerQueue.Clear();
+        _banner?.Hide();
+        Save();
+    }
+
+    public void CancelAllScheduled()
+    {
+        _reminders.RemoveAll(r => !r.Shown);
+        Save();
+    }
+
+    /// <summary>Adds the banner and the clock check to the scene. Call once, after the scene exists.</summary>
+    public void Attach(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (_banner != null) throw new InvalidOperationException("The reminders are already attached to a scene.");
+        var root = scene.CreateNode(RootName);
+        root.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
+        _banner = root.AddChild(BannerName);
+        // Under the advert strip and left of the corner settings button, which stays free to press.
+        _banner.Size = new Vector2(820, 230);
+        _banner.X = -90;
+        _banner.Y = Scene.CanvasHeight / 2 - 150 - 30 - 115;
+        _banner.Add(new Image { Shape = ImageShape.RoundedRect, CornerRadius = 48, Color = Color.White, Shadow = true, OutlineThickness = 4, OutlineColor = Palette.Primary });
+        _banner.Add(new Button()).OnClick.AddListener(DismissBanner);
+        var heart = _banner.AddChild("Heart");
+        heart.Size = new Vector2(96, 88);
+        heart.X = -320;
+        heart.Add(new Image { Shape = ImageShape.Heart, Color = Palette.Primary, RaycastTarget = false });
+        _bannerTitle = AddLabel(_banner, "Title", new Vector2(600, 80), 44, Palette.DeepText, 40);
+        _bannerText = AddLabel(_banner, "Text", new Vector2(600, 90), 36, Palette.SecondaryText, -45);
+        _banner.Hide();
+        root.Add(new Driver(this));
+    }
+
+    /// <summary>Shows every reminder whose time has come and that was not shown yet.</summary>
+    public void CheckDue()
+    {
+        var now = _clock.GetLocalNow().DateTime;
+        for (var i = 0; i < _reminders.Count; i++)
+        {
+            var r = _reminders[i];
+            if (r.Shown || r.FireTime > now) continue;
+            _reminders[i] = r with { Shown = true };
+            Save();
+            Deliver(r.Id, r.Title, r.Text);
+        }
+    }
+
+    private async void Deliver(int id, string title, string text)
+    {
+        if (_notifier != null && !_notifierFailed)
+        {
+            uint? desktopId = null;
+            try { desktopId = await _notifier.ShowAsync(AppName, title, text); }
+            catch (Exception e) { _log.Error($"The desktop notification service failed: {e.Message}"); }
+            if (desktopId is { } shownId)
+            {
+                var i = _reminders.FindIndex(r => r.Id == id);
+                if (i >= 0) { _reminders[i] = _reminders[i] with { DesktopId = shownId }; Save(); }
+                return;
+            }
+            _notifierFailed = true;
+            _log.Debug("The desktop did not take the reminder; reminders are shown in the window from now on.");
+        }
+        ShowBanner(title, text);
+    }
+
+    private const string AppName = "Duettia";
+
+    private async void Close(uint desktopId)
+    {
+        try { await _notifier!.CloseAsync(desktopId); }
+        catch (Exception e) { _log.Debug($"A shown reminder could not be closed on the desktop: {e.Message}"); }
+    }
+
+    private void ShowBanner(string title, string text)
+    {
+        if (_banner == null) { _log.Information($"Reminder: {title} — {text}"); return; }
+        if (_banner.ActiveSelf) { _bannerQueue.Enqueue((title, text)); return; }
+        _bannerTitle!.Text = title;
+        _bannerText!.Text = text;
+        _bannerLeft = BannerSeconds;
+        _banner.Parent?.SetAsLastSibling();
+        _banner.Show();
+    }
+
+    private void DismissBanner()
+    {
+        _banner?.Hide();
+        if (_bannerQueue.Count > 0)
+        {
+            var (t, x) = _bannerQueue.Dequeue();
+            ShowBanner(t, x);
+        }
+    }
+
+    private void Step(float dt)
+    {
+        CheckDue();
+        if (_banner is { ActiveSelf: true })
+        {
+            _bannerLeft -= dt;
+            if (_bannerLeft <= 0) DismissBanner();
+        }
+    }
+
+    private static Label AddLabel(Node parent, string name, Vector2 size, float fontSize, Color color, float y)
+    {
+        var node = parent.AddChild(name);
+        node.Size = size;
+        node.X = 60;
+        node.Y = y;
+        return node.Add(new Label { FontSize = fontSize, MinFontSize = 28, Color = color, RaycastTarget = false });
+    }
+
+    private static DateTime Truncate(DateTime t) => new(t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second, DateTimeKind.Unspecified);
+
+    /// <summary>Reads the plan of a data folder without changing it: the reminders not shown yet, in time order, or an error text.</summary>
+    public static (IReadOnlyList<PlannedReminder> Reminders, string? Error) ReadPlan(string dataPath)
+    {
+        var file = Path.Combine(dataPath, FileName);
+        if (!File.Exists(file)) return ([], null);
+        var (plan, error) = Parse(file);
+        if (plan == null) return ([], error);
+        return (plan.Reminders.Where(r => !r.Shown).OrderBy(r => r.FireTime).ThenBy(r => r.Id).ToList(), null);
+    }
+
+    /// <summary>One line of a listing: the local fire time, the title and the text, separated by tabs.</summary>
+    public static string ListingLine(PlannedReminder r) =>
+        $"{r.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture)}\t{OneLine(r.Title)}\t{OneLine(r.Text)}";
+
+    private static string OneLine(string s) => s.Replace('\t', ' ').Replace('\r', ' ').Replace('\n', ' ');
+
+    private void Load()
+    {
+        if (!File.Exists(_file)) return;
+        var (plan, error) = Parse(_file);
+        if (plan == null)
+        {
+            _log.Error($"The reminders file {_file} is damaged ({error}); it is replaced by a fresh plan.");
+            Save();
+            return;
+        }
+        foreach (var c in plan.Channels) _channels[c.Id] = c;
+        _reminders.AddRange(plan.Reminders);
+        _nextId = Math.Max(plan.NextId, _reminders.Count == 0 ? 1 : _reminders.Max(r => r.Id) + 1);
+    }
+
+    private sealed record Plan(List<ChannelEntry> Channels, List<PlannedReminder> Reminders, int NextId);
+
+    private static (Plan? Plan, string? Error) Parse(string file)
+    {
+        try
+        {
+            var raw = JsonSerializer.Deserialize<PlanFile>(File.ReadAllText(file), Json) ?? throw new JsonException("the file is empty");
+            var channels = new List<ChannelEntry>();
+            foreach (var c in raw.Channels ?? throw new JsonException("no channel list"))
+            {
+                if (string.IsNullOrEmpty(c?.Id) || c.Name == null || c.Description == null) throw new JsonException("a channel without id or name");
+                channels.Add(c);
+            }
+            var reminders = new List<PlannedReminder>();
+            foreach (var e in raw.Reminders ?? throw new JsonException("no reminder list"))
+            {
+                if (e?.Title == null || e.Text == null || e.Channel == null || e.FireTime == null)
+                    throw new JsonException("a reminder lacks its title, text, channel or time");
+                if (!DateTime.TryParseExact(e.FireTime, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
+                    throw new JsonException($"the time '{e.FireTime}' is not a local time like 2026-12-24T13:37:00");
+                reminders.Add(new PlannedReminder(e.Id, e.Channel, e.Title, e.Text, time, e.SmallIcon ?? "", e.LargeIcon ?? "", e.Shown, e.DesktopId));
+            }
+            return (new Plan(channels, reminders, raw.NextId), null);
+        }
+        catch (JsonException e) { return (null, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return (null, e.Message); }
+    }
+
+    private void Save()
+    {
+        var file = new PlanFile
+        {
+            Channels = _channels.Values.ToList(),
+            Reminders = _reminders.Select(r => new ReminderEntry
+            {
+                Id = r.Id, Channel = r.Channel, Title = r.Title, Text = r.Text,
+                FireTime = r.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture),
+                SmallIcon = r.SmallIcon, LargeIcon = r.LargeIcon, Shown = r.Shown, DesktopId = r.DesktopId,
+            }).ToList(),
+            NextId = _nextId,
+        };
+        var temp = _file + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, JsonSerializer.Serialize(file, Json));
+            File.Move(temp, _file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Once("reminders-write:" + _file, LogLevel.Error, $"The reminders file {_file} cannot be written ({e.Message}); the plan lives in memory for this run.");
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed class PlanFile
+    {
+        public List<ChannelEntry>? Channels { get; set; } = new();
+        public List<ReminderEntry>? Reminders { get; set; } = new();
+        public int NextId { get; set; } = 1;
+    }
+
+    private sealed class ChannelEntry
+    {
+        public string Id { get; set; } = "";
+        public string Name { get; set; } = "";
+        public string Description { get; set; } = "";
+        public int Importance { get; set; }
+    }
+
+    private sealed class ReminderEntry
+    {
+        public int Id { get; set; }
+        public string? Channel { get; set; }
+        public string? Title { get; set; }
+        public string? Text { get; set; }
+        public string? FireTime { get; set; }
+        public string? SmallIcon { get; set; }
+        public string? LargeIcon { get; set; }
+        public bool Shown { get; set; }
+        public uint? DesktopId { get; set; }
+    }
+
+    /// <summary>Checks the clock and times the banner every frame.</summary>
+    private sealed class Driver(DesktopNotifications owner) : Component
+    {
+        protected override void OnFrame() => owner.Step(Scene.Time.DeltaTime);
+    }
+}

@@ -1,0 +1,48 @@
+using Duettia.Engine;
+
+namespace Duettia.Desktop.Tests;
+
+public class WindowSettingsTests
+{
+    [Fact]
+    public void Saved_settings_come_back_and_replace_the_last_ones()
+    {
+        using var dir = new TempDir();
+        var log = new Log();
+        Assert.Null(WindowSettings.Load(dir.Path, log));
+        Assert.True(new WindowSettings(450, 800, 30, 40).Save(dir.Path, log));
+        Assert.True(new WindowSettings(600, 1000, -20, 5).Save(dir.Path, log));
+        Assert.Equal(new WindowSettings(600, 1000, -20, 5), WindowSettings.Load(dir.Path, log));
+        Assert.False(File.Exists(dir.File(WindowSettings.FileName + ".tmp")));
+    }
+
+    [Theory]
+    [InlineData("", "cannot be read")]
+    [InlineData("{\"width\": 450", "cannot be read")]
+    [InlineData("[1, 2]", "cannot be read")]
+    [InlineData("{\"width\": 450, \"height\": 800, \"x\": 1}", "'y' is missing")]
+    [InlineData("{\"width\": \"wide\", \"height\": 800, \"x\": 1, \"y\": 2}", "'width' is missing or not a whole number")]
+    [InlineData("{\"width\": 10, \"height\": 800, \"x\": 1, \"y\": 2}", "out of range")]
+    [InlineData("{\"width\": 450, \"height\": 99999999, \"x\": 1, \"y\": 2}", "out of range")]
+    public void A_damaged_file_gives_the_defaults_and_says_so(string content, string message)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(WindowSettings.FileName), content);
+        var log = new Log();
+        Assert.Null(WindowSettings.Load(dir.Path, log));
+        Assert.Contains(log.Recent, e => e.Text.Contains(message, StringComparison.Ordinal));
+        // The next save replaces the damaged file.
+        Assert.True(new WindowSettings(450, 800, 0, 0).Save(dir.Path, log));
+        Assert.NotNull(WindowSettings.Load(dir.Path, log));
+    }
+
+    [Fact]
+    public void An_unwritable_folder_is_reported_not_thrown()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("file"), "x");
+        var log = new Log();
+        Assert.False(new WindowSettings(450, 800, 0, 0).Save(dir.File("file"), log));
+        Assert.Contains(log.Recent, e => e.Text.Contains("cannot be remembered", StringComparison.Ordinal));
+    }
+}

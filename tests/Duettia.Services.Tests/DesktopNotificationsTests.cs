@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Duettia.Engine;
+using Duettia.Engine.Hosting;
+using Duettia.Engine.Platform;
+
+namespace Duettia.Services.Tests;
+
+public sealed class DesktopNotificationsTests : IDisposable
+{
+    private static readonly DateTime Start = new(2026, 12, 23, 13, 37, 0);
+    private readonly TempFolder _dir = new();
+    private readonly Log _log = new();
+    private readonly ManualTime _clock = new(Start);
+
+    /// <summary>A wall clock that moves only when told to, in UTC so that local time is what it says.</summary>
+    private sealed class ManualTime(DateTime now) : TimeProvider
+    {
+        public DateTime Now { get; set; } = now;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+        public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(Now, DateTimeKind.Utc));
+        public void Advance(TimeSpan by) => Now += by;
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    private string File_ => _dir.Combine(DesktopNotifications.FileName);
+
+    /// <summary>A desktop that takes notifications (or refuses them), keeping what it was shown.</summary>
+    private sealed class FakeDesktop(bool accepts) : IDesktopNotifier
+    {
+        public List<(string App, string Title, string Text)> Shown { get; } = new();
+        public List<uint> Closed { get; } = new();
+        public Task<uint?> ShowAsync(string appName, string title, string text)
+        {
+            Shown.Add((appName, title, text));
+            return Task.FromResult<uint?>(accepts ? (uint)(100 + Shown.Count) : null);
+        }
+        public Task CloseAsync(uint id) { Closed.Add(id); return Task.CompletedTask; }
+    }
+
+    private DesktopNotifications Service(IDesktopNotifier? desktop = null) => new(_dir.Path, _log, _clock, desktop);
+
+    private static void Plan(INotifications service)
+    {
+        service.RegisterChannel("channel_id", "Duettia", "Duettia", 3);
+        foreach (var (days, text) in new[] { (1, "one"), (2, "two"), (3, "three"), (14, "fourteen") })
+            service.Schedule(new Notification("Title", text, Start.AddDays(days), "icon_0", "icon_1"), "channel_id");
+    }
+
+    private static HeadlessHost Host(DesktopNotifications service)
+    {
+        var host = new HeadlessHost();
+        service.Attach(host.Scene);
+        host.Frame();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reminder_that_falls_due_while_running_is_shown_once_on_the_desktop_or_as_the_banner(bool desktopAccepts)
+    {
+        var desktop = new FakeDesktop(desktopAccepts);
+        var service = Service(desktop);
+        Plan(service);
+        var host = Host(service);
+        host.Advance(0.5f);
+        Assert.Empty(desktop.Shown);
+
+        _clock.Advance(TimeSpan.FromDays(1));
+        host.Advance(0.5f);
+        _clock.Advance(TimeSpan.FromMinutes(1));
+        host.Advance(0.5f);
+        Assert.Equal([("Duettia", "Title", "one")], desktop.Shown);
+        Assert.Equal(!desktopAccepts, service.Banner!.ActiveInTree);
+        if (!desktopAccepts) Assert.Equal("one", TextOf(service.Banner));
+        Assert.Equal([true, false, false, false], service.Reminders.Select(r => r.Shown));
+
+        // After a restart the reminder already shown stays shown.
+        var again = Service(desktop);
+        var host2 = Host(again);
+        host2.Advance(0.5f);
+        Assert.Single(desktop.Shown);
+        Assert.Equal(desktopAccepts ? [101u] : [], again.Reminders.Where(r => r.DesktopId != null).Select(r => r.DesktopId!.Value));
+
+        again.CancelAllDisplayed();
+        host2.Frame();
+        Assert.Equal(desktopAccepts ? [101u] : [], desktop.Closed);
+        Assert.Equal(["two", "three", "fourteen"], again.Reminders.Select(r => r.Text));
+    }
+
+    private static string TextOf(Node banner) => banner.Children.First(c => c.Name == "Text").Get<Label>()!.Text;
+
+    [Fact]
+    public void Without_a_desktop_several_due_reminders_show_one_banner_after_another_and_a_press_dismisses()
+    {
+        var service = Service();
+        Plan(service);
+        var host = Host(service);
+        _clock.Advance(TimeSpan.FromDays(2.5));
+        host.Frame();
+        Assert.Equal("one", TextOf(service.Banner!));
+        host.Click(service.Banner!);
+        Assert.Equal("two", TextOf(service.Banner!));
+        host.Advance(DesktopNotifications.BannerSeconds + 0.5f);
+        Assert.False(service.Banner!.ActiveInTree);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{\"channels\": [], \"reminders\": [{\"id\": 1, \"title\": \"t\", \"text\": \"x\", \"channel\": \"channel_id\", \"fireTime\": \"tomorrow\"}]}")]
+    [InlineData("{\"channels\": [], \"reminders\": [{\"id\": 1}]}")]
+    [InlineData("{\"channels\": 5}")]
+    public void A_damaged_plan_file_is_replaced_by_a_fresh_plan_with_one_log_line(string content)
+    {
+        File.WriteAllText(File_, content);
+        var service = Service();
+        Assert.Empty(service.Reminders);
+        Assert.Single(_log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("reminders.json"));
+        Assert.Null(DesktopNotifications.ReadPlan(_dir.Path).Error);
+
+        Plan(service);
+        Assert.Equal(4, DesktopNotifications.ReadPlan(_dir.Path).Reminders.Count);
+        Assert.Single(_log.Recent, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Every_change_leaves_one_whole_plan_file_and_no_temporary_file()
+    {
+        var service = Service();
+        Plan(service);
+        service.CancelAllScheduled();
+        Plan(service);
+        Assert.Equal([DesktopNotifications.FileName], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+        using var doc = JsonDocument.Parse(File.ReadAllText(File_));
+        Assert.Equal(4, doc.RootElement.GetProperty("reminders").GetArrayLength());
+        Assert.Equal("2026-12-24T13:37:00", doc.RootElement.GetProperty("reminders")[0].GetProperty("fireTime").GetString());
+        Assert.Equal([5, 6, 7, 8], service.Reminders.Select(r => r.Id));
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_keeps_the_plan_in_memory_with_one_log_line()
+    {
+        var service = new DesktopNotifications(_dir.UnderAFile(), _log, _clock);
+        Plan(service);
+        Assert.Equal(4, service.Reminders.Count);
+        Assert.Single(_log.Recent, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task Without_a_session_bus_the_desktop_notifier_declines_and_says_so_once()
+    {
+        using var notifier = new FreedesktopNotifier(_log, address: "");
+        Assert.False(notifier.HasSessionBus);
+        Assert.Null(await notifier.ShowAsync("Duettia", "t", "x"));
+        Assert.Null(await notifier.ShowAsync("Duettia", "t", "x"));
+        Assert.Single(_log.Recent);
+    }
+
+    [Fact]
+    public async Task An_unreachable_session_bus_declines_without_throwing()
+    {
+        using var notifier = new FreedesktopNotifier(_log, address: "unix:path=" + _dir.Combine("no-bus-here"));
+        Assert.Null(await notifier.ShowAsync("Duettia", "t", "x"));
+        Assert.Single(_log.Recent);
+    }
+}
