@@ -70,12 +70,12 @@ public static class MinigameScene
         Figure(runner, 0.8f);
         runner.MoveXBy(160, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-        const float w = 760, h = 130;
-        hub.gameStartButton = Ui.Button(content, "GameStartButton", w, h, Theme.Primary, Theme.White, "hub_start", "▶", 0, -210);
-        hub.setNamesButton = Ui.Button(content, "SetNamesButton", w, h, Theme.White, Theme.Primary, "hub_names", "♥", 0, -360);
-        hub.rulleteButton = Ui.Button(content, "RulleteButton", 370, h, Theme.White, Theme.Primary, "hub_roulette", "☆", -195, -510, fontSize: Theme.Small + 4);
-        hub.collectionButton = Ui.Button(content, "CollectionButton", 370, h, Theme.White, Theme.Primary, "hub_collection", "▦", 195, -510, fontSize: Theme.Small + 4);
-        hub.homeButton = Ui.Button(content, "HomeButton", 520, 110, new Color(255, 255, 255, 170), Theme.TextSecondary, "hub_home", "⌂", 0, -680, fontSize: Theme.Small);
+        const float w = 760, h = 120, step = 135;
+        hub.gameStartButton = Ui.Button(content, "GameStartButton", w, h, Theme.Primary, Theme.White, "hub_start", "▶", 0, -180);
+        hub.setNamesButton = Ui.Button(content, "SetNamesButton", w, h, Theme.White, Theme.Primary, "hub_names", "♥", 0, -180 - step);
+        hub.rulleteButton = Ui.Button(content, "RulleteButton", w, h, Theme.White, Theme.Primary, "hub_roulette", "☆", 0, -180 - step * 2);
+        hub.collectionButton = Ui.Button(content, "CollectionButton", w, h, Theme.White, Theme.Primary, "hub_collection", "▦", 0, -180 - step * 3);
+        hub.homeButton = Ui.Button(content, "HomeButton", 520, 100, new Color(255, 255, 255, 170), Theme.TextSecondary, "hub_home", "⌂", 0, -180 - step * 4 - 10, fontSize: Theme.Small);
     }
 
     private static void Deco(Node parent, string name, float x, float y, float width, float height, Color fill, bool smart)
@@ -174,30 +174,26 @@ public static class MinigameScene
         game.pausePanel = pause;
     }
 
-    private static Template PlainObstacle() => new("Obstacle", n =>
-    {
-        n.Size = new Vector2(U, U);
-        n.Tag = Player.ObstacleTag;
-        var img = Ui.Fill(n, Bar, ImageShape.RoundedRect, 14);
-        img.RaycastTarget = false;
-        img.OutlineThickness = 3;
-        img.OutlineColor = BarRim;
-        n.Add<Collider>().IsTrigger = true;
-        n.Add<Obstacle>();
-    });
+    private static Template PlainObstacle() => BarTemplate("Obstacle", Bar, BarRim, 3, n => n.Add<Obstacle>());
 
-    private static Template SlidingObstacle() => new("SmartObstacle", n =>
+    private static Template SlidingObstacle() => BarTemplate("SmartObstacle", SmartBar, Theme.Gold, 7, n =>
     {
-        n.Size = new Vector2(U, U);
-        n.Tag = Player.ObstacleTag;
-        var img = Ui.Fill(n, SmartBar, ImageShape.RoundedRect, 14);
-        img.RaycastTarget = false;
-        img.OutlineThickness = 7;
-        img.OutlineColor = Theme.Gold;
-        n.Add<Collider>().IsTrigger = true;
         var smart = n.Add<SmartObstacle>();
         smart.thresholdDistance = 5;
         smart.speed = 0.4f;
+    });
+
+    /// <summary>A bar one world unit square before the spawner flattens it, tagged as an obstacle.</summary>
+    private static Template BarTemplate(string name, Color fill, Color rim, float rimThickness, Action<Node> behaviour) => new(name, n =>
+    {
+        n.Size = new Vector2(U, U);
+        n.Tag = Player.ObstacleTag;
+        var img = Ui.Fill(n, fill, ImageShape.RoundedRect, 14);
+        img.RaycastTarget = false;
+        img.OutlineThickness = rimThickness;
+        img.OutlineColor = rim;
+        n.Add<Collider>().IsTrigger = true;
+        behaviour(n);
     });
 
     private static Template Coin() => new("Bonus", n =>

@@ -218,12 +218,7 @@ public sealed class GameLogicScript : Component, IRunStarter
     public void GameOver()
     {
         isGameEnd = true;
-        player?.StopGame();
-        spawner?.StopGame();
-        UpdateEnabled = false;
-        SetPaused(false);
-        RemoveAll<Obstacle>();
-        RemoveAll<SmartObstacle>();
+        StopRun();
         scorePanel?.Show();
         if (moneyText != null) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
         var seconds = (int)MathF.Floor(currentScore);
@@ -231,6 +226,17 @@ public sealed class GameLogicScript : Component, IRunStarter
         if (seconds > Store.Score) Store.Score = seconds;
         if (highScoreText != null) highScoreText.Text = Format(Store.Score);
         GameManager.Instance?.showAds(1);
+    }
+
+    /// <summary>The runner stands, no drop is pending, the clock stops and every obstacle goes (coins fall on).</summary>
+    private void StopRun()
+    {
+        player?.StopGame();
+        spawner?.StopGame();
+        UpdateEnabled = false;
+        SetPaused(false);
+        RemoveAll<Obstacle>();
+        RemoveAll<SmartObstacle>();
     }
 
     private void RemoveAll<T>() where T : Component
@@ -259,12 +265,7 @@ public sealed class GameLogicScript : Component, IRunStarter
     /// <summary>Leaves the game panel: the run stops, every falling object goes, the hub is uncovered. Coins caught stay paid.</summary>
     public void ClosePanel()
     {
-        player?.StopGame();
-        spawner?.StopGame();
-        UpdateEnabled = false;
-        SetPaused(false);
-        RemoveAll<Obstacle>();
-        RemoveAll<SmartObstacle>();
+        StopRun();
         RemoveAll<Bonus>();
         scorePanel?.Hide();
         gameElements?.Hide();
