@@ -22,6 +22,27 @@ public class HookTests
     }
 
     [Fact]
+    public void Children_a_shown_hook_adds_deeper_in_the_tree_are_active_and_get_their_shown_hooks()
+    {
+        var j = new List<string>();
+        Node? screen = null, list = null;
+        var host = Kit.Host(s =>
+        {
+            screen = s.CreateNode("screen");
+            list = screen.AddChild("panel").AddChild("list");
+            screen.Hide();
+            Recorder.On(screen, "screen", j).WhenShown = _ => Recorder.On(list!.AddChild("row"), "row", j);
+        });
+        screen!.Show();
+        var row = list!.Children.Single();
+        Assert.True(row.ActiveInTree);
+        Assert.Equal(new[] { "screen.created", "screen.shown", "row.created", "row.shown" }, j);
+        screen.Hide();
+        Assert.False(row.ActiveInTree);
+        Assert.Equal("row.hidden", j[^1]);
+    }
+
+    [Fact]
     public void A_created_hook_sees_the_fields_the_builder_filled_and_may_hide_others()
     {
         var j = new List<string>();

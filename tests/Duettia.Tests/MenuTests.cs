@@ -149,7 +149,7 @@ public class MenuTests
 /// <summary>A button whose screen is not in the app yet says so and leaves the user on the menu.</summary>
 public class ComingSoonTests
 {
-    public static TheoryData<string> Buttons() => new() { "menu roulette", "prize roulette", "result minigame" };
+    public static TheoryData<string> Buttons() => new() { "result minigame" };
 
     [Theory]
     [MemberData(nameof(Buttons))]
@@ -159,14 +159,6 @@ public class ComingSoonTests
         app.Advance(1.1f);
         switch (button)
         {
-            case "menu roulette":
-                app.Click("Canvas/ManePanel/RulleteButton");
-                break;
-            case "prize roulette":
-                _ = app.Gm.TestEnd(true);
-                app.Advance(0.6f);
-                app.Click("Canvas/Overlays/PrizePanel/Card/RulleteButton");
-                break;
             default:
                 // The minigame exists now: take it away, as in a build without it.
                 app.Gm.MinigamePanel = null;

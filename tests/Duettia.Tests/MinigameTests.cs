@@ -653,25 +653,18 @@ public class MinigameHubTests
     public void Each_button_logs_its_own_counter_from_zero(string button, string eventName)
     {
         var m = Minigame.OpenHub();
-        m.HubPanel.rulletePanel ??= Hidden(m, "RouletteStandIn");
-        m.HubPanel.collectionPanel ??= Hidden(m, "CollectionStandIn");
         var b = (Button)typeof(MinigamePanel).GetField(button)!.GetValue(m.HubPanel)!;
         for (var i = 0; i < 2; i++)
         {
-            b.Click();
+            m.App.Click(b);
             m.App.Advance(0.6f);
-            if (m.Game.Node.ActiveInTree) m.Game.ClosePanel();
-            m.HubPanel.gameElements!.Show();
-            m.HubPanel.gameElements.LocalScale = Vector3.One;
+            // Back to the hub through the corner button, whatever the button opened.
+            m.App.Click(m.App.Gm.settingsButton!);
+            m.App.Advance(1.2f);
+            Assert.True(m.HubPanel.gameElements!.ActiveInTree);
+            Assert.False(m.App.Gm.SettingsPanel!.Node.ActiveInTree);
         }
         Assert.Equal(new long[] { 0, 1 }, m.App.Analytics.ValuesOf(eventName));
-    }
-
-    private static Node Hidden(Minigame m, string name)
-    {
-        var n = m.App.Scene.CreateNode(name);
-        n.Hide();
-        return n;
     }
 
     [Fact]
@@ -689,8 +682,7 @@ public class MinigameHubTests
     public void The_collection_hides_the_hub_content_only_after_its_shrink()
     {
         var m = Minigame.OpenHub();
-        var collection = Hidden(m, "CollectionStandIn");
-        m.HubPanel.collectionPanel = collection;
+        var collection = m.HubPanel.collectionPanel!.Node;
         m.App.Click(m.HubPanel.collectionButton!);
         Assert.True(collection.ActiveInTree);
         var content = m.HubPanel.gameElements!;
@@ -700,18 +692,32 @@ public class MinigameHubTests
         m.App.Advance(0.2f);
         Assert.False(content.ActiveSelf);
         Assert.True(m.App.Node(Minigame.Hub).ActiveInTree);
+        // The collection is drawn over the hub, and its close brings the hub's content back.
+        var hit = m.App.Scene.Ui.HitTest(Vector2.Zero);
+        Assert.True(hit == collection || hit!.IsDescendantOf(collection), "the collection is drawn over the hub");
+        m.App.Click(m.App.Gm.settingsButton!);
+        m.App.Advance(0.6f);
+        Assert.True(content.ActiveInTree);
+        Assert.Equal(1, content.LocalScale.X, 3);
+        Assert.False(collection.ActiveInTree);
     }
 
     [Fact]
     public void The_roulette_opens_over_the_hub_which_stays_as_it_is()
     {
         var m = Minigame.OpenHub();
-        var roulette = Hidden(m, "RouletteStandIn");
-        m.HubPanel.rulletePanel = roulette;
+        var roulette = m.HubPanel.rulletePanel!.Node;
         m.App.Click(m.HubPanel.rulleteButton!);
         Assert.True(roulette.ActiveInTree);
         Assert.True(m.HubPanel.gameElements!.ActiveInTree);
         Assert.Equal(1, m.HubPanel.gameElements.LocalScale.X);
+        m.App.Advance(0.6f);
+        var hit = m.App.Scene.Ui.HitTest(Vector2.Zero);
+        Assert.True(hit == roulette || hit!.IsDescendantOf(roulette), "the roulette is drawn over the hub");
+        m.App.Click(m.App.Gm.settingsButton!);
+        m.App.Advance(0.6f);
+        Assert.False(roulette.ActiveInTree);
+        Assert.True(m.App.Node(Minigame.Hub).ActiveInTree);
     }
 
     [Fact]

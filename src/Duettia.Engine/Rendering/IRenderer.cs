@@ -45,3 +45,14 @@ public interface IClipper
     /// <summary>The rectangle the children are clipped to, given the node's own (the node's rectangle by default).</summary>
     Rect ClipRect(Rect nodeRect) => nodeRect;
 }
+
+/// <summary>
+/// A component that limits which of its node's children are drawn and hit-tested: only those at
+/// indexes [<see cref="FirstChild"/>, <see cref="EndChild"/>). A long row (thousands of roulette
+/// tiles) then costs only the few children near the view.
+/// </summary>
+public interface IChildWindow
+{
+    int FirstChild { get; }
+    int EndChild { get; }
+}

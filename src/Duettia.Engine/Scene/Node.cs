@@ -256,7 +256,9 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        // Destroying a long row of children from its end costs nothing per child.
+        if (Parent is { } p && p._children.Count > 0 && p._children[^1] == this) p._children.RemoveAt(p._children.Count - 1);
+        else Parent?._children.Remove(this);
         Parent = null;
     }
 

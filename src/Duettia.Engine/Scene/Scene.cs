@@ -310,22 +310,29 @@ public sealed class Scene
         var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
         var comps = n.Components;
         IClipper? clipper = null;
+        IChildWindow? window = null;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
             if (c is IClipper cl && cl.Clips) clipper = cl;
+            if (c is IChildWindow w) window = w;
         }
         if (clipper != null) r.PushClip(clipper.ClipRect(rect));
         var children = n.Children;
-        for (var i = 0; i < children.Count; i++)
+        var (from, to) = ChildRange(window, children.Count);
+        for (var i = from; i < to; i++)
         {
             var ch = children[i];
             if (ch.ActiveSelf && !ch.IsDestroyed) DrawNode(ch, r, alpha, pos, scale);
         }
         if (clipper != null) r.PopClip();
     }
+
+    /// <summary>The children to visit: all of them, or the window a component of the node gives.</summary>
+    internal static (int From, int To) ChildRange(IChildWindow? window, int count) =>
+        window == null ? (0, count) : (Math.Clamp(window.FirstChild, 0, count), Math.Clamp(window.EndChild, 0, count));
 
     internal void DestroyNow(Node node)
     {

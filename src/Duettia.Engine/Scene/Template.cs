@@ -24,13 +24,17 @@ public sealed class Template
 
     public string Name { get; }
 
-    /// <summary>Builds a copy as the last child of <paramref name="parent"/> and returns its root.</summary>
-    public Node Create(Node parent)
+    /// <summary>
+    /// Builds a copy as the last child of <paramref name="parent"/> and returns its root; with
+    /// <paramref name="active"/> false the copy starts hidden, and its shown hooks wait until it is shown.
+    /// </summary>
+    public Node Create(Node parent, bool active = true)
     {
         using (parent.Scene.Build())
         {
             var root = parent.AddChild(Name);
             _build(root);
+            if (!active) root.Hide();
             return root;
         }
     }

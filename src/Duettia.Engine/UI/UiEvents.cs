@@ -324,15 +324,18 @@ public sealed class UiEvents
         var inside = rect.Contains(p) && _clip.Contains(p);
         var saved = _clip;
         var comps = n.ComponentList;
+        IChildWindow? window = null;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (inside && c is Graphic { RaycastTarget: true, Visible: true }) _hit = n;
             if (c is IClipper { Clips: true } clipper) _clip = _clip.Intersect(clipper.ClipRect(rect));
+            if (c is IChildWindow w) window = w;
         }
         var children = n.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        var (from, to) = Scene.ChildRange(window, children.Count);
+        for (var i = from; i < to; i++)
         {
             var ch = children[i];
             if (ch.ActiveSelf && !ch.IsDestroyed) Walk(ch, p, alpha, pos, scale);

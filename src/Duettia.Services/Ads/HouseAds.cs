@@ -424,8 +424,9 @@ public sealed class HouseAds : IAdvertising, IDrawnAdverts
         heart.Add(new Image { Shape = ImageShape.Heart, Color = Palette.Primary, RaycastTarget = false });
         Localised(AddLabel(banner, "Text", BannerText, new Vector2(780, BannerHeight), 44, Palette.DeepText), "ads_banner");
         var badge = banner.AddChild("Badge");
-        badge.Size = new Vector2(80, 48);
-        badge.X = 480;
+        // Wide enough for the longest caption ("Реклама") on one line.
+        badge.Size = new Vector2(150, 48);
+        badge.X = 450;
         badge.Add(new Image { Shape = ImageShape.Pill, Color = Palette.Gold, RaycastTarget = false });
         Localised(AddLabel(badge, "Text", "Ad", badge.Size, 28, Palette.DeepText), "ads_badge");
         banner.Hide();
@@ -457,8 +458,8 @@ public sealed class HouseAds : IAdvertising, IDrawnAdverts
         Localised(AddLabel(cardNode, "Title", "", new Vector2(800, 120), 64, Palette.DeepText), titleKey).Y = 20;
         Localised(AddLabel(cardNode, "Text", "", new Vector2(760, 160), 44, Palette.SecondaryText), textKey).Y = -130;
         var badge = cardNode.AddChild("Badge");
-        badge.Size = new Vector2(80, 48);
-        badge.LocalPosition = new Vector3(-CardWidth / 2 + 80, CardHeight / 2 - 70, 0);
+        badge.Size = new Vector2(150, 48);
+        badge.LocalPosition = new Vector3(-CardWidth / 2 + 115, CardHeight / 2 - 70, 0);
         badge.Add(new Image { Shape = ImageShape.Pill, Color = Palette.Gold, RaycastTarget = false });
         Localised(AddLabel(badge, "Text", "Ad", badge.Size, 28, Palette.DeepText), "ads_badge");
 

@@ -18,6 +18,7 @@ public static class AppScene
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();
+            var catalogue = RulleteScene.Catalogue(scene);
             var canvas = Ui.Screen(scene.Root, "Canvas");
             Background(canvas);
 
@@ -26,15 +27,21 @@ public static class AppScene
             Counters.Coins(menu.Node, "Coins", -380, 700);
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            // The minigame under the roulette and the collection, which its hub opens over itself.
+            var minigame = MinigameScene.Build(canvas);
+            gm.MinigamePanel = minigame.Node;
+            gm.gamePanelUI = minigame.gamePanelUI?.Node;
+            var roulette = RulleteScene.Build(canvas);
+            gm.rulletePanel = roulette.Node;
+            var collection = CollectionScene.Build(canvas, roulette);
+            minigame.rulletePanel = roulette;
+            minigame.collectionPanel = collection;
+            collection.gameElementsParent = minigame.gameElements;
             var fullTest = FullTestScene.Build(canvas);
             gm.FullTestPanel = fullTest.Node;
             var zodiac = GoroscopeScene.Build(canvas);
             gm.GoroscopePanel = zodiac;
             gm.RewardPanel = RewardScene.Build(canvas).Node;
-            var minigame = MinigameScene.Build(canvas);
-            gm.MinigamePanel = minigame.Node;
-            gm.gamePanelUI = minigame.gamePanelUI?.Node;
-            minigame.rulletePanel = gm.rulletePanel;
 
             var overlays = Ui.Screen(canvas, "Overlays");
             gm.SettingsPanel = OverlayScene.Settings(overlays);
@@ -48,6 +55,7 @@ public static class AppScene
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             firstTest.settingsButton = settings.Node;
+            roulette.settingsButton = settings.Node;
             fullTest.settingsButton = settings.Node;
             zodiac.settingsButton = settings.Node;
             // Over the menu and the corner button; under the notices.
@@ -70,6 +78,7 @@ public static class AppScene
             n.background = noticeBg;
             notice.Hide();
             gm.notice = n;
+            catalogue.notice = n;
 
             scene.CreateNode("Ads").Add<AdsManager>();
             scene.CreateNode("AudioManager").Add<AudioManager>().sounds = AppSounds.Table();

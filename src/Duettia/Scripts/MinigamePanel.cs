@@ -24,8 +24,8 @@ public sealed class MinigamePanel : Component
     public Button? rulleteButton;
     public Button? collectionButton;
     public GameLogicScript? gamePanelUI;
-    public Node? rulletePanel;
-    public Node? collectionPanel;
+    public RulletePanel? rulletePanel;
+    public CollectionPanel? collectionPanel;
     public Node? gameElements;
     private int onCollectionClickCounter;
     private int onRulleteClickCounter;
@@ -88,7 +88,7 @@ public sealed class MinigamePanel : Component
         Analytics.LogEvent("onRulleteClickCounter", onRulleteClickCounter);
         onRulleteClickCounter++;
         if (rulletePanel == null) { GameManager.Instance?.ScreenMissing("roulette"); return; }
-        rulletePanel.Show();
+        rulletePanel.Node.Show();
     }
 
     private void onCollectionButtonClick()
@@ -96,7 +96,7 @@ public sealed class MinigamePanel : Component
         Analytics.LogEvent("onCollectionClickCounter", onCollectionClickCounter);
         onCollectionClickCounter++;
         if (collectionPanel == null) { GameManager.Instance?.ScreenMissing("collection"); return; }
-        collectionPanel.Show();
+        collectionPanel.Node.Show();
         var content = gameElements;
         content?.ScaleTo(0, 0.5f).Then(content.Hide);
     }

@@ -25,6 +25,9 @@ public static class AppServices
         LocalScript.Reset();
         GameManager.Instance = null;
         GameLogicScript.Instance = null;
+        DataManager.Instance = null;
+        SaveData.Reset();
+        SerializationManager.Reset();
     }
 }
 

@@ -1,0 +1,66 @@
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// One tile of the collection grid: a won entry (its item card, its rank's frame and name) or a
+/// placeholder (a random rank's frame around the placeholder picture). A click logs
+/// "onButtonCollectionViewCounter" with the tile's own click count and opens the entry's detail.
+/// </summary>
+public sealed class AwardButton : Component
+{
+    private int onButtonCollectionViewCounter;
+    private Button? button;
+    public Image? borderImage;
+    public CasePrefab? casePrefab;
+    public Image? innerImage;
+    /// <summary>The rank's name on a won tile.</summary>
+    public Label? rankText;
+    /// <summary>The ring that marks the tile chosen with the arrow keys.</summary>
+    public Node? selection;
+    public Action<SaveCaseItem>? onClick;
+    private SaveCaseItem? saveCaseItem;
+
+    protected override void OnCreated()
+    {
+        button = Node.Get<Button>();
+        button?.OnClick.AddListener(OnTileClick);
+        if (borderImage != null && DataManager.Instance is { } dm) borderImage.Sprite = dm.GetBorderByRank(dm.GetRandomRank());
+        selection?.Hide();
+    }
+
+    /// <summary>Makes the tile a placeholder.</summary>
+    public void Init()
+    {
+        innerImage?.Node.Show();
+        casePrefab?.Node.Hide();
+        rankText?.Node.Hide();
+    }
+
+    /// <summary>Makes the tile show an entry of the collection.</summary>
+    public void Init(SaveCaseItem saveCaseItem)
+    {
+        casePrefab?.Node.Show();
+        innerImage?.Node.Hide();
+        this.saveCaseItem = saveCaseItem;
+        var dm = DataManager.Instance;
+        if (borderImage != null) borderImage.Sprite = dm?.GetBorderByRank(saveCaseItem.rank);
+        casePrefab?.Init(dm?.GetCaseItemByName(saveCaseItem.name) ?? default);
+        if (rankText != null)
+        {
+            rankText.Node.Show();
+            rankText.Text = RankLook.Name(saveCaseItem.rank);
+        }
+    }
+
+    internal SaveCaseItem? Entry => saveCaseItem;
+
+    internal void SetSelected(bool selected) => selection?.SetActive(selected);
+
+    private void OnTileClick()
+    {
+        Analytics.LogEvent("onButtonCollectionViewCounter", onButtonCollectionViewCounter);
+        onButtonCollectionViewCounter++;
+        if (onClick != null && saveCaseItem != null) onClick(saveCaseItem);
+    }
+}

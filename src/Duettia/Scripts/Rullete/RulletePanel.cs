@@ -1,0 +1,368 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// The case roulette: a roll costs <see cref="rollPrice"/> coins, a strip of hidden tiles (only
+/// their rank shows) runs past the marker, slows down and stops, and the item of the tile under the
+/// marker is revealed on the prize panel and joins the collection unless it is there already.
+/// </summary>
+/// <remarks>
+/// <para>Hooks: created once (buttons bound); shown each time it is opened (a 0.5-s pop-in, the
+/// strip refilled with 200 tiles, the corner settings button then closes the roulette through
+/// <see cref="ClosePanel"/>); first frame (the strip's rest position is taken); every frame (the roll
+/// button goes non-interactable while the coins are short of the price; Space rolls, Enter or
+/// Escape dismisses the prize).</para>
+/// <para>The strip moves in world units (192 canvas units each): a roll starts at
+/// <see cref="initScrollSpeed"/> and slows exponentially with a time constant drawn from 0.7–1.1 s;
+/// once slower than 1 unit per second it stops on the first tile the marker's upward ray meets. A tick
+/// sounds once for every tile that comes under the marker while the strip is faster than that.</para>
+/// <para>A roll interrupted by closing the panel still pays: one random item with a random rank
+/// joins the collection, exactly once.</para>
+/// </remarks>
+public sealed class RulletePanel : Component
+{
+    private const int TilesPerFill = 200;
+
+    public Template? scrollItem;
+    public Node? scrollPanel;
+    public Node? centerTransform;
+    public Button? rollButton;
+    public Button? okButton;
+    public Button? collectionButton;
+    public float scrollSpeed = -20;
+    public float initScrollSpeed = -70;
+    private float velocity = 3;
+    private bool wasPlayed;
+    public bool doCouroutine;
+    public Node? prisePanel;
+    public Image? priseImageBorder;
+    public Sprite? blackSprite;
+    public Node? settingsButton;
+    public int rollPrice;
+    public CollectionPanel? collectionPanel;
+    public Image? collectionPanelBgImage;
+    public CasePrefab? casePrefab;
+    private Vector3 scrollPanelDefaultPosition;
+    private bool rollStopped = true;
+    private int onCollectionClickFromRulleteCounter;
+    private int rollPlay;
+
+    /// <summary>The rank's name on the prize panel.</summary>
+    public Label? priseRankText;
+    /// <summary>The line beside the roll button that tells the odds.</summary>
+    public Label? oddsText;
+    public Label? rollButtonText;
+
+    private TileRow? row;
+    /// <summary>The tile the tick last sounded for.</summary>
+    private ScrollItem? tickedTile;
+    private IAudioManager? audio;
+    private bool audioLookedUp;
+    private bool hidSettingsButton;
+
+    protected override void OnCreated()
+    {
+        rollButton?.OnClick.AddListener(Roll);
+        okButton?.OnClick.AddListener(onOkClick);
+        collectionButton?.OnClick.AddListener(onCollectionClick);
+        row = scrollPanel?.Get<TileRow>();
+        LocalScript.OnLocalChanged += OnLanguage;
+    }
+
+    protected override void OnDestroyed() => LocalScript.OnLocalChanged -= OnLanguage;
+
+    protected override void OnFirstFrame()
+    {
+        if (scrollPanel != null) scrollPanelDefaultPosition = scrollPanel.LocalPosition;
+    }
+
+    protected override void OnShown()
+    {
+        Node.ScaleTo(0, 0);
+        Node.ScaleTo(1, 0.5f);
+        if (Store.Money < rollPrice && rollButton != null) rollButton.Interactable = false;
+        prisePanel?.Hide();
+        // A prize that came up while the panel was closing hid these; the panel opens with them in place.
+        rollButton?.Node.Show();
+        collectionButton?.Node.Show();
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.inGame();
+            gm.onSettingInGameClick = ClosePanel;
+        }
+        row?.DestroyAll();
+        SimulateCases();
+        RefreshTexts();
+        if (!audioLookedUp)
+        {
+            audioLookedUp = true;
+            audio = Scene.FindComponent<IAudioManager>();
+        }
+    }
+
+    protected override void OnHidden()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null && gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Store.Money < rollPrice && rollButton != null) rollButton.Interactable = false;
+        HandleKeys();
+    }
+
+    private void HandleKeys()
+    {
+        var input = Scene.Input;
+        if (collectionPanel != null && collectionPanel.Node.ActiveInTree) return;
+        if (prisePanel is { ActiveSelf: true })
+        {
+            foreach (var key in new[] { Key.Enter, Key.Escape, Key.Space })
+            {
+                if (!input.WasPressed(key)) continue;
+                input.Consume(key);
+                if (okButton != null) okButton.Click(); else onOkClick();
+                return;
+            }
+            return;
+        }
+        if (input.WasPressed(Key.Space))
+        {
+            input.Consume(Key.Space);
+            rollButton?.Click();
+        }
+    }
+
+    private void OnLanguage(CurrentLocal _) => RefreshTexts();
+
+    private void RefreshTexts()
+    {
+        var culture = CultureInfo.InvariantCulture;
+        if (rollButtonText != null) rollButtonText.Text = string.Format(culture, LocalScript.Text("roulette_roll") ?? "{0}", rollPrice);
+        var dm = DataManager.Instance;
+        if (oddsText != null && dm != null)
+            oddsText.Text = string.Format(culture, LocalScript.Text("roulette_odds") ?? "{0} {1}", Math.Max(1, dm.borders.Length), Math.Max(1, dm.cases.Count));
+    }
+
+    /// <summary>Appends 200 tiles to the strip, each with an item and a rank drawn independently.</summary>
+    private void SimulateCases()
+    {
+        var dm = DataManager.Instance;
+        if (dm == null || scrollItem == null || scrollPanel == null) return;
+        if (dm.cases.Count == 0)
+        {
+            Scene.Log.Once("roulette-empty", LogLevel.Error, "The item catalogue is empty; the roulette has nothing to show.");
+            return;
+        }
+        for (var i = 0; i < TilesPerFill; i++)
+        {
+            var cases = dm.GetCases();
+            var item = cases[Devices.Random.Range(0, cases.Length)];
+            var index = scrollPanel.Children.Count;
+            var node = scrollItem.Create(scrollPanel, active: false);
+            row?.Place(node, index);
+            var tile = node.Get<ScrollItem>();
+            tile?.Init(item, dm.GetRandomRank(), blackSprite);
+            node.LocalScale = Vector3.One;
+            node.Name = scrollItem.Name + " " + i.ToString(CultureInfo.InvariantCulture);
+        }
+        row?.Refresh();
+    }
+
+    /// <summary>The roll button: takes the price, adds 200 tiles and starts the strip from its rest position.</summary>
+    public void Roll()
+    {
+        if (DataManager.Instance is not { cases.Count: > 0 }) return;
+        Analytics.LogEvent("rollPlay", rollPlay);
+        rollPlay++;
+        doCouroutine = false;
+        StopRoutines();
+        Store.Money = Store.Money - rollPrice;
+        SimulateCases();
+        velocity = Devices.Random.Range(0.7f, 1.1f);
+        scrollSpeed = initScrollSpeed;
+        if (scrollPanel != null) scrollPanel.LocalPosition = scrollPanelDefaultPosition;
+        row?.Refresh();
+        StartRoutine(RollRoutine());
+    }
+
+    private IEnumerator RollRoutine()
+    {
+        rollStopped = false;
+        if (rollButton != null) rollButton.Interactable = false;
+        if (collectionButton != null) collectionButton.Interactable = false;
+        doCouroutine = true;
+        tickedTile = null;
+        wasPlayed = false;
+        while (doCouroutine)
+        {
+            var dt = Scene.Time.DeltaTime;
+            var ds = Scene.Time.SmoothDeltaTime;
+            scrollSpeed = MoveTowards(scrollSpeed, 0, dt * MathF.Abs(scrollSpeed / velocity));
+            MoveStrip(scrollSpeed * ds);
+            var tile = TileUnderMarker();
+            if (tile != null)
+            {
+                if (scrollSpeed > -1)
+                {
+                    Stop(tile);
+                    yield break;
+                }
+                // At full speed the strip jumps over a gap within one frame, so a new tile under
+                // the marker also counts as the next tile, not only a gap seen in between.
+                if (!wasPlayed || tile != tickedTile)
+                {
+                    Play("Rulete");
+                    wasPlayed = true;
+                    tickedTile = tile;
+                }
+            }
+            else if (scrollSpeed > -2)
+            {
+                scrollSpeed = MoveTowards(scrollSpeed, 1, ds);
+                MoveStrip(scrollSpeed * ds);
+            }
+            else
+            {
+                wasPlayed = false;
+            }
+            yield return null;
+        }
+    }
+
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    /// <summary>Moves the strip by <paramref name="worldUnits"/> along its x axis.</summary>
+    private void MoveStrip(float worldUnits)
+    {
+        if (scrollPanel == null) return;
+        scrollPanel.X += worldUnits * Scene.UnitsPerWorldUnit;
+        row?.Refresh();
+    }
+
+    /// <summary>The tile whose box the marker's upward ray meets first, or null over a gap.</summary>
+    private ScrollItem? TileUnderMarker()
+    {
+        if (centerTransform == null) return null;
+        return Scene.Physics.RayCastUp(centerTransform.WorldPosition)?.Get<ScrollItem>();
+    }
+
+    private void Stop(ScrollItem tile)
+    {
+        rollStopped = true;
+        GameManager.Instance?.showAds(1);
+        scrollSpeed = 0;
+        if (prisePanel != null)
+        {
+            prisePanel.Show();
+            prisePanel.ScaleTo(0, 0);
+            prisePanel.ScaleTo(1, 0.5f);
+        }
+        if (rollButton != null) { rollButton.Interactable = true; rollButton.Node.Hide(); }
+        if (collectionButton != null) { collectionButton.Interactable = true; collectionButton.Node.Hide(); }
+        Play("OpenCase");
+        if (Store.IsVibrationOn) Vibration.Vibrate();
+        var items = SaveData.Instance!.saveCaseItems;
+        var name = tile.caseItem.name_ru;
+        if (!items.Exists(e => string.Equals(e.name, name, StringComparison.Ordinal)))
+        {
+            items.Add(new SaveCaseItem(name, tile.rank));
+            SerializationManager.Save("items", SaveData.Instance);
+        }
+        if (priseImageBorder != null) priseImageBorder.Sprite = tile.borderimage?.Sprite;
+        if (priseRankText != null)
+        {
+            priseRankText.Text = RankLook.Name(tile.rank);
+        }
+        casePrefab?.Init(tile.caseItem);
+        if (settingsButton is { ActiveSelf: true })
+        {
+            settingsButton.Hide();
+            hidSettingsButton = true;
+        }
+        doCouroutine = false;
+    }
+
+    /// <summary>OK on the prize panel: the buttons come back and the prize shrinks away.</summary>
+    public void onOkClick()
+    {
+        ShowSettingsButton();
+        rollButton?.Node.Show();
+        collectionButton?.Node.Show();
+        if (prisePanel != null)
+        {
+            var panel = prisePanel;
+            panel.ScaleTo(0, 0.5f).Then(panel.Hide);
+        }
+    }
+
+    private void ShowSettingsButton()
+    {
+        settingsButton?.Show();
+        hidSettingsButton = false;
+    }
+
+    public void onCollectionClick()
+    {
+        Analytics.LogEvent("onCollectionClickFromRulleteCounter", onCollectionClickFromRulleteCounter);
+        onCollectionClickFromRulleteCounter++;
+        if (collectionPanel == null) return;
+        collectionPanel.Node.Show();
+        if (collectionPanelBgImage != null) collectionPanelBgImage.Visible = true;
+        collectionPanel.Node.ScaleTo(0, 0);
+        collectionPanel.Node.ScaleTo(1, 0.5f);
+    }
+
+    /// <summary>Stops the roll where it is and hides the prize panel.</summary>
+    public void Restart()
+    {
+        doCouroutine = false;
+        StopRoutines();
+        prisePanel?.Hide();
+    }
+
+    /// <summary>The panel's close: it shrinks, its tiles go, and a roll that was paid for but not finished pays out now.</summary>
+    public void ClosePanel()
+    {
+        Node.ScaleTo(0, 0.5f).Then(() =>
+        {
+            row?.DestroyAll();
+            doCouroutine = false;
+            if (rollButton != null) rollButton.Interactable = true;
+            if (collectionButton != null) collectionButton.Interactable = true;
+            if (!rollStopped) PayInterruptedRoll();
+            rollStopped = true;
+            // A stop during the shrink showed the prize and hid the corner button; neither stays.
+            if (hidSettingsButton) ShowSettingsButton();
+            prisePanel?.Hide();
+            Node.Hide();
+        });
+    }
+
+    private void PayInterruptedRoll()
+    {
+        var dm = DataManager.Instance;
+        if (dm == null) return;
+        var cases = dm.GetCases();
+        if (cases.Length == 0) return;
+        var item = cases[Devices.Random.Range(0, cases.Length)];
+        SaveData.Instance!.saveCaseItems.Add(new SaveCaseItem(item.name_ru, dm.GetRandomRank()));
+        SerializationManager.Save("items", SaveData.Instance);
+    }
+
+    private void Play(string sound)
+    {
+        if (audio != null) audio.Play(sound);
+        else Scene.Log.Once("roulette-no-audio", LogLevel.Debug, $"No sound manager in the scene; the roulette's sounds (\"{sound}\") are not played.");
+    }
+
+    internal int TileCount => scrollPanel?.Children.Count ?? 0;
+    internal bool RollStopped => rollStopped;
+}

@@ -1,0 +1,42 @@
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// One roulette tile: it holds an item and a rank but shows only the rank (its frame and name) and a
+/// black picture, so the rank is visible and the item stays hidden until the strip stops.
+/// </summary>
+public sealed class ScrollItem : Component
+{
+    public Image? borderimage;
+    public Image? image;
+    /// <summary>The rank's name under the picture, so the rank does not hang on the frame's colour alone.</summary>
+    public Label? rankText;
+    public DataManager.Rank rank;
+    public DataManager.CaseItem caseItem;
+
+    public void Init(DataManager.CaseItem caseObj, DataManager.Rank rank, Sprite? blackSprite)
+    {
+        caseItem = caseObj;
+        this.rank = rank;
+        if (image != null) image.Sprite = blackSprite;
+        if (borderimage != null) borderimage.Sprite = DataManager.Instance?.GetBorderByRank(rank);
+        if (rankText != null) rankText.Text = RankLook.Name(rank);
+    }
+}
+
+/// <summary>How a rank is told apart: its name in the current language and its colour (the frame pictures differ in shape too).</summary>
+public static class RankLook
+{
+    public static string Name(DataManager.Rank rank) =>
+        LocalScript.Text("rank_" + rank.ToString().ToLowerInvariant()) ?? rank.ToString();
+
+    public static Color Color(DataManager.Rank rank) => rank switch
+    {
+        DataManager.Rank.Green => Engine.Color.Hex("#43B581"),
+        DataManager.Rank.Blue => Engine.Color.Hex("#3D8BFD"),
+        DataManager.Rank.Pirple => Engine.Color.Hex("#9B59D6"),
+        DataManager.Rank.Gold => Engine.Color.Hex("#F2B33D"),
+        _ => Engine.Color.Hex("#9AA0A6"),
+    };
+}
