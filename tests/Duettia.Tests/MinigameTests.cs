@@ -201,6 +201,18 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void A_coin_that_lands_on_the_runner_after_the_loss_counts_and_the_result_page_shows_it()
+    {
+        var m = Minigame.Run(seedStore: s => s.SetInt("Money", 10));
+        m.Game.GameOver();
+        Assert.Equal("0", m.Game.moneyText!.Text);
+        m.Make(m.Coin, m.RunnerWorld);
+        m.App.Host.Frame();
+        Assert.Equal(11, Store.Money);
+        Assert.Equal("1", m.Game.moneyText.Text);
+    }
+
+    [Fact]
     public void A_video_before_any_run_pays_nothing()
     {
         var m = Minigame.OpenHub(seedStore: s => s.SetInt("Money", 10));
