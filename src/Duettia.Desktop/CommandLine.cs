@@ -24,6 +24,8 @@ public sealed record DesktopOptions
     public string? Ads { get; init; }
     public bool ShowFps { get; init; }
     public bool Showcase { get; init; }
+    /// <summary>No frame-rate cap and no vsync: frames as fast as they can be drawn (for measuring).</summary>
+    public bool Uncapped { get; init; }
     public bool Help { get; init; }
     /// <summary>Print the planned reminders and quit, without a window.</summary>
     public bool ListReminders { get; init; }
@@ -55,6 +57,7 @@ public static class CommandLine
           --ads ready|none     tell the app whether the stand-in adverts are ready to show
           --show-fps           ask the app to show its frame-rate label
           --showcase           show the widget showcase instead of the app
+          --uncapped           no frame-rate cap and no vsync (for measuring)
           --list-reminders     print the planned reminders (local time, title, text;
                                tab-separated) and quit without opening a window
           --help               print this help
@@ -137,6 +140,7 @@ public static class CommandLine
                     case "fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                     case "show-fps": NoValue(); o = o with { ShowFps = true }; break;
                     case "showcase": NoValue(); o = o with { Showcase = true }; break;
+                    case "uncapped": NoValue(); o = o with { Uncapped = true }; break;
                     case "help": NoValue(); o = o with { Help = true }; break;
                     case "list-reminders": NoValue(); o = o with { ListReminders = true }; break;
                     default:

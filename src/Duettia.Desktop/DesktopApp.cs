@@ -31,13 +31,15 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
         var log = new Log();
+        // Opening the window takes a while; the storage library gets ready meanwhile.
+        _ = Duettia.Services.KeyValue.SqliteWarmUp.Start();
 
         // The window's size and place from the last run, unless the command line names a size.
         var dataFolder = Duettia.Services.DesktopFolders.ResolveData(Environment.GetEnvironmentVariable, options.DataDir);
         var remembered = WindowSettings.Load(dataFolder, log);
         var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
         (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
-        var window = DesktopWindow.Open(width, height, Title, out var windowError, position);
+        var window = DesktopWindow.Open(width, height, Title, out var windowError, position, vsync: !options.Uncapped);
         if (window == null)
         {
             stderr.WriteLine(windowError);
@@ -45,6 +47,7 @@ public static class DesktopApp
         }
         FontSet? fonts = null;
         TextureCache? textures = null;
+        ShadowCache? shadows = null;
         RaylibAudio? audio = null;
         DesktopDevices? desktop = null;
         try
@@ -52,8 +55,9 @@ public static class DesktopApp
             var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
             fonts = FontSet.Load(log);
             textures = new TextureCache(log);
+            shadows = new ShadowCache();
             audio = new RaylibAudio(resourcesRoot, log);
-            var capture = new RaylibScreenCapture(() => window.Target);
+            var capture = new RaylibScreenCapture(window);
             desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
             var scene = new Scene(desktop.Devices);
             if (options.Showcase)
@@ -63,7 +67,14 @@ public static class DesktopApp
             desktop.Attach(scene);
 
             if (options.Fullscreen) window.ToggleFullscreen();
-            var renderer = new RaylibRenderer(fonts, textures);
+            var renderer = new RaylibRenderer(fonts, textures, shadows);
+            // A capture asked for after the frame was shown draws the scene as it stands again, off screen.
+            capture.Redraw = () =>
+            {
+                renderer.BeginFrame(window.Box);
+                scene.Draw(renderer);
+                renderer.EndFrame();
+            };
             using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log) : null;
             var runner = script == null ? null : new ScriptRunner(scene, script);
             var frames = 0;
@@ -78,7 +89,7 @@ public static class DesktopApp
             while (true)
             {
                 if (window.CloseRequested || Volatile.Read(ref stop) == 1) { closed = true; break; }
-                window.UpdateTarget();
+                window.UpdateSize();
                 float dt;
                 if (runner != null)
                 {
@@ -108,7 +119,6 @@ public static class DesktopApp
                     RL.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
                 }
                 renderer.EndFrame();
-                window.EndFrame();
                 audio.Update();
                 window.Present();
                 runner?.AfterFrame();
@@ -152,6 +162,7 @@ public static class DesktopApp
             desktop?.Dispose();
             audio?.Dispose();
             textures?.Dispose();
+            shadows?.Dispose();
             fonts?.Dispose();
             window.Dispose();
         }

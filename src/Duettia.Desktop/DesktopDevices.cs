@@ -54,7 +54,7 @@ public sealed class DesktopDevices : IDisposable
             Folders = folders,
             Store = store,
             SystemInfo = new DesktopSystemInfo(),
-            FrameRate = new RaylibFrameRate(),
+            FrameRate = new RaylibFrameRate(refreshRate: DesktopWindow.RefreshRate(), uncapped: options.Uncapped),
             Links = new DesktopLinkOpener(log),
             Audio = raylib.Audio,
             ScreenCapture = raylib.ScreenCapture,

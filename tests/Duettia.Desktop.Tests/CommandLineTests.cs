@@ -12,6 +12,7 @@ public class CommandLineTests
         { "--fullscreen", new DesktopOptions { Fullscreen = true } },
         { "--script s.txt --ads none --show-fps --showcase", new DesktopOptions { Script = "s.txt", Ads = "none", ShowFps = true, Showcase = true } },
         { "--help", new DesktopOptions { Help = true } },
+        { "--uncapped --frames 601", new DesktopOptions { Uncapped = true, Frames = 601 } },
         { "--list-reminders --data-dir d", new DesktopOptions { ListReminders = true, DataDir = "d" } },
     };
 
@@ -34,6 +35,7 @@ public class CommandLineTests
     [InlineData("--size 540x960x2", "--size needs WIDTHxHEIGHT")]
     [InlineData("--ads always", "'ready' or 'none', got 'always'")]
     [InlineData("--showcase=yes", "--showcase takes no value")]
+    [InlineData("--uncapped=1", "--uncapped takes no value")]
     [InlineData("--list-reminders=all", "--list-reminders takes no value")]
     [InlineData("--fullscreen=1", "--fullscreen takes no value")]
     [InlineData("--screenshot=", "--screenshot needs a value")]

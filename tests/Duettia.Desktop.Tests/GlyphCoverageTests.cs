@@ -39,14 +39,17 @@ public class GlyphCoverageTests
     }
 
     [Fact]
-    public void The_font_atlases_hold_every_character_the_app_shows()
+    public void The_apps_font_draws_every_character_the_app_shows()
     {
-        var loaded = FontSet.Codepoints().ToHashSet();
+        var path = FontLocator.Find(out var error);
+        Assert.True(path != null, error);
+        var font = TrueTypeFile.Load(path!, out error);
+        Assert.True(font != null, error);
         var missing = new List<string>();
         foreach (var (where, text) in AppTexts())
         {
             foreach (var rune in text.EnumerateRunes())
-                if (!loaded.Contains(rune.Value) && rune.Value is not ('\n' or '\r'))
+                if (!font!.Has(rune.Value) && !FontSet.IsInvisible(rune.Value))
                     missing.Add($"U+{rune.Value:X4} '{rune}' in {where}");
         }
         Assert.Empty(missing.Distinct());

@@ -7,25 +7,30 @@ using RColor = Raylib_cs.Color;
 namespace Duettia.Desktop.RaylibBackend;
 
 /// <summary>
-/// The portrait window: resizable and HiDPI aware. Each frame is drawn into a render texture of
-/// the window's pixel size (the canvas letterboxed inside it, bars around), which is then shown
-/// and is what a screen capture reads.
+/// The portrait window: resizable and HiDPI aware. Each frame is drawn straight into the window's
+/// back buffer (the canvas letterboxed inside it, bars around) and then shown; a render texture
+/// of the window's pixel size is made only when a screen capture asks for a finished frame.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     /// <summary>The colour of the bars beside or above the 9:16 canvas.</summary>
     public static readonly RColor BarColor = new(74, 35, 64, 255);
 
-    private RenderTexture2D? _target;
+    private RenderTexture2D? _capture;
     private bool _open;
 
     private DesktopWindow() { }
 
-    /// <summary>Opens the window (at <paramref name="position"/> when given and on a screen), or returns null with the reason.</summary>
-    public static DesktopWindow? Open(int width, int height, string title, out string? error, (int X, int Y)? position = null)
+    /// <summary>
+    /// Opens the window (at <paramref name="position"/> when given and on a screen; in step with the
+    /// display's refresh where it can, unless <paramref name="vsync"/> is off), or returns null with the reason.
+    /// </summary>
+    public static DesktopWindow? Open(int width, int height, string title, out string? error, (int X, int Y)? position = null, bool vsync = true)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
         {
@@ -39,7 +44,7 @@ public sealed class DesktopWindow : IDisposable
         error = null;
         var w = new DesktopWindow { _open = true };
         w.RememberWindowed();
-        w.UpdateTarget();
+        w.UpdateSize();
         return w;
     }
 
@@ -73,7 +78,7 @@ public sealed class DesktopWindow : IDisposable
             RL.SetWindowSize(Windowed.Width, Windowed.Height);
             RL.SetWindowPosition(Windowed.X, Windowed.Y);
         }
-        UpdateTarget();
+        UpdateSize();
     }
 
     private void RememberWindowed()
@@ -83,8 +88,16 @@ public sealed class DesktopWindow : IDisposable
         Windowed = (Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()), (int)pos.X, (int)pos.Y);
     }
 
-    public RenderTexture2D? Target => _target;
+    /// <summary>The refresh rate of the display the window is on; 0 when it does not say.</summary>
+    public static int RefreshRate()
+    {
+        if (!RL.IsWindowReady()) return 0;
+        return Math.Max(0, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+    }
+
     public Letterbox Box { get; private set; } = new(1, 1);
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="Present"/>: the back buffer holds the frame being drawn.</summary>
+    public bool Drawing { get; private set; }
 
     /// <summary>Render pixels per window coordinate (the mouse is reported in window coordinates).</summary>
     public Vector2 PixelsPerScreenUnit
@@ -99,46 +112,49 @@ public sealed class DesktopWindow : IDisposable
 
     public bool CloseRequested => RL.WindowShouldClose();
 
-    /// <summary>Makes the render texture match the window's current pixel size.</summary>
-    public void UpdateTarget()
+    /// <summary>Follows the window's current pixel size.</summary>
+    public void UpdateSize()
     {
         RememberWindowed();
         int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
-        if (_target is { } t && t.Texture.Width == w && t.Texture.Height == h) return;
-        if (_target is { } old) RL.UnloadRenderTexture(old);
-        var rt = RL.LoadRenderTexture(w, h);
-        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        _target = rt;
-        Box = new Letterbox(w, h);
+        if (Box.FrameWidth != w || Box.FrameHeight != h) Box = new Letterbox(w, h);
     }
 
-    /// <summary>Starts drawing the frame into the render texture, bars cleared.</summary>
+    /// <summary>Starts drawing the frame into the back buffer, bars cleared.</summary>
     public void BeginFrame()
     {
-        RL.BeginTextureMode(_target!.Value);
+        RL.BeginDrawing();
         RL.ClearBackground(BarColor);
+        Drawing = true;
     }
-
-    public void EndFrame() => RL.EndTextureMode();
 
     /// <summary>Shows the finished frame. raylib polls input and waits for the frame-rate target here.</summary>
     public void Present()
     {
-        var tex = _target!.Value.Texture;
-        RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
-        // Render textures are stored bottom row first: a negative source height flips them.
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-            new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        Drawing = false;
         RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// A render texture of the window's pixel size for drawing a frame again off screen (kept for
+    /// the next capture while the size stays).
+    /// </summary>
+    public RenderTexture2D CaptureTarget()
+    {
+        var (w, h) = (Box.FrameWidth, Box.FrameHeight);
+        if (_capture is { } t && t.Texture.Width == w && t.Texture.Height == h) return t;
+        if (_capture is { } old) RL.UnloadRenderTexture(old);
+        var rt = RL.LoadRenderTexture(w, h);
+        _capture = rt;
+        return rt;
     }
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
-        if (_target is { } t) RL.UnloadRenderTexture(t);
-        _target = null;
+        if (_capture is { } t) RL.UnloadRenderTexture(t);
+        _capture = null;
         RL.CloseWindow();
     }
 }

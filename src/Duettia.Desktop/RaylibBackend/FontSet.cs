@@ -7,62 +7,77 @@ using RL = Raylib_cs.Raylib;
 namespace Duettia.Desktop.RaylibBackend;
 
 /// <summary>
-/// The app's font at several pixel sizes. Glyphs are placed with the advances of one reference
-/// size, so what <see cref="Measure"/> says is where the renderer puts every glyph, whatever size
-/// of atlas it draws from. Atlases are loaded on first use; call from the window's thread only.
+/// The app's font, and the fonts the system has for characters it lacks. Letter widths come from
+/// the font files themselves, so measuring builds nothing; the glyph atlases are made per pixel
+/// size only when a line of that size is first drawn, and hold only the characters drawn at that
+/// size so far (small sizes take the characters' whole block of 64 at once). A character that no
+/// font on the system can draw is shown as a box. Lines are shaped first (see
+/// <see cref="TextShaping"/>). Call from the window's thread only.
 /// </summary>
 public sealed class FontSet : ITextMeasurer, IDisposable
 {
     /// <summary>The atlas sizes in pixels; a draw takes the smallest at or above its pixel size.</summary>
     public static readonly int[] PixelSizes = [16, 24, 32, 48, 64, 96, 128, 160, 224];
-    public const int ReferenceSize = 160;
     public const float LineHeightFactor = 1.2f;
+    /// <summary>Atlases up to this size take a missing character's whole block of 64; larger ones only the characters drawn.</summary>
+    public const int BlockLoadMaxSize = 64;
+    /// <summary>What a small atlas of the app's own font holds from the start: the basic Latin and Cyrillic letters of the app's own texts.</summary>
+    private static readonly (int From, int To)[] FirstBlocks = [(0x20, 0x7E), (0x400, 0x45F)];
+    private const float BoxAdvance = 0.6f;
+    private const int NoFace = -1;
 
-    private readonly string? _file;
     private readonly Log _log;
-    private readonly Dictionary<int, Font> _atlases = new();
-    private readonly Dictionary<int, float> _advance = new();
-    private readonly int[] _codepoints = Codepoints();
-    private float _fallbackAdvance = 0.5f;
+    private readonly FallbackFonts _fallbacks;
+    private readonly List<Face> _faces = new();
+    private readonly Dictionary<int, int> _faceOf = new();
+    private readonly Dictionary<string, string> _shaped = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _shapedLookup;
+    private readonly List<int> _pending = new();
     private Font _default;
+    private bool _defaultLoaded;
 
-    private FontSet(string? file, Log log)
+    private sealed class Face(TrueTypeFile file)
     {
-        _file = file;
+        public readonly TrueTypeFile File = file;
+        public readonly Dictionary<int, Atlas> BySize = new();
+    }
+
+    private sealed class Atlas
+    {
+        public Font Font;
+        public bool Valid;
+        public readonly Dictionary<int, int> Index = new();
+        public readonly HashSet<int> Codepoints = new();
+    }
+
+    private FontSet(TrueTypeFile? main, Log log, FallbackFonts? fallbacks)
+    {
         _log = log;
+        _fallbacks = fallbacks ?? new FallbackFonts();
+        if (main != null) _faces.Add(new Face(main));
+        _shapedLookup = _shaped.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     /// <summary>True when the font file was missing or unreadable and raylib's built-in font is used.</summary>
-    public bool UsingBuiltIn => _file == null;
+    public bool UsingBuiltIn => _faces.Count == 0;
 
-    /// <summary>Finds and loads the font; on failure logs why and keeps raylib's built-in font.</summary>
-    public static FontSet Load(Log log)
-    {
-        var file = FontLocator.Find(out var error);
-        if (file == null) log.Error(error!);
-        var set = new FontSet(file, log);
-        set.LoadReference();
-        return set;
-    }
+    /// <summary>The atlases made so far, as (font file, pixel size, characters).</summary>
+    public IEnumerable<(string File, int Size, int Glyphs)> Atlases =>
+        _faces.SelectMany(f => f.BySize.Select(a => (f.File.Path, a.Key, a.Value.Codepoints.Count)));
 
-    /// <summary>The characters every atlas holds.</summary>
-    public static int[] Codepoints()
+    /// <summary>Finds and reads the font; on failure logs why and keeps raylib's built-in font. Needs no window.</summary>
+    public static FontSet Load(Log log, FallbackFonts? fallbacks = null)
     {
-        var list = new List<int>();
-        void Range(int from, int to) { for (var c = from; c <= to; c++) list.Add(c); }
-        Range(0x20, 0x7E);     // Basic Latin
-        Range(0xA0, 0xFF);     // Latin-1
-        Range(0x400, 0x4FF);   // Cyrillic
-        Range(0x2010, 0x2044); // general punctuation (dashes, quotes, …)
-        Range(0x2648, 0x2653); // zodiac signs
-        list.AddRange([0x2665, 0x2661, 0x2605, 0x2606, 0x2713, 0x2715, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193]);
-        // The symbols the app draws as icons: ⌂ ⚤ ✦ ✧ ✿ ❤ ● ✔ ✖ ☺ ☀ ♪ ♫ ↻ ▲
-        list.AddRange([0x2302, 0x26A4, 0x2726, 0x2727, 0x273F, 0x2764, 0x25CF, 0x2714, 0x2716, 0x263A, 0x2600, 0x266A, 0x266B, 0x21BB, 0x25B2]);
-        // The minigame's icons: ▶ (play) and ▦ (the collection).
-        list.AddRange([0x25B6, 0x25A6]);
-        // The share sheet's copy and open icons: ❐ ↗
-        list.AddRange([0x2750, 0x2197]);
-        return list.Distinct().ToArray();
+        var path = FontLocator.Find(out var error);
+        TrueTypeFile? main = null;
+        if (path == null) log.Error(error!);
+        else
+        {
+            main = TrueTypeFile.Load(path, out var readError);
+            if (main == null)
+                log.Error($"Font file {readError}; using the built-in font, which has no Cyrillic.");
+        }
+        return new FontSet(main, log, fallbacks);
     }
 
     /// <summary>The atlas size to draw <paramref name="pixelSize"/> from: the smallest at or above it, else the largest.</summary>
@@ -73,51 +88,57 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         return PixelSizes[^1];
     }
 
-    private void LoadReference()
-    {
-        _default = RL.GetFontDefault();
-        var reference = Atlas(ReferenceSize);
-        var baseSize = reference.BaseSize > 0 ? reference.BaseSize : 10;
-        foreach (var cp in _codepoints)
-            _advance[cp] = AdvanceOf(reference, cp) / baseSize;
-        _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : 0.5f;
-    }
+    /// <summary>Characters with no width and no glyph: controls, joiners, direction marks, variation selectors.</summary>
+    public static bool IsInvisible(int cp) =>
+        cp < 0x20 || cp is (>= 0x7F and < 0xA0) or 0xAD or (>= 0x200B and <= 0x200F) or (>= 0x2028 and <= 0x202E)
+            or (>= 0x2060 and <= 0x2069) or (>= 0xFE00 and <= 0xFE0F) or 0xFEFF or (>= 0xE0100 and <= 0xE01EF);
 
-    private static unsafe float AdvanceOf(Font font, int codepoint)
+    /// <summary>Which font draws a character: 0 the app's own, above 0 a fallback, -1 none (a box).</summary>
+    private int FaceOf(int cp)
     {
-        var i = RL.GetGlyphIndex(font, codepoint);
-        if (i < 0 || i >= font.GlyphCount) return 0;
-        var adv = font.Glyphs[i].AdvanceX;
-        return adv != 0 ? adv : font.Recs[i].Width;
-    }
-
-    /// <summary>The atlas for a pixel size, loading it on first use.</summary>
-    public Font Atlas(int size)
-    {
-        if (UsingBuiltIn) return _default;
-        if (_atlases.TryGetValue(size, out var f)) return f;
-        // raylib warns about every glyph taller than the size (accents, combining marks); they load fine.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        f = RL.LoadFontEx(_file!, size, _codepoints, _codepoints.Length);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!RL.IsFontValid(f) || f.Texture.Id == _default.Texture.Id || f.GlyphCount == 0)
+        if (_faceOf.TryGetValue(cp, out var known)) return known;
+        var face = NoFace;
+        if (_faces.Count > 0 && _faces[0].File.Has(cp)) face = 0;
+        else if (_faces.Count > 0)
         {
-            _log.Once("font-load:" + _file, LogLevel.Error,
-                $"Font file '{_file}' could not be read as {FontLocator.Family}; using the built-in font, which has no Cyrillic.");
-            f = _default;
+            var file = _fallbacks.For(cp);
+            if (file != null)
+            {
+                face = _faces.FindIndex(f => ReferenceEquals(f.File, file));
+                if (face < 0) { _faces.Add(new Face(file)); face = _faces.Count - 1; }
+                _log.Information($"U+{cp:X4} is drawn from {file.Path}.");
+            }
+            else _log.Once($"font-missing:{cp}", LogLevel.Information, $"No font on this system draws U+{cp:X4}; it is shown as a box.");
         }
-        else RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        _atlases[size] = f;
-        return f;
+        _faceOf[cp] = face;
+        return face;
     }
 
-    /// <summary>Width of one glyph as a fraction of the font size.</summary>
-    public float Advance(int codepoint) => _advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance;
+    /// <summary>Width of one character as a fraction of the font size.</summary>
+    public float Advance(int codepoint)
+    {
+        if (IsInvisible(codepoint)) return 0;
+        if (UsingBuiltIn) return BuiltInAdvance(codepoint);
+        var face = FaceOf(codepoint);
+        return face == NoFace ? BoxAdvance : _faces[face].File.Advance(codepoint);
+    }
+
+    /// <summary>The characters to draw for a line, left to right (shaped once per distinct line and kept).</summary>
+    public ReadOnlySpan<char> Shape(ReadOnlySpan<char> text)
+    {
+        if (!TextShaping.NeedsShaping(text)) return text;
+        if (_shapedLookup.TryGetValue(text, out var done)) return done;
+        if (_shaped.Count > 1024) _shaped.Clear();
+        var s = new string(text);
+        var shaped = TextShaping.ToVisual(s);
+        _shaped[s] = shaped;
+        return shaped;
+    }
 
     public float Measure(ReadOnlySpan<char> text, float fontSize)
     {
         var w = 0f;
-        foreach (var r in text.EnumerateRunes()) w += Advance(r.Value);
+        foreach (var r in Shape(text).EnumerateRunes()) w += Advance(r.Value);
         return w * fontSize;
     }
 
@@ -126,25 +147,154 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>Draws one line at a pixel position (top-left of the line box) and pixel size.</summary>
     public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeftPx, float pixelSize, Raylib_cs.Color color)
     {
-        var font = Atlas(AtlasSizeFor(pixelSize));
+        text = Shape(text);
         // The glyph box is one font size tall; centre it in its line.
         var y = MathF.Round(topLeftPx.Y + pixelSize * (LineHeightFactor - 1) / 2);
         var x = topLeftPx.X;
+        if (UsingBuiltIn)
+        {
+            var font = Default();
+            foreach (var r in text.EnumerateRunes())
+            {
+                if (!IsBlank(r.Value)) RL.DrawTextCodepoint(font, r.Value, new Vector2(MathF.Round(x), y), pixelSize, color);
+                x += BuiltInAdvance(r.Value) * pixelSize;
+            }
+            return;
+        }
+        var size = AtlasSizeFor(pixelSize);
+        EnsureGlyphs(text, size);
         foreach (var r in text.EnumerateRunes())
         {
             var cp = r.Value;
-            if (cp != ' ' && cp != '\t' && cp != 0xA0)
-                RL.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), y), pixelSize, color);
-            x += Advance(cp) * pixelSize;
+            var advance = Advance(cp);
+            if (advance == 0 && IsInvisible(cp)) continue;
+            var face = FaceOf(cp);
+            if (face == NoFace) DrawBox(new Vector2(x, y), pixelSize, color);
+            else if (!IsBlank(cp) && _faces[face].BySize.TryGetValue(size, out var atlas) && atlas.Valid && atlas.Index.TryGetValue(cp, out var index))
+                DrawGlyph(atlas.Font, index, new Vector2(MathF.Round(x), y), pixelSize, color);
+            x += advance * pixelSize;
         }
+    }
+
+    private static bool IsBlank(int cp) => cp is ' ' or '\t' or 0xA0;
+
+    /// <summary>Adds to the atlases of <paramref name="size"/> the characters of the line they do not hold yet.</summary>
+    private void EnsureGlyphs(ReadOnlySpan<char> text, int size)
+    {
+        for (var face = 0; face < _faces.Count; face++)
+        {
+            _pending.Clear();
+            var atlas = _faces[face].BySize.GetValueOrDefault(size);
+            foreach (var r in text.EnumerateRunes())
+            {
+                var cp = r.Value;
+                if (IsInvisible(cp) || FaceOf(cp) != face) continue;
+                if (atlas != null && atlas.Codepoints.Contains(cp)) continue;
+                _pending.Add(cp);
+            }
+            if (_pending.Count > 0) Grow(_faces[face], size, _pending);
+        }
+    }
+
+    private void Grow(Face face, int size, List<int> missing)
+    {
+        if (!face.BySize.TryGetValue(size, out var atlas))
+        {
+            face.BySize[size] = atlas = new Atlas();
+            atlas.Codepoints.Add(' ');
+            // One build then serves nearly every line the app draws at that size.
+            if (size <= BlockLoadMaxSize && ReferenceEquals(face, _faces[0]))
+                foreach (var (from, to) in FirstBlocks)
+                    for (var c = from; c <= to; c++)
+                        if (face.File.Has(c)) atlas.Codepoints.Add(c);
+        }
+        else if (atlas.Valid) RL.UnloadFont(atlas.Font);
+        foreach (var cp in missing)
+        {
+            if (size <= BlockLoadMaxSize)
+            {
+                var start = cp & ~63;
+                for (var c = start; c < start + 64; c++)
+                    if (!IsInvisible(c) && face.File.Has(c)) atlas.Codepoints.Add(c);
+            }
+            atlas.Codepoints.Add(cp);
+        }
+        var codepoints = atlas.Codepoints.Order().ToArray();
+        // raylib warns about every glyph taller than the size (accents, combining marks); they load fine.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var font = RL.LoadFontFromMemory(Path.GetExtension(face.File.Path).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf",
+            face.File.Data, size, codepoints, codepoints.Length);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        atlas.Index.Clear();
+        atlas.Valid = RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Default().Texture.Id;
+        if (!atlas.Valid)
+        {
+            _log.Once("font-load:" + face.File.Path, LogLevel.Error,
+                $"Font file '{face.File.Path}' could not be rasterised at {size} px; its characters are not drawn.");
+            return;
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        atlas.Font = font;
+        unsafe
+        {
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                atlas.Index[font.Glyphs[i].Value] = i;
+                // raylib keeps every glyph's bitmap beside the atlas; drawing needs only the atlas.
+                RL.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
+        }
+    }
+
+    /// <summary>Draws glyph <paramref name="index"/> of an atlas with its top-left at <paramref name="pos"/>, as raylib's own text drawing places it.</summary>
+    private static unsafe void DrawGlyph(Font font, int index, Vector2 pos, float pixelSize, Raylib_cs.Color color)
+    {
+        var scale = pixelSize / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var rec = font.Recs[index];
+        var glyph = font.Glyphs[index];
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(pos.X + (glyph.OffsetX - pad) * scale, pos.Y + (glyph.OffsetY - pad) * scale,
+            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+        RL.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+    }
+
+    /// <summary>The replacement box: an outlined rectangle in the letter's place, so a missing letter is seen as missing.</summary>
+    private static void DrawBox(Vector2 topLeft, float pixelSize, Raylib_cs.Color color)
+    {
+        var w = BoxAdvance * pixelSize;
+        var rect = new Rectangle(MathF.Round(topLeft.X + w * 0.12f), MathF.Round(topLeft.Y + pixelSize * 0.12f),
+            MathF.Round(w * 0.76f), MathF.Round(pixelSize * 0.74f));
+        RL.DrawRectangleLinesEx(rect, MathF.Max(1, MathF.Round(pixelSize / 16)), color);
+    }
+
+    private Font Default()
+    {
+        if (!_defaultLoaded) { _default = RL.GetFontDefault(); _defaultLoaded = true; }
+        return _default;
+    }
+
+    private unsafe float BuiltInAdvance(int cp)
+    {
+        if (IsInvisible(cp)) return 0;
+        var font = Default();
+        var baseSize = font.BaseSize > 0 ? font.BaseSize : 10;
+        var i = RL.GetGlyphIndex(font, cp);
+        if (i < 0 || i >= font.GlyphCount) return 0.5f;
+        var adv = font.Glyphs[i].AdvanceX;
+        return (adv != 0 ? adv : font.Recs[i].Width) / (float)baseSize;
     }
 
     public void Dispose()
     {
-        foreach (var f in _atlases.Values.Distinct())
-            if (f.Texture.Id != _default.Texture.Id) RL.UnloadFont(f);
-        _atlases.Clear();
+        foreach (var face in _faces)
+        {
+            foreach (var a in face.BySize.Values)
+                if (a.Valid) RL.UnloadFont(a.Font);
+            face.BySize.Clear();
+        }
     }
 
-    public override string ToString() => "FontSet " + (_file ?? "(built-in)");
+    public override string ToString() => "FontSet " + (_faces.Count > 0 ? _faces[0].File.Path : "(built-in)");
 }

@@ -3,22 +3,41 @@ using RL = Raylib_cs.Raylib;
 
 namespace Duettia.Desktop.RaylibBackend;
 
-/// <summary>The frame-rate target of the window's loop (raylib's SetTargetFPS; 0 or less = as fast as it goes).</summary>
+/// <summary>
+/// The frame-rate target of the window's loop (raylib's SetTargetFPS). The app asks for a rate; the
+/// window never goes above the display's refresh rate (60 when the display does not say), and a
+/// target of 0 or less means that rate. Uncapped, there is no target at all.
+/// </summary>
 public sealed class RaylibFrameRate : IFrameRate
 {
+    public const int UnknownRefreshRate = 60;
+    private readonly bool _uncapped;
+    private readonly int _ceiling;
     private int _target;
 
-    public RaylibFrameRate(int initial = 60) => TargetFrameRate = initial;
+    public RaylibFrameRate(int initial = 60, int refreshRate = 0, bool uncapped = false)
+    {
+        _uncapped = uncapped;
+        _ceiling = refreshRate > 0 ? refreshRate : UnknownRefreshRate;
+        TargetFrameRate = initial;
+    }
 
+    /// <summary>What the app asked for.</summary>
     public int TargetFrameRate
     {
         get => _target;
         set
         {
             _target = value;
-            RL.SetTargetFPS(Math.Max(0, value));
+            RL.SetTargetFPS(Applied);
         }
     }
+
+    /// <summary>The target the window runs at: 0 (none) when uncapped, else the app's target held to the refresh rate.</summary>
+    public int Applied => Cap(_target, _ceiling, _uncapped);
+
+    public static int Cap(int requested, int ceiling, bool uncapped) =>
+        uncapped ? 0 : requested <= 0 ? ceiling : Math.Min(requested, ceiling);
 }
 
 /// <summary>The system clipboard through the window; an empty or unreadable clipboard reads as "".</summary>

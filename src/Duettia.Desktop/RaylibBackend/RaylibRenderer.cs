@@ -11,6 +11,8 @@ namespace Duettia.Desktop.RaylibBackend;
 /// Draws the canvas with raylib into the current render target. Shapes are tessellated here and
 /// filled with a one-pixel soft edge, so rounded rectangles, ellipses and hearts look smooth without
 /// multisampling. Everything is clipped to the letterboxed canvas area and to the pushed clips.
+/// Shapes are filled with a shader that only passes the vertex colour on (raylib's own samples a
+/// white texture for every pixel, which software GL pays for); textures switch back to raylib's.
 /// Call <see cref="BeginFrame"/> and <see cref="EndFrame"/> around the scene's draw.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
@@ -21,16 +23,28 @@ public sealed class RaylibRenderer : IRenderer
 
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
+    private readonly ShadowCache _shadows;
     private readonly List<PixelRect> _clips = new();
     private readonly List<Vector2> _path = new();
     private readonly List<Vector2> _inner = new();
     private Letterbox _box = new(1, 1);
     private Vector2 _offset;
+    private Shader? _flat;
+    private bool _flatTried, _flatOn;
 
-    public RaylibRenderer(FontSet fonts, TextureCache textures)
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    public RaylibRenderer(FontSet fonts, TextureCache textures, ShadowCache shadows)
     {
         _fonts = fonts;
         _textures = textures;
+        _shadows = shadows;
     }
 
     public Letterbox Letterbox => _box;
@@ -47,10 +61,29 @@ public sealed class RaylibRenderer : IRenderer
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         ApplyClip();
+        if (!_flatTried)
+        {
+            _flatTried = true;
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            var shader = RL.LoadShaderFromMemory(null, FlatFragment);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Where GLSL 3.30 is not there, raylib hands back its default shader: keep drawing with it.
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) _flat = shader;
+        }
+    }
+
+    /// <summary>Switches between the flat shader (shapes) and raylib's (textures); a switch flushes the batch.</summary>
+    private void Flat(bool on)
+    {
+        if (on == _flatOn || _flat is not { } shader) return;
+        if (on) RL.BeginShaderMode(shader);
+        else RL.EndShaderMode();
+        _flatOn = on;
     }
 
     public void EndFrame()
     {
+        Flat(false);
         RL.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         RL.EndBlendMode();
@@ -121,11 +154,20 @@ public sealed class RaylibRenderer : IRenderer
         FillRing(_inner, _path, C(color));
     }
 
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, EColor color)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Flat(false);
+        // raylib turns clockwise on screen; the canvas turns counter-clockwise.
+        _shadows.Draw(CenterPx(rect), SizePx(rect), cornerRadius * _box.Scale, ellipse, softness * _box.Scale, -rotation, C(color));
+    }
+
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, EColor tint)
     {
         if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var tex = _textures.Get(sprite);
         if (tex is not { } t) return;
+        Flat(false);
         var center = CenterPx(rect);
         var size = SizePx(rect);
         var src = new Rectangle(0, 0, t.Width, t.Height);
@@ -139,6 +181,7 @@ public sealed class RaylibRenderer : IRenderer
         if (color.A == 0 || text.IsEmpty) return;
         var px = fontSize * _box.Scale;
         if (px < 1) return;
+        Flat(false);
         _fonts.DrawLine(text, Px(topLeft), px, C(color));
     }
 
@@ -182,6 +225,7 @@ public sealed class RaylibRenderer : IRenderer
         var n = pts.Count;
         if (n < 3) return;
         var sign = ShapePaths.SignedArea2(pts) >= 0 ? 1f : -1f;
+        Flat(true);
         Rlgl.CheckRenderBatchLimit(n * 9);
         Rlgl.Begin(GlTriangles);
         RColor At(Vector2 p) => height <= 0 ? top : Lerp(top, bottom, (p.Y - y0) / height);
@@ -204,12 +248,13 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>Fills the band between two outlines of equal length, soft on both edges.</summary>
-    private static void FillRing(List<Vector2> outer, List<Vector2> inner, RColor color)
+    private void FillRing(List<Vector2> outer, List<Vector2> inner, RColor color)
     {
         var n = outer.Count;
         if (n < 3) return;
         var sign = ShapePaths.SignedArea2(outer) >= 0 ? 1f : -1f;
         var clear = color with { A = 0 };
+        Flat(true);
         Rlgl.CheckRenderBatchLimit(n * 18);
         Rlgl.Begin(GlTriangles);
         for (var i = 0; i < n; i++)

@@ -6,14 +6,19 @@ using RL = Raylib_cs.Raylib;
 namespace Duettia.Desktop.RaylibBackend;
 
 /// <summary>
-/// Reads the frame the window shows (its render texture, at the window's pixel size) as a 24-bit
-/// RGB PNG. Called from an end-of-frame wait or after the frame, it first flushes what is queued.
+/// Reads the frame the window shows, at the window's pixel size, as a 24-bit RGB PNG. While the
+/// frame is being drawn (an end-of-frame wait) it reads the back buffer after flushing what is
+/// queued; once the frame has been shown, it draws the scene as it stands again into a render
+/// texture and reads that, which gives the same picture.
 /// </summary>
 public sealed class RaylibScreenCapture : IScreenCapture
 {
-    private readonly Func<RenderTexture2D?> _target;
+    private readonly DesktopWindow _window;
 
-    public RaylibScreenCapture(Func<RenderTexture2D?> target) => _target = target;
+    public RaylibScreenCapture(DesktopWindow window) => _window = window;
+
+    /// <summary>Draws the current frame into the current target (the renderer's frame, without the bars' clear).</summary>
+    public Action? Redraw { get; set; }
 
     public byte[] CapturePng()
     {
@@ -22,21 +27,34 @@ public sealed class RaylibScreenCapture : IScreenCapture
     }
 
     /// <summary>The frame's pixels, top row first, 3 bytes a pixel.</summary>
-    public unsafe (int Width, int Height, byte[] Rgb) CaptureRgb()
+    public (int Width, int Height, byte[] Rgb) CaptureRgb()
     {
-        if (_target() is not { } rt) return (1, 1, new byte[3]);
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromTexture(rt.Texture);
+        if (_window.Drawing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            // raylib reads the back buffer top row first.
+            return ToRgb(RL.LoadImageFromScreen(), flip: false);
+        }
+        var rt = _window.CaptureTarget();
+        RL.BeginTextureMode(rt);
+        RL.ClearBackground(DesktopWindow.BarColor);
+        Redraw?.Invoke();
+        RL.EndTextureMode();
+        // GPU textures keep their bottom row first.
+        return ToRgb(RL.LoadImageFromTexture(rt.Texture), flip: true);
+    }
+
+    private static unsafe (int, int, byte[]) ToRgb(Raylib_cs.Image image, bool flip)
+    {
         try
         {
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             int w = image.Width, h = image.Height;
             var rgb = new byte[w * h * 3];
             var src = (byte*)image.Data;
-            // GPU textures keep their bottom row first.
             for (var y = 0; y < h; y++)
             {
-                var row = src + (long)(h - 1 - y) * w * 4;
+                var row = src + (long)(flip ? h - 1 - y : y) * w * 4;
                 var o = y * w * 3;
                 for (var x = 0; x < w; x++)
                 {

@@ -15,6 +15,23 @@ public interface IRenderer
     void FillEllipse(Rect rect, Color color, float rotation);
     void FillHeart(Rect rect, Color color, float rotation);
     void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius);
+    /// <summary>
+    /// A soft shadow of a rounded rectangle (or of an ellipse): <paramref name="color"/> under the
+    /// shape, fading to nothing <paramref name="softness"/> canvas units beyond its edge.
+    /// </summary>
+    /// <remarks>Without a renderer's own soft shadow, a few growing, fainter layers stand in for it.</remarks>
+    void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color)
+    {
+        const int layers = 4;
+        var layer = color.WithAlpha(color.A / 255f / layers);
+        for (var i = layers; i >= 1; i--)
+        {
+            var grow = softness * i / layers;
+            var r = new Rect(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+            if (ellipse) FillEllipse(r, layer, rotation);
+            else FillRect(r, layer, cornerRadius + grow, rotation);
+        }
+    }
     void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint);
     /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/>.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color);
@@ -32,6 +49,7 @@ public sealed class NullRenderer : IRenderer
     public void FillEllipse(Rect rect, Color color, float rotation) => Calls++;
     public void FillHeart(Rect rect, Color color, float rotation) => Calls++;
     public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Calls++;
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color) => Calls++;
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => Calls++;
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => Calls++;
     public void PushClip(Rect rect) { }

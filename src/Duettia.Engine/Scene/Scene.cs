@@ -133,27 +133,28 @@ public sealed class Scene
     {
         if (c.Created || c.IsDestroyed) return;
         c.Created = true;
-        Guard(c, "created", c.OnCreated);
+        Guard(c, "created", static x => x.OnCreated());
     }
 
     private void RunShown(Component c)
     {
         c.ShownState = true;
         if (!c.Started) _pendingStart.Add(c);
-        Guard(c, "shown", c.OnShown);
+        Guard(c, "shown", static x => x.OnShown());
     }
 
     private void RunHidden(Component c)
     {
         c.ShownState = false;
         c.StopRoutines();
-        Guard(c, "hidden", c.OnHidden);
+        Guard(c, "hidden", static x => x.OnHidden());
     }
 
-    private void Guard(Component c, string hook, Action a)
+    // The hook is a static lambda over the component, so calling one allocates nothing.
+    private void Guard(Component c, string hook, Action<Component> a)
     {
         using var scope = Context.Enter();
-        try { a(); }
+        try { a(c); }
         catch (Exception e) { Log.Error($"{c.GetType().Name}.{hook} on '{c.Node.Path}' failed: {e}"); }
     }
 
@@ -224,7 +225,7 @@ public sealed class Scene
         {
             if (c.Started || c.IsDestroyed || !c.Node.ActiveInTree) continue;
             c.Started = true;
-            Guard(c, "first frame", c.OnFirstFrame);
+            Guard(c, "first frame", static x => x.OnFirstFrame());
         }
     }
 
@@ -339,20 +340,57 @@ public sealed class Scene
         if (node.IsDestroyed) return;
         if (node == Root) throw new InvalidOperationException("The scene root cannot be destroyed.");
         using var scope = Context.Enter();
-        var list = node.Walk().ToList();
-        // Hidden hooks first (as deactivation), then destroyed hooks, in tree order.
-        foreach (var n in list)
-            foreach (var c in n.Components.ToArray())
-                if (c.Created && c.ShownState && !c.IsDestroyed) RunHidden(c);
-        foreach (var n in list)
+        // A hook may destroy another node while this one goes: each level has its own lists.
+        var lists = _destroyScratch.Count > 0 ? _destroyScratch.Pop() : (new List<Node>(), new List<Component>());
+        var (list, components) = lists;
+        try
         {
-            n.MarkDestroyed();
-            foreach (var c in n.Components.ToArray()) FinishComponent(c);
-            // Tweens belong to their node, components or not; awaiters resume now.
-            Tweens.StopAllOf(n);
+            CollectTree(node, list);
+            // Hidden hooks first (as deactivation), then destroyed hooks, in tree order.
+            foreach (var n in list)
+            {
+                components.Clear();
+                components.AddRange(n.ComponentList);
+                foreach (var c in components)
+                    if (c.Created && c.ShownState && !c.IsDestroyed) RunHidden(c);
+            }
+            foreach (var n in list)
+            {
+                n.MarkDestroyed();
+                components.Clear();
+                components.AddRange(n.ComponentList);
+                foreach (var c in components) FinishComponent(c);
+                // Tweens belong to their node, components or not; awaiters resume now.
+                Tweens.StopAllOf(n);
+            }
+            node.DetachFromParent();
+            _layoutsDirty = true;
         }
-        node.DetachFromParent();
-        _layoutsDirty = true;
+        finally
+        {
+            list.Clear();
+            components.Clear();
+            _destroyScratch.Push(lists);
+        }
+    }
+
+    private readonly Stack<(List<Node> Nodes, List<Component> Components)> _destroyScratch = new();
+
+    private readonly Stack<Node> _walkStack = new();
+
+    /// <summary>The node and everything below it in tree order (pre-order), as <see cref="Node.Walk"/> gives them.</summary>
+    private void CollectTree(Node node, List<Node> into)
+    {
+        var stack = _walkStack;
+        var bottom = stack.Count;
+        stack.Push(node);
+        while (stack.Count > bottom)
+        {
+            var n = stack.Pop();
+            into.Add(n);
+            var children = n.ChildList;
+            for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
+        }
     }
 
     internal void DestroyComponent(Component c)
@@ -373,7 +411,7 @@ public sealed class Scene
         _updatables.Remove(c);
         _pendingCreate.Remove(c);
         if (c is ILayoutElement le) Layouts.Remove(le);
-        if (c.Created) Guard(c, "destroyed", c.OnDestroyed);
+        if (c.Created) Guard(c, "destroyed", static x => x.OnDestroyed());
         Physics.Forget(c);
         Ui.Forget(c);
     }

@@ -50,6 +50,8 @@ public abstract class Tween
     internal bool InSequence { get; private set; }
     internal bool Begun { get; private set; }
     internal float Elapsed { get; set; }
+    /// <summary>Where the tween sits in its target node's list of running tweens; -1 when not there.</summary>
+    internal int NodeSlot { get; set; } = -1;
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     /// <summary>Waits before starting; a zero-duration tween then sets its value only after the delay.</summary>

@@ -42,6 +42,11 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect { get; set; } = true;
 
+    /// <summary>How far below the shape its shadow falls, and how far beyond its edge it fades out (canvas units).</summary>
+    public const float ShadowDrop = 12, ShadowSoftness = 16;
+    private const float ShadowOpacity = 0.19f;
+    private static readonly Color ShadowShade = new(59, 31, 43);
+
     public override void Draw(IRenderer r, Rect rect, float rotation, float alpha)
     {
         var color = Effective(alpha);
@@ -66,17 +71,9 @@ public sealed class Image : Graphic
         };
         if (Shadow && Shape is not ImageShape.Heart)
         {
-            // A soft drop shadow: growing, fainter layers offset downwards.
-            var a = color.A / 255f;
-            var shade = new Color(59, 31, 43);
-            for (var i = 6; i >= 1; i--)
-            {
-                var grow = i * 5f;
-                var sh = new Rect(rect.X - grow / 2, rect.Y - 12 - grow / 2, rect.Width + grow, rect.Height + grow);
-                var c = shade.WithAlpha(0.035f * a);
-                if (Shape == ImageShape.Ellipse) r.FillEllipse(sh, c, rotation);
-                else r.FillRect(sh, c, radius + grow / 2, rotation);
-            }
+            // A soft drop shadow, a little below the shape, as dark as the shape is opaque.
+            var sh = new Rect(rect.X, rect.Y - ShadowDrop, rect.Width, rect.Height);
+            r.FillShadow(sh, radius, Shape == ImageShape.Ellipse, ShadowSoftness, rotation, ShadowShade.WithAlpha(ShadowOpacity * color.A / 255f));
         }
         switch (Shape)
         {

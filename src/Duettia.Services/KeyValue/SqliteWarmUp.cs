@@ -1,0 +1,27 @@
+using Microsoft.Data.Sqlite;
+
+namespace Duettia.Services.KeyValue;
+
+/// <summary>
+/// Loads the SQLite library and opens one connection in memory on a worker thread, so that the
+/// store's own first open, a moment later on the main thread, does not pay for it. Nothing is
+/// written anywhere; a failure here is left for the real open to report.
+/// </summary>
+public static class SqliteWarmUp
+{
+    public static Task Start() => Task.Run(static () =>
+    {
+        try
+        {
+            using var db = new SqliteConnection("Data Source=:memory:");
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "CREATE TABLE warm (k TEXT PRIMARY KEY, v TEXT); INSERT INTO warm VALUES ('k', 'v'); SELECT v FROM warm WHERE k = 'k';";
+            cmd.ExecuteScalar();
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or InvalidOperationException or TypeInitializationException)
+        {
+            // The store's open says what is wrong, on screen and in the log.
+        }
+    });
+}

@@ -1,0 +1,131 @@
+using Duettia.Desktop.RaylibBackend;
+using Duettia.Engine;
+
+namespace Duettia.Desktop.Tests;
+
+/// <summary>Names in every script: what is drawn, in which order, and from which font.</summary>
+public class TextDrawingTests
+{
+    private static string Hex(string s) => string.Join(" ", s.EnumerateRunes().Select(r => $"{r.Value:X4}"));
+
+    public static TheoryData<string, string, string> Lines => new()
+    {
+        // what, typed, drawn from left to right
+        { "Latin with marks", "Łucja Dvořák", "Łucja Dvořák" },
+        { "Turkish", "Şükrü Gül", "Şükrü Gül" },
+        { "decomposed й", "Андре\u0438\u0306", "Андрей" },
+        { "decomposed ř and ü", "Dvor\u030Ca\u0301k Gu\u0308l", "Dvořák Gül" },
+        { "Greek", "Ἀθηνᾶ Σοφία", "Ἀθηνᾶ Σοφία" },
+        { "Hebrew", "שרה לוי", "יול הרש" },
+        { "Hebrew with digits", "שרה 12", "12 הרש" },
+        { "Hebrew name in an English line", "Anna & שרה!", "Anna & הרש!" },
+        { "Latin name in a Hebrew line", "שרה & Anna", "Anna & הרש" },
+        { "brackets in a Hebrew line", "(שרה)", "(הרש)" },
+        { "a Hebrew name in brackets, then digits", "Анна (שרה) 12", "Анна (הרש) 12" },
+        { "a Latin name in brackets in a Hebrew line", "שרה (Anna)", "(Anna) הרש" },
+        { "Arabic, joined", "سلام", "\uFEE1\uFEFC\uFEB3" },
+        { "Arabic name of two words", "علي حسن", "\uFEE6\uFEB4\uFEA3 \uFEF2\uFEE0\uFECB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void Lines_are_combined_joined_and_put_in_reading_order(string what, string typed, string drawn)
+    {
+        Assert.True(Hex(drawn) == Hex(TextShaping.ToVisual(typed)), $"{what}: expected {Hex(drawn)}, got {Hex(TextShaping.ToVisual(typed))}");
+    }
+
+    [Fact]
+    public void Plain_lines_are_passed_through_untouched()
+    {
+        const string line = "Тест по именам — 100% «Совместимость»";
+        Assert.False(TextShaping.NeedsShaping(line));
+        Assert.Same(line, TextShaping.ToVisual(line));
+    }
+
+    private static TrueTypeFile MainFont()
+    {
+        var path = FontLocator.Find(out var error);
+        Assert.True(path != null, error);
+        var font = TrueTypeFile.Load(path!, out error);
+        Assert.True(font != null, error);
+        return font!;
+    }
+
+    [Theory]
+    [InlineData("Łucja Dvořák")]
+    [InlineData("Şükrü Gül")]
+    [InlineData("Ἀθηνᾶ Σοφία")]
+    [InlineData("שרה לוי")]
+    [InlineData("\uFEE1\uFEFC\uFEB3")]
+    public void The_apps_font_has_the_letters_of_names_in_these_scripts(string name)
+    {
+        var font = MainFont();
+        Assert.All(name.EnumerateRunes().Where(r => r.Value != ' '), r => Assert.True(font.Has(r.Value), $"U+{r.Value:X4} missing"));
+        // Widths come from the file: a wide letter is wider than a narrow one.
+        Assert.True(font.Advance('W') > font.Advance('i') && font.Advance('i') > 0);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_font_is_refused_with_a_reason()
+    {
+        var dir = Directory.CreateTempSubdirectory("duettia-font");
+        try
+        {
+            var bad = Path.Combine(dir.FullName, "bad.ttf");
+            File.WriteAllText(bad, "not a font at all, just some text");
+            Assert.Null(TrueTypeFile.Load(bad, out var error));
+            Assert.Contains("bad.ttf", error);
+            Assert.Null(TrueTypeFile.Load(Path.Combine(dir.FullName, "missing.ttf"), out error));
+            Assert.NotNull(error);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_fallback_is_the_first_font_that_can_draw_the_character_and_is_asked_for_once()
+    {
+        var main = MainFont();
+        var folder = Path.GetDirectoryName(main.Path)!;
+        var bold = Path.Combine(folder, "DejaVuSans-Bold.ttf");
+        var asked = new List<int>();
+        var fallbacks = new FallbackFonts(cp =>
+        {
+            asked.Add(cp);
+            return cp == 'Ł' ? [Path.Combine(folder, "no-such-font.ttf"), bold, main.Path] : [];
+        });
+        // A regular style is preferred to a bold one; a file that cannot be read is passed over.
+        Assert.Equal(main.Path, fallbacks.For('Ł')?.Path);
+        Assert.Same(fallbacks.For('Ł'), fallbacks.For('Ł'));
+        // A font opened before is asked first: no second lookup for another letter it has.
+        Assert.Equal(main.Path, fallbacks.For('ř')?.Path);
+        Assert.Null(fallbacks.For(0x10FFFD));
+        Assert.Equal(['Ł', 0x10FFFD], asked);
+    }
+
+    [Fact]
+    public void Fontconfig_lists_the_fonts_that_hold_a_character()
+    {
+        var main = MainFont();
+        Assert.Contains(main.Path, FallbackFonts.AskFontconfig('Ł'));
+        Assert.Empty(FallbackFonts.AskFontconfig(0x10FFFD));
+    }
+
+    [Fact]
+    public void Measuring_needs_no_atlas_and_a_character_no_font_has_gets_a_box_not_a_question_mark()
+    {
+        var log = new Log();
+        using var fonts = FontSet.Load(log, new FallbackFonts(_ => []));
+        Assert.False(fonts.UsingBuiltIn);
+        Assert.Empty(fonts.Atlases);
+        // Decomposed and composed forms of a name measure the same.
+        Assert.Equal(fonts.Measure("Андрей", 40), fonts.Measure("Андре\u0438\u0306", 40), 3);
+        // A private-use character no font here draws: a box wide enough to be seen, logged once.
+        var box = fonts.Measure("\U0010FFFD", 40);
+        Assert.True(box > 10 && box != fonts.Measure("?", 40));
+        Assert.Equal(2 * box, fonts.Measure("\U0010FFFD\U0010FFFD", 40), 3);
+        Assert.Single(log.Recent, l => l.Text.Contains("U+10FFFD") && l.Text.Contains("box"));
+        // Joiners and direction marks take no room.
+        Assert.Equal(fonts.Measure("ab", 40), fonts.Measure("a\u200Db\u200F", 40), 3);
+        Assert.Empty(fonts.Atlases);
+    }
+}
