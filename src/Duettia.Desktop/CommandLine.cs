@@ -91,6 +91,9 @@ public static class CommandLine
             {
                 if (inline != null) return inline;
                 if (i + 1 >= args.Count) throw new OptionException($"Option --{name} needs {what}.");
+                // "--data-dir --show-fps" lost its value; a value that starts with "--" goes after '='.
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionException($"Option --{name} needs {what}, got the option '{args[i + 1]}' (write --{name}={args[i + 1]} if that is meant as the value).");
                 return args[++i];
             }
 

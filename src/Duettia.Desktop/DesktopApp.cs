@@ -3,6 +3,7 @@ using Duettia.Desktop.RaylibBackend;
 using Duettia.Engine;
 using Duettia.Engine.Hosting;
 using Duettia.Engine.Platform;
+using Duettia.Services;
 using RL = Raylib_cs.Raylib;
 
 namespace Duettia.Desktop;
@@ -31,12 +32,56 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
         var log = new Log();
+        // The advert key is masked before the first line, so no path or message can show it.
+        log.Redact(AdsManager.ResolveKey(Environment.GetEnvironmentVariable, out var keyRefused));
+        if (keyRefused != null) log.Error(keyRefused);
         // Opening the window takes a while; the storage library gets ready meanwhile.
         _ = Duettia.Services.KeyValue.SqliteWarmUp.Start();
 
+        // The window library crashes the process without a display: ask first.
+        var display = DisplayCheck.Probe();
+        if (!display.Usable)
+        {
+            stderr.WriteLine(display.Error);
+            return ExitCodes.Failed;
+        }
+        if (display.SizeKnown && (options.Width > DisplayCheck.MaxWindowSide(display.Width) || options.Height > DisplayCheck.MaxWindowSide(display.Height)))
+        {
+            stderr.WriteLine($"Option --size {options.Width}x{options.Height} is larger than the screen can show: at most "
+                + $"{DisplayCheck.MaxWindowSide(display.Width)}x{DisplayCheck.MaxWindowSide(display.Height)} on this {display.Width}x{display.Height} screen.");
+            return ExitCodes.BadArguments;
+        }
+
+        var folders = new DesktopFolders(log, options.DataDir);
+        DataFolderLock? folderLock = null;
+        if (folders.DataUsable)
+        {
+            folderLock = DataFolderLock.TryAcquire(folders.DataPath, out var inUse, out var lockError);
+            if (inUse)
+            {
+                stderr.WriteLine($"The data folder {folders.DataPath} is in use by another copy of {Title}; this one quits. "
+                    + "Close the other copy first, or give this one its own folder with --data-dir.");
+                if (options.Script == null) ShowFolderInUse(options, log);
+                return ExitCodes.Failed;
+            }
+            if (folderLock == null)
+                log.Error($"Cannot lock the data folder {folders.DataPath} ({lockError}); another copy of the program could use it at the same time.");
+        }
+        try
+        {
+            return RunApp(options, script, folders, log, stdout, stderr);
+        }
+        finally
+        {
+            folderLock?.Dispose();
+        }
+    }
+
+    private static int RunApp(DesktopOptions options, string[]? script, DesktopFolders folders, Log log, TextWriter stdout, TextWriter stderr)
+    {
         // The window's size and place from the last run, unless the command line names a size.
-        var dataFolder = Duettia.Services.DesktopFolders.ResolveData(Environment.GetEnvironmentVariable, options.DataDir);
-        var remembered = WindowSettings.Load(dataFolder, log);
+        var dataFolder = folders.DataUsable ? folders.DataPath : null;
+        var remembered = dataFolder == null ? null : WindowSettings.Load(dataFolder, log);
         var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
         (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
         var window = DesktopWindow.Open(width, height, Title, out var windowError, position, vsync: !options.Uncapped);
@@ -58,7 +103,7 @@ public static class DesktopApp
             shadows = new ShadowCache();
             audio = new RaylibAudio(resourcesRoot, log);
             var capture = new RaylibScreenCapture(window);
-            desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
+            desktop = DesktopDevices.Create(options, folders, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
             var scene = new Scene(desktop.Devices);
             if (options.Showcase)
                 using (scene.Build()) Showcase.Build(scene);
@@ -77,55 +122,17 @@ public static class DesktopApp
             };
             using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log) : null;
             var runner = script == null ? null : new ScriptRunner(scene, script);
-            var frames = 0;
-            var closed = false;
-            var handShown = false;
             // A termination request (kill, Ctrl+C in the terminal) ends the run as closing the window
             // does: the last frame is saved when asked and the window's place is remembered.
             var stop = 0;
             void Stop(PosixSignalContext c) { c.Cancel = true; Interlocked.Exchange(ref stop, 1); }
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            while (true)
-            {
-                if (window.CloseRequested || Volatile.Read(ref stop) == 1) { closed = true; break; }
-                window.UpdateSize();
-                float dt;
-                if (runner != null)
-                {
-                    if (!runner.BeforeFrame()) break;
-                    dt = ScriptRunner.FrameTime;
-                }
-                else
-                {
-                    RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit, buttonEvents);
-                    dt = RL.GetFrameTime();
-                    dt = dt <= 0 ? ScriptRunner.FrameTime : MathF.Min(dt, MaxFrameTime);
-                }
-                // F11 belongs to the window, whoever pressed it (the user or a script).
-                if (scene.Input.WasPressed(Key.F11))
-                {
-                    scene.Input.Consume(Key.F11);
-                    window.ToggleFullscreen();
-                }
-                window.BeginFrame();
-                renderer.BeginFrame(window.Box);
-                scene.RunFrame(dt, renderer);
-                // Over a button the pointer becomes a hand.
-                var hand = scene.Ui.Hovered != null;
-                if (hand != handShown)
-                {
-                    handShown = hand;
-                    RL.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
-                }
-                renderer.EndFrame();
-                audio.Update();
-                window.Present();
-                runner?.AfterFrame();
-                frames++;
-                if (runner is { Finished: true }) break;
-                if (options.Frames > 0 && frames >= options.Frames) break;
-            }
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var (frames, closed) = Loop(window, scene, renderer, audio, runner, buttonEvents, options.Frames,
+                () => Volatile.Read(ref stop) == 1, () => false);
+            log.Debug($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
+                + $"({GC.CollectionCount(0)} collections; process memory {Environment.WorkingSet / 1024} KB).");
 
             var code = ExitCodes.Ok;
             if (runner != null)
@@ -158,11 +165,105 @@ public static class DesktopApp
         finally
         {
             var w = window.Windowed;
-            new WindowSettings(w.Width, w.Height, w.X, w.Y).Save(desktop?.Devices.Folders.DataPath ?? dataFolder, log);
+            if (dataFolder != null) new WindowSettings(w.Width, w.Height, w.X, w.Y).Save(dataFolder, log);
             desktop?.Dispose();
             audio?.Dispose();
             textures?.Dispose();
             shadows?.Dispose();
+            fonts?.Dispose();
+            window.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed or <paramref name="stopRequested"/>, the script ends,
+    /// <paramref name="maxFrames"/> (when above 0) are drawn or <paramref name="done"/> says so;
+    /// returns the frames drawn and whether the window was closed (or a stop asked for).
+    /// </summary>
+    private static (int Frames, bool Closed) Loop(DesktopWindow window, Scene scene, RaylibRenderer renderer, RaylibAudio? audio,
+        ScriptRunner? runner, X11ButtonEvents? buttonEvents, int maxFrames, Func<bool> stopRequested, Func<bool> done)
+    {
+        var frames = 0;
+        var handShown = false;
+        while (true)
+        {
+            if (window.CloseRequested || stopRequested()) return (frames, true);
+            window.UpdateSize();
+            float dt;
+            if (runner != null)
+            {
+                if (!runner.BeforeFrame()) return (frames, false);
+                dt = ScriptRunner.FrameTime;
+            }
+            else
+            {
+                RaylibInput.Read(scene.Input, window.Box, window.PixelsPerScreenUnit, buttonEvents);
+                dt = RL.GetFrameTime();
+                dt = dt <= 0 ? ScriptRunner.FrameTime : MathF.Min(dt, MaxFrameTime);
+            }
+            // F11 belongs to the window, whoever pressed it (the user or a script).
+            if (scene.Input.WasPressed(Key.F11))
+            {
+                scene.Input.Consume(Key.F11);
+                window.ToggleFullscreen();
+            }
+            window.BeginFrame();
+            renderer.BeginFrame(window.Box);
+            scene.RunFrame(dt, renderer);
+            // Over a button the pointer becomes a hand.
+            var hand = scene.Ui.Hovered != null;
+            if (hand != handShown)
+            {
+                handShown = hand;
+                RL.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+            }
+            renderer.EndFrame();
+            audio?.Update();
+            window.Present();
+            runner?.AfterFrame();
+            frames++;
+            if (runner is { Finished: true }) return (frames, false);
+            if (maxFrames > 0 && frames >= maxFrames) return (frames, false);
+            if (done()) return (frames, false);
+        }
+    }
+
+    /// <summary>Shows the folder-in-use card in a window of its own until it is closed (or --frames run out).</summary>
+    private static void ShowFolderInUse(DesktopOptions options, Log log)
+    {
+        var window = DesktopWindow.Open(options.Width, options.Height, Title, out _, vsync: !options.Uncapped);
+        if (window == null) return;
+        FontSet? fonts = null;
+        TextureCache? textures = null;
+        ShadowCache? shadows = null;
+        try
+        {
+            fonts = FontSet.Load(log);
+            textures = new TextureCache(log);
+            shadows = new ShadowCache();
+            var capture = new RaylibScreenCapture(window);
+            var scene = new Scene(new Devices
+            {
+                Log = log,
+                SystemInfo = new DesktopSystemInfo(),
+                TextMeasurer = fonts,
+                ScreenCapture = capture,
+            });
+            var box = FolderInUseScene.Build(scene);
+            var renderer = new RaylibRenderer(fonts, textures, shadows);
+            capture.Redraw = () =>
+            {
+                renderer.BeginFrame(window.Box);
+                scene.Draw(renderer);
+                renderer.EndFrame();
+            };
+            Loop(window, scene, renderer, null, null, null, options.Frames, () => false, () => box.Closed);
+            if (options.Screenshot != null) SavePng(options.Screenshot, capture.CapturePng());
+        }
+        finally
+        {
+            shadows?.Dispose();
+            textures?.Dispose();
             fonts?.Dispose();
             window.Dispose();
         }

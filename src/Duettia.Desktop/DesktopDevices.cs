@@ -9,9 +9,9 @@ namespace Duettia.Desktop;
 public sealed record RaylibPieces(FontSet Fonts, RaylibAudio Audio, RaylibScreenCapture ScreenCapture);
 
 /// <summary>
-/// Puts together the device services of the desktop program: the folders first (everything else
-/// lives in them), then the log file, the settings store, system info, links, analytics, the
-/// house adverts and the reminders. Dispose it when the program ends.
+/// Puts together the device services of the desktop program in the folders given (everything
+/// lives in them): the log file, the settings store, system info, links, analytics, the house
+/// adverts and the reminders. Dispose it when the program ends.
 /// </summary>
 public sealed class DesktopDevices : IDisposable
 {
@@ -34,14 +34,14 @@ public sealed class DesktopDevices : IDisposable
     public HouseAds Ads { get; }
     public DesktopNotifications Reminders { get; }
 
-    public static DesktopDevices Create(DesktopOptions options, Log log, RaylibPieces raylib, string resourcesRoot, TextWriter stderr)
+    public static DesktopDevices Create(DesktopOptions options, DesktopFolders folders, Log log, RaylibPieces raylib, string resourcesRoot, TextWriter stderr)
     {
-        var folders = new DesktopFolders(log, options.DataDir);
+        // Nothing goes to disk when no data folder could be used safely.
+        var dataFolder = folders.DataUsable ? folders.DataPath : null;
         var earlier = log.Recent;
-        var logFile = FileLogSink.Attach(log, folders.DataPath, stderr);
+        var logFile = FileLogSink.Attach(log, dataFolder, stderr);
         foreach (var (level, text) in earlier) logFile.Write(level, text);
-        logFile.Redact(AdsManager.APPKEY);
-        var store = new SqliteKeyValueStore(folders.DataPath, log);
+        var store = new SqliteKeyValueStore(dataFolder, log);
         HouseAds.TryParseMode(options.Ads, out var mode);
         var ads = new HouseAds(mode);
         var clock = TimeProvider.System;
@@ -61,7 +61,7 @@ public sealed class DesktopDevices : IDisposable
             Clipboard = new RaylibClipboard(),
             TextMeasurer = raylib.Fonts,
             Resources = new FolderResources(resourcesRoot),
-            Analytics = new LocalAnalytics(folders.DataPath, log),
+            Analytics = new LocalAnalytics(dataFolder, log),
             Advertising = ads,
             Notifications = reminders,
             Clock = clock,

@@ -1,3 +1,5 @@
+using Duettia.Engine.Hosting;
+
 namespace Duettia.Desktop;
 
 public static class Program
@@ -24,10 +26,10 @@ public static class Program
                 Console.Error.WriteLine($"Script file '{options.Script}' not found.");
                 return ExitCodes.BadArguments;
             }
-            try { script = File.ReadAllLines(options.Script); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            script = ScriptFile.Read(options.Script, out var scriptError);
+            if (script == null)
             {
-                Console.Error.WriteLine($"Cannot read the script file '{options.Script}': {e.Message}");
+                Console.Error.WriteLine($"Cannot use the script file '{options.Script}': {scriptError}.");
                 return ExitCodes.BadArguments;
             }
         }

@@ -46,9 +46,9 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y)
         var file = Path.Combine(folder, FileName);
         try
         {
-            Directory.CreateDirectory(folder);
+            Duettia.Services.PrivateFiles.CreateDirectory(folder);
             var temp = file + ".tmp";
-            File.WriteAllText(temp, string.Create(CultureInfo.InvariantCulture,
+            Duettia.Services.PrivateFiles.WriteAllText(temp, string.Create(CultureInfo.InvariantCulture,
                 $"{{\"width\": {Width}, \"height\": {Height}, \"x\": {X}, \"y\": {Y}}}\n"));
             File.Move(temp, file, overwrite: true);
             return true;

@@ -12,6 +12,7 @@ public class CommandLineTests
         { "--fullscreen", new DesktopOptions { Fullscreen = true } },
         { "--script s.txt --ads none --show-fps --showcase", new DesktopOptions { Script = "s.txt", Ads = "none", ShowFps = true, Showcase = true } },
         { "--help", new DesktopOptions { Help = true } },
+        { "--data-dir=--show-fps --seed -1", new DesktopOptions { DataDir = "--show-fps", Seed = -1 } },
         { "--uncapped --frames 601", new DesktopOptions { Uncapped = true, Frames = 601 } },
         { "--list-reminders --data-dir d", new DesktopOptions { ListReminders = true, DataDir = "d" } },
     };
@@ -41,6 +42,10 @@ public class CommandLineTests
     [InlineData("--screenshot=", "--screenshot needs a value")]
     [InlineData("--fast", "Unknown option '--fast'")]
     [InlineData("shot.png", "Unexpected argument 'shot.png'")]
+    [InlineData("--data-dir --show-fps", "--data-dir needs a folder, got the option '--show-fps'")]
+    [InlineData("--screenshot --frames 3", "--screenshot needs a file name, got the option '--frames'")]
+    [InlineData("--script --help", "--script needs a script file, got the option '--help'")]
+    [InlineData("--seed --frames", "--seed needs a whole number, got the option '--frames'")]
     public void Rejects_bad_command_lines_naming_the_option(string line, string message)
     {
         var (options, error) = CommandLine.Parse(Split(line));

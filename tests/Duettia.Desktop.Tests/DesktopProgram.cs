@@ -25,6 +25,13 @@ internal static class DesktopProgram
     public static string? WhyNoWindow =>
         HasDisplay || XvfbRun != null ? null : "there is no display and xvfb-run is not installed (apt-get install xvfb xauth)";
 
+    /// <summary>Fails the test, with the reason, where no window can be shown.</summary>
+    public static void RequireWindow()
+    {
+        if (WhyNoWindow is { } why)
+            Assert.Fail($"A window is required ({RequireDisplayVariable}=1) but {why}.");
+    }
+
     /// <summary>The program's main assembly: next to the tests when it was copied there, else in its own build folder.</summary>
     public static string ProgramDll()
     {
@@ -43,12 +50,31 @@ internal static class DesktopProgram
     /// <summary>Runs the program with a window (under xvfb-run when there is no display).</summary>
     public static Result RunWindowed(params string[] args) => RunWindowedWith(null, args);
 
-    /// <summary>Runs the program with a window and extra environment variables.</summary>
-    public static Result RunWindowedWith(IReadOnlyDictionary<string, string>? env, params string[] args)
+    /// <summary>Runs the program with a window and these environment variables set (null removes one).</summary>
+    public static Result RunWindowedWith(IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
-        if (HasDisplay) return Run("dotnet", [ProgramDll(), .. args], env);
+        var (file, all) = WindowedCommand(args);
+        return Run(file, all, env);
+    }
+
+    /// <summary>Starts the program with a window and leaves it running; the caller ends it.</summary>
+    public static Process StartWindowed(params string[] args)
+    {
+        var (file, all) = WindowedCommand(args);
+        var psi = StartInfo(file, all, null);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {file}.");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static (string File, string[] Args) WindowedCommand(string[] args)
+    {
+        if (HasDisplay) return ("dotnet", [ProgramDll(), .. args]);
         var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
-        return Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args], env);
+        return (xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
     }
 
     /// <summary>
@@ -67,9 +93,12 @@ internal static class DesktopProgram
     public static string? Xdotool => FindOnPath("xdotool");
 
     /// <summary>Runs the program without arranging a display (for command lines that never open a window).</summary>
-    public static Result RunPlain(params string[] args) => Run("dotnet", [ProgramDll(), .. args]);
+    public static Result RunPlain(params string[] args) => Run("dotnet", [ProgramDll(), .. args], null);
 
-    private static Result Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null)
+    /// <summary>Runs the program without a display arranged and with these environment variables set (null removes one).</summary>
+    public static Result RunPlainWith(IReadOnlyDictionary<string, string?> env, params string[] args) => Run("dotnet", [ProgramDll(), .. args], env);
+
+    private static ProcessStartInfo StartInfo(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -80,8 +109,17 @@ internal static class DesktopProgram
             StandardErrorEncoding = Encoding.UTF8,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null)
-            foreach (var (k, v) in env) psi.Environment[k] = v;
+        foreach (var (name, value) in env ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        return psi;
+    }
+
+    private static Result Run(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    {
+        var psi = StartInfo(file, args, env);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {file}.");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

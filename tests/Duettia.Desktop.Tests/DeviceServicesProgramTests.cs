@@ -19,7 +19,7 @@ public class DeviceServicesProgramTests
         File.WriteAllLines(dir.File("device-services.txt"), script);
         var before = DateTime.Now;
 
-        var r = DesktopProgram.RunWindowedWith(new Dictionary<string, string> { ["DUETTIA_CACHE_DIR"] = dir.File("cache") },
+        var r = DesktopProgram.RunWindowedWith(new Dictionary<string, string?> { ["DUETTIA_CACHE_DIR"] = dir.File("cache") },
             "--script", dir.File("device-services.txt"), "--data-dir", dir.File("data"), "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");

@@ -7,16 +7,10 @@ public class SmokeTests
 {
     private const int Width = 450, Height = 800;
 
-    private static void RequireWindow()
-    {
-        if (DesktopProgram.WhyNoWindow is { } why)
-            Assert.Fail($"A window is required ({DesktopProgram.RequireDisplayVariable}=1) but {why}.");
-    }
-
     [WindowFact]
     public void Script_clicks_the_button_and_the_screenshot_shows_the_frame()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         var scriptShot = dir.File("script-shot.png");
         var finalShot = dir.File("final.png");
@@ -51,7 +45,7 @@ public class SmokeTests
     [WindowFact]
     public void The_app_runs_the_name_test_from_the_menu_and_keeps_its_data()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         var reveal = dir.File("reveal.png");
         var result = dir.File("result.png");
@@ -77,7 +71,7 @@ public class SmokeTests
     [WindowFact]
     public void The_app_runs_the_questionnaire_from_the_menu_to_its_result()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         string[] pages = ["name", "question", "result"];
         var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "full-test.script"))
@@ -124,7 +118,7 @@ public class SmokeTests
     [WindowFact]
     public void The_app_runs_the_zodiac_test_from_the_menu_to_its_result()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         var analytics = RunScriptWithShots(dir, "zodiac-test.script", "zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png");
         Assert.Contains("\"event\":\"GoroscopeTestClick\"", analytics);
@@ -133,7 +127,7 @@ public class SmokeTests
     [WindowFact]
     public void The_app_plays_a_minigame_run_from_the_menu_to_its_result_page()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         var analytics = RunScriptWithShots(dir, "minigame.script", "minigame-hub.png", "minigame-names.png", "minigame-run.png", "minigame-result.png");
         Assert.Contains("\"event\":\"onGameStartClickCounter\"", analytics);
@@ -142,7 +136,7 @@ public class SmokeTests
     [WindowFact]
     public void The_app_collects_the_daily_bonus_and_opens_the_name_suggestions_after_a_rewarded_advert()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         var shots = new[] { "daily-bonus.png", "suggestions-her.png", "suggestions-him.png" };
         var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "rewards.script"))
@@ -172,7 +166,7 @@ public class SmokeTests
     [WindowFact]
     public void A_failing_expectation_exits_3_and_names_the_line()
     {
-        RequireWindow();
+        DesktopProgram.RequireWindow();
         using var dir = new TempDir();
         File.WriteAllLines(dir.File("fail.txt"),
         [
@@ -197,6 +191,8 @@ public class SmokeTests
     [InlineData("--size 12", "--size needs WIDTHxHEIGHT")]
     [InlineData("--ads maybe", "--ads takes 'ready' or 'none'")]
     [InlineData("--script /nonexistent/duettia-script.txt", "Script file '/nonexistent/duettia-script.txt' not found")]
+    [InlineData("--script /dev/zero", "NUL")]
+    [InlineData("--data-dir --show-fps", "--data-dir needs a folder, got the option '--show-fps'")]
     public void Bad_command_lines_exit_2_with_a_message(string args, string message)
     {
         var r = DesktopProgram.RunPlain(args.Split(' '));

@@ -369,6 +369,13 @@ public class ScriptTests
         { "key 10", 1, "unknown key" },
         { "dump", 1, "file" },
         { "wait soon", 1, "seconds" },
+        { "wait Infinity", 1, "seconds" },
+        { "wait -Infinity", 1, "seconds" },
+        { "wait NaN", 1, "seconds" },
+        { "wait 1e30", 1, "seconds" },
+        { "wait -0.5", 1, "seconds" },
+        { "tap NaN 0", 1, "X Y" },
+        { "tap 0 Infinity", 1, "X Y" },
         { "tap 1", 1, "X Y" },
         { "shot", 1, "file" },
         { "type Menu.startButton x", 1, "not a text input" },
@@ -418,5 +425,59 @@ public class ScriptTests
             Assert.True(File.Exists(file));
         }
         finally { Directory.Delete(Path.GetDirectoryName(file)!, true); }
+    }
+
+    [Theory]
+    [InlineData("shot a\0b.png")]
+    [InlineData("shot /proc/self/status/x.png")]
+    [InlineData("shot /dev/null/shot.png")]
+    [InlineData("dump a\0b.txt")]
+    [InlineData("dump /dev/null/tree.txt")]
+    public void A_file_to_an_unusable_path_fails_on_its_line(string line)
+    {
+        var host = Make();
+        var failure = Run(host, "wait 0.1\n" + line + "\nwait 0.1");
+        Assert.NotNull(failure);
+        Assert.Equal(2, failure!.Line);
+        Assert.StartsWith("line 2: " + line.Split(' ')[0], failure.Message);
+    }
+}
+
+public class ScriptFileTests
+{
+    private static string[]? Read(byte[] bytes, out string? error) => ScriptFile.Read(new MemoryStream(bytes), out error);
+
+    [Fact]
+    public void Reads_lines_with_any_line_ending_and_without_a_byte_order_mark()
+    {
+        var text = "\uFEFFwait 1\r\nclick A\rkey Enter\n\ntype B Мария";
+        var lines = Read(System.Text.Encoding.UTF8.GetBytes(text), out var error);
+        Assert.Null(error);
+        Assert.Equal(["wait 1", "click A", "key Enter", "", "type B Мария"], lines!);
+    }
+
+    public static TheoryData<string, byte[], string> Refused() => new()
+    {
+        { "NUL bytes", new byte[64 * 1024], "NUL" },
+        { "a long line", System.Text.Encoding.UTF8.GetBytes("wait 1\n" + new string('x', ScriptFile.MaxLineLength + 1)), "line 2 is longer" },
+        { "too many lines", System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("\n", ScriptFile.MaxLines + 1))), "lines" },
+        { "too many bytes", System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat(new string('#', 1000) + "\n", ScriptFile.MaxBytes / 1000 + 1))), "KB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_file_past_a_bound_is_refused_with_the_reason(string what, byte[] bytes, string fragment)
+    {
+        Assert.Null(Read(bytes, out var error));
+        Assert.True(error != null && error.Contains(fragment, StringComparison.Ordinal), $"{what}: {error}");
+    }
+
+    [Fact]
+    public void An_endless_device_is_refused_without_reading_it_whole()
+    {
+        Assert.Null(ScriptFile.Read("/dev/zero", out var error));
+        Assert.Contains("NUL", error);
+        Assert.Null(ScriptFile.Read(Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N")), out error));
+        Assert.Equal("not found", error);
     }
 }

@@ -1,4 +1,5 @@
 using Duettia.Engine;
+using Duettia.Engine.Platform;
 
 namespace Duettia.Services.Tests;
 
@@ -59,21 +60,87 @@ public sealed class DesktopFoldersTests : IDisposable
         Assert.Null(folders.Problem);
     }
 
-    [Fact]
-    public void A_folder_that_cannot_be_created_falls_back_to_the_temp_folder_and_says_so()
-    {
-        var log = new Log();
-        var blocked = _temp.UnderAFile();
-        var folders = new DesktopFolders(log, environment: Env(("DUETTIA_DATA_DIR", blocked), ("DUETTIA_CACHE_DIR", _temp.Combine("cache"))));
+    private string SharedTemp => _temp.Combine("shared-tmp");
 
-        Assert.StartsWith(Path.GetTempPath(), folders.DataPath);
-        Assert.NotEqual(blocked, folders.DataPath);
+    private string FallbackParent => Path.Combine(SharedTemp, "duettia-" + string.Concat(Environment.UserName.Where(char.IsAsciiLetterOrDigit)));
+
+    private DesktopFolders Blocked(Log log, uint? owner = null) =>
+        new(log, environment: Env(("DUETTIA_DATA_DIR", _temp.UnderAFile()), ("DUETTIA_CACHE_DIR", _temp.Combine("cache"))),
+            tempFolder: SharedTemp, owner: owner);
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_falls_back_to_a_private_folder_in_the_temp_folder_and_says_so()
+    {
+        Directory.CreateDirectory(SharedTemp);
+        var log = new Log();
+        var folders = Blocked(log);
+
+        Assert.Equal(Path.Combine(FallbackParent, "data"), folders.DataPath);
+        Assert.True(folders.DataUsable);
         Assert.True(Directory.Exists(folders.DataPath));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(FallbackParent));
+            Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(folders.DataPath));
+        }
         Assert.Equal(_temp.Combine("cache"), folders.CachePath);
         var error = Assert.Single(log.Recent);
         Assert.Equal(LogLevel.Error, error.Level);
-        Assert.Contains(blocked, error.Text);
         Assert.Contains(folders.DataPath, error.Text);
-        Assert.Contains(folders.DataPath, folders.Problem);
+        Assert.Equal(ProblemTexts.DataInTempFolder, folders.ProblemKey);
+    }
+
+    public static TheoryData<string, string> UnsafeFallbacks => new()
+    {
+        { "made by someone else first", "another user" },
+        { "open to other users", "other users may open it" },
+        { "a symbolic link", "symbolic link" },
+        { "a plain file", "not a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsafeFallbacks))]
+    public void An_unsafe_fall_back_is_never_used_and_nothing_is_kept_on_disk(string what, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(SharedTemp);
+        uint? owner = null;
+        switch (what)
+        {
+            case "made by someone else first":
+                Directory.CreateDirectory(FallbackParent, PrivateFiles.FolderMode);
+                owner = PrivateFiles.CurrentUser + 1;
+                break;
+            case "open to other users":
+                Directory.CreateDirectory(FallbackParent);
+                File.SetUnixFileMode(FallbackParent, PrivateFiles.FolderMode | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.OtherWrite);
+                break;
+            case "a symbolic link":
+                Directory.CreateDirectory(_temp.Combine("elsewhere"), PrivateFiles.FolderMode);
+                Directory.CreateSymbolicLink(FallbackParent, _temp.Combine("elsewhere"));
+                break;
+            case "a plain file":
+                File.WriteAllText(FallbackParent, "x");
+                break;
+        }
+        var log = new Log();
+        var folders = Blocked(log, owner);
+
+        Assert.False(folders.DataUsable);
+        Assert.Equal(ProblemTexts.DataNotKept, folders.ProblemKey);
+        Assert.False(folders.DataPath.StartsWith(SharedTemp, StringComparison.Ordinal), folders.DataPath);
+        Assert.False(Directory.Exists(Path.Combine(_temp.Combine("elsewhere"), "data")), "nothing may be made through the link");
+        var line = Assert.Single(log.Recent).Text;
+        Assert.Contains("nothing is kept on disk", line);
+        if (what != "a plain file") Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void Created_folders_are_private_to_the_user()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folders = new DesktopFolders(new Log(), environment: Env(("DUETTIA_DATA_DIR", _temp.Combine("a", "data")), ("DUETTIA_CACHE_DIR", _temp.Combine("b", "cache"))));
+        foreach (var dir in new[] { folders.DataPath, folders.CachePath, _temp.Combine("a") })
+            Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(dir));
     }
 }

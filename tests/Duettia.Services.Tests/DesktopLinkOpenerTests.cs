@@ -16,6 +16,8 @@ public sealed class DesktopLinkOpenerTests
     [InlineData("http://example.com")]
     [InlineData("mailto:team@example.com")]
     [InlineData("https://example.com/?q=$(touch /tmp/pwned);echo`id`|cat&x=1")]
+    [InlineData("https://example.com/@team/page?from=a@b.c")]
+    [InlineData("mailto:team@example.com?subject=Hi%20there&body=profile&cc=a@example.com")]
     public void Allowed_links_go_to_xdg_open_as_a_single_argument(string url)
     {
         Assert.True(Opener().Open(url));
@@ -37,6 +39,13 @@ public sealed class DesktopLinkOpenerTests
     [InlineData("example.com")]
     [InlineData("")]
     [InlineData(null)]
+    [InlineData("https://user:secret@example.com/")]
+    [InlineData("https://user@example.com")]
+    [InlineData("http://example.com%2F@evil.example/")]
+    [InlineData("mailto:team@example.com?attach=/home/me/.ssh/id_rsa")]
+    [InlineData("mailto:team@example.com?subject=Hi&Attachment=%2Fetc%2Fpasswd")]
+    [InlineData("mailto:team@example.com?att%61ch=/etc/passwd")]
+    [InlineData("mailto:team@example.com?body=x&file=/etc/shadow")]
     public void Other_links_are_refused_and_logged_without_starting_anything(string? url)
     {
         Assert.False(Opener().Open(url!));

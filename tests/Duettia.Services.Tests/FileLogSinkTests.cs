@@ -67,4 +67,28 @@ public sealed class FileLogSinkTests : IDisposable
             Assert.Contains($"init failed for key {FileLogSink.RedactedMark} and {FileLogSink.RedactedMark}", written);
         }
     }
+
+    [Fact]
+    public void The_log_file_and_the_analytics_file_are_readable_by_their_user_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var log = new Log();
+        using (FileLogSink.Attach(log, _temp.Path, new StringWriter(), () => Time)) log.Information("names typed: Анна");
+        new LocalAnalytics(_temp.Path, log).LogEvent("FirstTestClick", "score", 1);
+
+        foreach (var file in new[] { FileLogSink.FileName, LocalAnalytics.FileName })
+            Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(_temp.Combine(file)));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_lines_go_to_stderr_only_and_no_file_is_made()
+    {
+        var stderr = new StringWriter();
+        var log = new Log();
+        using var sink = FileLogSink.Attach(log, null, stderr, () => Time);
+        log.Information("hello");
+        Assert.Null(sink.FilePath);
+        Assert.EndsWith("INFO  hello" + Environment.NewLine, stderr.ToString());
+        Assert.False(File.Exists(FileLogSink.FileName));
+    }
 }

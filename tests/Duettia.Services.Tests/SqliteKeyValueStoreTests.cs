@@ -1,4 +1,6 @@
 using Duettia.Engine;
+using Duettia.Engine.Platform;
+using Microsoft.Data.Sqlite;
 
 namespace Duettia.Services.Tests;
 
@@ -114,7 +116,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             Assert.Equal(kept, store.DamagedFileKeptAt);
             Assert.Equal(garbage, File.ReadAllBytes(kept));
             Assert.True(store.IsPersistent);
-            Assert.Contains("damaged", store.Problem);
+            Assert.Equal(ProblemTexts.SettingsReplaced, store.ProblemKey);
             Assert.Equal(1, ErrorLines);
             store.SetInt("Money", 10);
         }
@@ -160,7 +162,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.Save();
 
         Assert.False(store.IsPersistent);
-        Assert.NotNull(store.Problem);
+        Assert.Equal(ProblemTexts.SettingsReadOnly, store.ProblemKey);
         Assert.Equal(1, ErrorLines);
         Assert.Equal(33, store.GetInt("Money"));
         Assert.Equal("EN", store.GetString("Language"));
@@ -181,12 +183,143 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.SetInt("Money", 6);
 
         Assert.False(store.IsPersistent);
-        Assert.NotNull(store.Problem);
+        Assert.Equal(ProblemTexts.SettingsStoppedSaving, store.ProblemKey);
         Assert.Equal(1, ErrorLines);
         Assert.Equal(6, store.GetInt("Money"));
         Assert.Equal("RU", store.GetString("Language"));
         Assert.Equal(99, store.GetInt("Score"));
         store.DeleteKey("Language");
         Assert.False(store.HasKey("Language"));
+    }
+
+    private string FilePath => Path.Combine(_temp.Path, SqliteKeyValueStore.FileName);
+
+    /// <summary>Stores values the way a run killed before it could checkpoint leaves them: part in the journal.</summary>
+    private void StoreWithJournal(bool keepIndex = false)
+    {
+        var store = Open();
+        store.SetInt("Money", 250);
+        store.SetString("Pair:Анна+Иван", "66");
+        // Keep the journal: copy the files while the store is still open, as a kill would leave them.
+        var snapshot = _temp.Combine("snapshot");
+        Directory.CreateDirectory(snapshot);
+        string[] kept = keepIndex ? ["", "-wal", "-shm"] : ["", "-wal"];
+        foreach (var suffix in kept)
+            File.Copy(FilePath + suffix, Path.Combine(snapshot, SqliteKeyValueStore.FileName + suffix));
+        store.Dispose();
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(FilePath + suffix);
+        foreach (var suffix in kept)
+            File.Copy(Path.Combine(snapshot, SqliteKeyValueStore.FileName + suffix), FilePath + suffix);
+        Directory.Delete(snapshot, true);
+        Assert.True(new FileInfo(FilePath + "-wal").Length > 0, "the fixture should leave values in the journal");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_read_only_folder_still_shows_the_stored_values_and_keeps_this_runs_changes_in_memory(bool withJournalIndex)
+    {
+        StoreWithJournal(withJournalIndex);
+        var before = File.ReadAllBytes(FilePath);
+        using (var readOnly = ReadOnlyPlace.Make(_temp.Path, FilePath, FilePath + "-wal", FilePath + "-shm"))
+        {
+            if (readOnly == null) return; // neither chattr nor chmod can make a read-only folder here
+            using var store = Open();
+            Assert.False(store.IsPersistent);
+            Assert.Equal(ProblemTexts.SettingsReadOnly, store.ProblemKey);
+            Assert.Equal(250, store.GetInt("Money"));
+            Assert.Equal("66", store.GetString("Pair:Анна+Иван"));
+            store.SetInt("Money", 260);
+            Assert.Equal(260, store.GetInt("Money"));
+            var line = Assert.Single(_log.Recent, l => l.Level == LogLevel.Error).Text;
+            Assert.Contains("read from a copy", line);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        using var later = Open();
+        Assert.True(later.IsPersistent);
+        Assert.Equal(250, later.GetInt("Money"));
+    }
+
+    public static TheoryData<string, string> ForeignLayouts => new()
+    {
+        { "another program's table", "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3);" },
+        { "prefs with other columns", "CREATE TABLE prefs (name TEXT PRIMARY KEY, data BLOB); INSERT INTO prefs VALUES ('a', x'00');" },
+        { "prefs without its unique key", "CREATE TABLE prefs (\"key\" TEXT, \"type\" TEXT, \"value\"); INSERT INTO prefs VALUES ('Money', 'int', 5);" },
+        { "prefs as a view", "CREATE VIEW prefs AS SELECT 'Money' AS \"key\", 'int' AS \"type\", 5 AS \"value\";" },
+        { "prefs beside another table", "CREATE TABLE prefs (\"key\" TEXT PRIMARY KEY NOT NULL, \"type\" TEXT NOT NULL, \"value\"); CREATE TABLE extra (x);" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignLayouts))]
+    public void A_sqlite_file_that_is_not_this_store_is_kept_aside_and_a_fresh_store_is_started(string what, string sql)
+    {
+        using (var foreign = new SqliteConnection($"Data Source={FilePath};Pooling=False"))
+        {
+            foreign.Open();
+            using var cmd = foreign.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        var original = File.ReadAllBytes(FilePath);
+
+        using (var store = Open())
+        {
+            Assert.True(store.IsPersistent, what);
+            Assert.Equal(ProblemTexts.SettingsReplaced, store.ProblemKey);
+            Assert.Equal(original, File.ReadAllBytes(store.DamagedFileKeptAt!));
+            Assert.Contains("not a settings file", Assert.Single(_log.Recent).Text);
+            store.SetInt("Money", 42);
+        }
+
+        using var reopened = Open();
+        Assert.Null(reopened.Problem);
+        Assert.Equal(42, reopened.GetInt("Money"));
+    }
+
+    [Fact]
+    public void A_table_that_loses_its_unique_key_mid_run_switches_to_memory_and_says_so()
+    {
+        using var store = Open();
+        store.SetInt("Money", 5);
+        using (var other = new SqliteConnection($"Data Source={FilePath};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "DROP TABLE prefs; CREATE TABLE prefs (\"key\" TEXT, \"type\" TEXT, \"value\");";
+            cmd.ExecuteNonQuery();
+        }
+
+        store.SetInt("Money", 6);
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(ProblemTexts.SettingsStoppedSaving, store.ProblemKey);
+        Assert.Equal(6, store.GetInt("Money"));
+    }
+
+    [Fact]
+    public void The_file_and_its_folder_are_private_to_the_user()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = _temp.Combine("fresh", "data");
+        using (var store = Open(folder))
+        {
+            store.SetInt("Money", 1);
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+                Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(Path.Combine(folder, SqliteKeyValueStore.FileName + suffix)));
+        }
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(folder));
+    }
+
+    [Fact]
+    public void Without_a_folder_everything_stays_in_memory_quietly()
+    {
+        using var store = new SqliteKeyValueStore(null, _log);
+        store.SetInt("Money", 3);
+        store.Save();
+        Assert.Equal(3, store.GetInt("Money"));
+        Assert.False(store.IsPersistent);
+        Assert.Null(store.Problem);
+        Assert.Empty(_log.Recent);
     }
 }

@@ -79,3 +79,28 @@ public class AdsTests
         Assert.Equal(!available, host.Log.Contains("UnavailableMissing", LogLevel.Error));
     }
 }
+
+public class AdsKeyTests
+{
+    private const string BuildKey = "5d1f8a2c0b7e4963fa18c2d7e05b936a4c8d1e7f2a6b0c94";
+
+    [Theory]
+    [InlineData(null, BuildKey, false)]
+    [InlineData("", BuildKey, false)]
+    [InlineData("x", BuildKey, true)]
+    [InlineData("abc123", BuildKey, true)]
+    [InlineData("0123456789abcdef", "0123456789abcdef", false)]
+    [InlineData(" 0123456789abcdef0123 ", "0123456789abcdef0123", false)]
+    public void The_setting_replaces_the_build_key_only_when_it_is_long_enough_to_be_one(string? setting, string expected, bool refused)
+    {
+        var key = AdsManager.ResolveKey(name => name == AdsManager.KeySetting ? setting : null, out var refusal);
+
+        Assert.Equal(expected, key);
+        Assert.Equal(refused, refusal != null);
+        if (refusal != null)
+        {
+            Assert.Contains(AdsManager.KeySetting, refusal);
+            Assert.DoesNotContain(setting!, refusal.Replace(AdsManager.KeySetting, ""));
+        }
+    }
+}

@@ -52,6 +52,33 @@ public class PersistenceTests
         store.Dispose();
     }
 
+    [Fact]
+    public void Settings_that_stop_saving_mid_run_are_told_on_screen_once_in_plain_words()
+    {
+        var folder = Directory.CreateTempSubdirectory("duettia-failing").FullName;
+        var host = Start(folder, out var store);
+        LocalScript.ChangeLocal(CurrentLocal.EN);
+        host.Advance(6);
+        var notice = host.Scene.Find("Canvas/Notice")!;
+        var text = host.Scene.Find("Canvas/Notice/Text")!.Get<Label>()!;
+        Assert.False(notice.ActiveInTree);
+
+        Directory.Delete(folder, recursive: true);
+        Store.Money = 150;
+        host.Frame();
+
+        Assert.False(store.IsPersistent);
+        Assert.True(notice.ActiveInTree);
+        Assert.Equal("Settings can no longer be saved. Your changes are kept until you close the app.", text.Text);
+        Assert.Equal(150, Store.Money);
+
+        host.Advance(6);
+        Store.Money = 160;
+        host.Advance(1);
+        Assert.False(notice.ActiveInTree);
+        store.Dispose();
+    }
+
     public static TheoryData<string, SystemLanguage, string> Problems() => new()
     {
         // what is wrong with the data folder, the system language → what the notice says

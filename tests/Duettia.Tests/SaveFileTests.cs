@@ -175,6 +175,11 @@ public class SerializationManagerTests : IDisposable
         var loaded = Assert.IsType<SaveData>(SerializationManager.Load("items"));
         Assert.Equal(6, loaded.saveCaseItems.Count);
         Assert.Equal(["items.save"], Directory.GetFiles(Saves).Select(Path.GetFileName));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Saves));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(ItemsFile));
+        }
     }
 
     public static TheoryData<string, byte[]> Unreadable()

@@ -34,7 +34,7 @@ public sealed class DesktopWindow : IDisposable
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
         {
-            error = "Cannot open a window (no display?). On a machine without a screen run it under 'xvfb-run -a'.";
+            error = DisplayCheck.NoDisplayMessage;
             return null;
         }
         // Escape belongs to the app (it acts as the settings button), not to raylib's quit key.

@@ -55,9 +55,10 @@ public static class RaylibInput
             if (RL.IsKeyPressed(from) || (repeats && RL.IsKeyPressedRepeat(from))) input.PressKey(to);
             else if (RL.IsKeyReleased(from)) input.ReleaseKey(to);
         }
-        var typed = new StringBuilder();
+        // Most frames type nothing: the builder is made only when a character came in.
+        StringBuilder? typed = null;
         for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
-            if (Rune.IsValid(cp) && !Rune.IsControl(new Rune(cp))) typed.Append(char.ConvertFromUtf32(cp));
-        if (typed.Length > 0) input.Type(typed.ToString());
+            if (Rune.IsValid(cp) && !Rune.IsControl(new Rune(cp))) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(cp));
+        if (typed != null) input.Type(typed.ToString());
     }
 }

@@ -20,6 +20,8 @@ public sealed class ScriptFailure(int line, string message) : Exception($"line {
 public sealed class ScriptRunner
 {
     public const float FrameTime = 1f / 60f;
+    /// <summary>The longest single wait, in seconds (a day of app time).</summary>
+    public const float MaxWait = 86400;
     private readonly Scene _scene;
     private readonly IEnumerator<bool> _steps;
     private readonly Func<string, byte[]?, string?> _saveShot;
@@ -104,8 +106,8 @@ public sealed class ScriptRunner
             switch (cmd)
             {
                 case "wait":
-                    if (!float.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0)
-                        throw Fail($"wait needs a number of seconds, got '{rest}'");
+                    if (!float.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !float.IsFinite(secs) || secs < 0 || secs > MaxWait)
+                        throw Fail($"wait needs a number of seconds from 0 to {MaxWait}, got '{rest}'");
                     var frames = (int)MathF.Round(secs / FrameTime);
                     for (var f = 0; f < frames; f++) yield return true;
                     break;
@@ -135,7 +137,8 @@ public sealed class ScriptRunner
                     {
                         var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                         if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                            || !float.IsFinite(x) || !float.IsFinite(y))
                             throw Fail($"tap needs X Y in canvas units, got '{rest}'");
                         p = new Vector2(x, y);
                     }

@@ -9,6 +9,13 @@ public sealed class Log
     private readonly Queue<(LogLevel Level, string Text)> _recent = new();
     private readonly object _gate = new();
     private readonly HashSet<string> _once = new();
+    private string[] _secrets = [];
+
+    /// <summary>The shortest text masked as a secret: a shorter one would mask ordinary words and letters.</summary>
+    public const int MinSecretLength = 16;
+
+    /// <summary>What a masked secret reads as.</summary>
+    public const string RedactedMark = "[redacted]";
 
     /// <summary>How many recent lines are kept in memory (for tests and the on-screen notice).</summary>
     public int RecentCapacity { get; init; } = 2000;
@@ -26,11 +33,34 @@ public sealed class Log
         Write(level, text);
     }
 
+    /// <summary>
+    /// Masks <paramref name="secret"/> (any letter case) in every line from now on, in the recent
+    /// lines and in what every sink receives. Register secrets before the first line is written.
+    /// A text shorter than <see cref="MinSecretLength"/> is refused: returns false and masks nothing.
+    /// </summary>
+    public bool Redact(string? secret)
+    {
+        if (!IsMaskable(secret)) return false;
+        lock (_gate) if (!_secrets.Contains(secret)) _secrets = [.. _secrets, secret!];
+        return true;
+    }
+
+    /// <summary>Whether a text is long enough to be masked as a secret.</summary>
+    public static bool IsMaskable(string? secret) => secret != null && secret.Trim().Length >= MinSecretLength;
+
+    /// <summary>The text with every secret in <paramref name="secrets"/> masked.</summary>
+    public static string Mask(string text, IEnumerable<string> secrets)
+    {
+        foreach (var secret in secrets) text = text.Replace(secret, RedactedMark, StringComparison.OrdinalIgnoreCase);
+        return text;
+    }
+
     public void Write(LogLevel level, string text)
     {
         Action<LogLevel, string>[] sinks;
         lock (_gate)
         {
+            text = Mask(text ?? "", _secrets);
             _recent.Enqueue((level, text));
             while (_recent.Count > RecentCapacity) _recent.Dequeue();
             sinks = _sinks.ToArray();

@@ -99,11 +99,38 @@ public sealed class RecordingLinkOpener : ILinkOpener
 }
 
 /// <summary>Which links the app may hand to the system.</summary>
+/// <summary>
+/// Which links may be handed to the system: http and https links without a user name or password
+/// in them, and mailto links that do not ask the mail program to attach a file.
+/// </summary>
 public static class LinkRules
 {
-    public static bool IsAllowed(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) &&
-        (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeMailto);
+    public static bool IsAllowed(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        if (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) return HasNoUserInfo(u);
+        if (u.Scheme == Uri.UriSchemeMailto) return !AsksForAFile(url!);
+        return false;
+    }
+
+    /// <summary>The parsed link is what is handed on; an '@' only in its path or query is harmless.</summary>
+    private static bool HasNoUserInfo(Uri u) =>
+        u.UserInfo.Length == 0 && !Uri.UnescapeDataString(u.Authority).Contains('@', StringComparison.Ordinal);
+
+    /// <summary>True when a mailto link carries a header naming a file (attach, attachment, file and the like).</summary>
+    private static bool AsksForAFile(string url)
+    {
+        var q = url.IndexOf('?');
+        if (q < 0) return false;
+        foreach (var pair in url[(q + 1)..].Split('&'))
+        {
+            var eq = pair.IndexOf('=');
+            var name = Uri.UnescapeDataString(eq < 0 ? pair : pair[..eq]).Trim().ToLowerInvariant();
+            if (name.Contains("attach", StringComparison.Ordinal) || name.Contains("file", StringComparison.Ordinal) || name == "path")
+                return true;
+        }
+        return false;
+    }
 }
 
 public sealed class SilentAudio : IAudio

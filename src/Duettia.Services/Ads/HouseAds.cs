@@ -254,7 +254,9 @@ public sealed class HouseAds : IAdvertising, IDrawnAdverts
 
     private double Now => _scene?.Time.Total ?? 0;
 
-    private IEnumerable<Slot> Slots => [_interstitial, _banner, _video];
+    /// <summary>The three slots, in one array made once: the adverts' clock walks it every frame without allocating.</summary>
+    private Slot[] Slots => _slots ??= [_interstitial, _banner, _video];
+    private Slot[]? _slots;
 
     private void StartLoading(Slot slot)
     {

@@ -8,7 +8,7 @@ namespace Duettia.Services;
 /// <summary>
 /// An analytics event log kept on this computer only: each event is one JSON line
 /// <c>{"time": ISO-8601, "event": name, "parameter": "score", "value": n}</c> appended to
-/// <see cref="FileName"/> in the data folder. Nothing is sent anywhere.
+/// <see cref="FileName"/> in the data folder (readable by its user only). Nothing is sent anywhere.
 /// </summary>
 /// <remarks>
 /// <see cref="CheckAndFixDependenciesAsync"/> completes on a worker thread with the status given to
@@ -23,20 +23,19 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly DependencyStatus _dependencyStatus;
     private readonly Func<DateTimeOffset> _clock;
 
-    /// <param name="dataFolder">Where <see cref="FileName"/> is kept.</param>
+    /// <param name="dataFolder">Where <see cref="FileName"/> is kept; null drops every event (no folder to keep them in).</param>
     /// <param name="log">Where a write failure is reported.</param>
     /// <param name="dependencyStatus">What the dependency check reports; anything but Available makes it fail.</param>
     /// <param name="clock">The time written on each event; the system clock by default.</param>
-    public LocalAnalytics(string dataFolder, Log log, DependencyStatus dependencyStatus = DependencyStatus.Available, Func<DateTimeOffset>? clock = null)
+    public LocalAnalytics(string? dataFolder, Log log, DependencyStatus dependencyStatus = DependencyStatus.Available, Func<DateTimeOffset>? clock = null)
     {
-        ArgumentNullException.ThrowIfNull(dataFolder);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _dependencyStatus = dependencyStatus;
         _clock = clock ?? (() => DateTimeOffset.Now);
-        FilePath = Path.Combine(dataFolder, FileName);
+        FilePath = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
     }
 
-    public string FilePath { get; }
+    public string? FilePath { get; }
 
     public string ScoreParameter => "score";
 
@@ -47,9 +46,11 @@ public sealed class LocalAnalytics : IAnalytics
 
     public void LogEvent(string name, string parameter, long value)
     {
+        if (FilePath == null) return;
         try
         {
-            File.AppendAllText(FilePath, Line(_clock(), name, parameter, value) + "\n", Utf8);
+            using var file = new FileStream(FilePath, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+            file.Write(Utf8.GetBytes(Line(_clock(), name, parameter, value) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -10,34 +10,59 @@ namespace Duettia.Services;
 /// Data: <c>$DUETTIA_DATA_DIR</c>, else the <c>--data-dir</c> value, else <c>$XDG_DATA_HOME/duettia</c>,
 /// else <c>~/.local/share/duettia</c>. Cache: <c>$DUETTIA_CACHE_DIR</c>, else <c>$XDG_CACHE_HOME/duettia</c>,
 /// else <c>~/.cache/duettia</c>. Empty variables count as unset, and relative XDG values are ignored
-/// as the XDG base-directory rules say. Both folders are created; when one cannot be, a folder
-/// under the system temp folder is used instead and the log says so.
+/// as the XDG base-directory rules say. Both folders are created private to the user (0700). When
+/// one cannot be, <c>duettia-USER/data</c> (or <c>/cache</c>) in the system temp folder is used
+/// instead, but only when it is a real folder of this user that no one else may open (another
+/// user could have made it first, to read the names typed or plant a settings file); else nothing
+/// is kept on disk for the run. Either way the log says so and <see cref="Problem"/> is set.
 /// </remarks>
 public sealed class DesktopFolders : IFolders, IReportsProblem
 {
     public const string AppFolderName = "duettia";
 
-    /// <param name="log">Where a fall-back to the temp folder is reported.</param>
+    /// <param name="log">Where a fall-back is reported.</param>
     /// <param name="dataDirArgument">The <c>--data-dir</c> value from the command line, if any.</param>
     /// <param name="environment">Reads an environment variable; the process environment by default.</param>
-    public DesktopFolders(Log log, string? dataDirArgument = null, Func<string, string?>? environment = null)
+    /// <param name="tempFolder">The shared temp folder that holds the fall-back; the system's by default.</param>
+    /// <param name="owner">The user id the fall-back must belong to; this process's user by default.</param>
+    public DesktopFolders(Log log, string? dataDirArgument = null, Func<string, string?>? environment = null,
+        string? tempFolder = null, uint? owner = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         var env = environment ?? Environment.GetEnvironmentVariable;
+        _temp = tempFolder ?? Path.GetTempPath();
+        _owner = owner ?? PrivateFiles.CurrentUser;
         var wanted = ResolveData(env, dataDirArgument);
-        DataPath = Ensure(wanted, "data", log);
-        CachePath = Ensure(ResolveCache(env), "cache", log);
-        if (DataPath != wanted)
+        (DataPath, DataUsable) = Ensure(wanted, "data", log);
+        (CachePath, CacheUsable) = Ensure(ResolveCache(env), "cache", log);
+        if (!DataUsable)
+        {
+            Problem = $"No data folder could be used safely ({wanted} cannot be created); nothing is kept on disk this run.";
+            ProblemKey = ProblemTexts.DataNotKept;
+        }
+        else if (DataPath != wanted)
+        {
             Problem = $"The data folder {wanted} cannot be used; this run keeps its data in {DataPath}, which the system may clear.";
+            ProblemKey = ProblemTexts.DataInTempFolder;
+        }
     }
 
     /// <summary>The interface text of the plain sentence for the user.</summary>
-    public string? ProblemKey => Problem == null ? null : "problem_data_temp";
+    public string? ProblemKey { get; }
+
+    private readonly string _temp;
+    private readonly uint? _owner;
 
     public string DataPath { get; }
     public string CachePath { get; }
 
-    /// <summary>A sentence for the user when the data folder had to move to the temp folder; null otherwise.</summary>
+    /// <summary>False when no data folder could be made: nothing is to be kept on disk this run.</summary>
+    public bool DataUsable { get; }
+
+    /// <summary>False when no cache folder could be made.</summary>
+    public bool CacheUsable { get; }
+
+    /// <summary>What happened to the data folder (moved to the temp folder, or none at all), for the log; null otherwise.</summary>
     public string? Problem { get; }
 
     /// <summary>The data folder the rules pick, before it is created.</summary>
@@ -71,21 +96,34 @@ public sealed class DesktopFolders : IFolders, IReportsProblem
 
     private static string? Absolute(string? s) => NonEmpty(s) is { } v && Path.IsPathRooted(v) ? v : null;
 
-    private static string Ensure(string path, string kind, Log log)
+    private (string Path, bool Usable) Ensure(string path, string kind, Log log)
     {
-        if (TryCreate(path, out var error)) return path;
-        var user = string.Concat(Environment.UserName.Where(char.IsLetterOrDigit));
-        var fallback = Path.Combine(Path.GetTempPath(), $"{AppFolderName}-{(user.Length > 0 ? user : "user")}", kind);
-        if (!TryCreate(fallback, out _)) fallback = Path.GetTempPath();
-        log.Error($"Cannot create the {kind} folder {path} ({error}); using {fallback} instead, which the system may clear.");
-        return fallback;
+        if (TryCreate(path, out var error)) return (path, true);
+        var user = string.Concat(Environment.UserName.Where(char.IsAsciiLetterOrDigit));
+        var parent = Path.Combine(_temp, $"{AppFolderName}-{(user.Length > 0 ? user : "user")}");
+        var fallback = Path.Combine(parent, kind);
+        string? why = null;
+        if (!TryCreate(parent, out var parentError)) why = parentError;
+        else why = PrivateFiles.WhyNotPrivate(parent, _owner) is { } p ? $"{parent}: {p}" : null;
+        if (why == null)
+        {
+            if (!TryCreate(fallback, out var fallbackError)) why = fallbackError;
+            else why = PrivateFiles.WhyNotPrivate(fallback, _owner) is { } p ? $"{fallback}: {p}" : null;
+        }
+        if (why == null)
+        {
+            log.Error($"Cannot create the {kind} folder {path} ({error}); using {fallback} instead, which the system may clear.");
+            return (fallback, true);
+        }
+        log.Error($"Cannot create the {kind} folder {path} ({error}), and the fall-back in the temp folder is not safe to use ({why}); nothing is kept on disk this run.");
+        return (path, false);
     }
 
     private static bool TryCreate(string path, out string? error)
     {
         try
         {
-            Directory.CreateDirectory(path);
+            PrivateFiles.CreateDirectory(path);
             error = null;
             return true;
         }

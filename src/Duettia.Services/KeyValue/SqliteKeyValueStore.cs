@@ -15,14 +15,17 @@ namespace Duettia.Services;
 /// <para>Every value is also held in memory, so reads never touch the disk and nothing written in
 /// this run is lost when the file fails. Failures never reach the caller:</para>
 /// <list type="bullet">
-/// <item>a damaged file is renamed aside (<c>prefs.db.damaged-yyyyMMdd-HHmmss</c>, kept for
-/// inspection) and a fresh file is started;</item>
-/// <item>a folder that cannot hold the file leaves the store in memory for the run (values already
-/// in a readable file are still loaded);</item>
+/// <item>a damaged file, or a SQLite file that is not this store (other tables, a <c>prefs</c>
+/// table of another layout or without its unique key, a view), is renamed aside
+/// (<c>prefs.db.damaged-yyyyMMdd-HHmmss</c>, kept for inspection) and a fresh file is started;</item>
+/// <item>a folder or file that cannot be written leaves the store in memory for the run; the values
+/// the file holds are still loaded, from a private copy (a read-only open of a WAL file fails where
+/// its shared-memory file cannot be created);</item>
 /// <item>a write that fails mid-run switches the store to memory for the rest of the run.</item>
 /// </list>
-/// <para>Each case writes one error line to the log and sets <see cref="Problem"/>, a text for the
-/// user that the app shows once. The store is used from the main thread only.</para>
+/// <para>Each case writes one error line to the log, sets <see cref="Problem"/> to that detail and
+/// <see cref="ProblemKey"/> to the interface text (<see cref="ProblemTexts"/>) that the app shows once. The file is created
+/// readable by its user only. The store is used from the main thread only.</para>
 /// </remarks>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisposable
 {
@@ -38,24 +41,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     private readonly Func<DateTime> _clock;
     private SqliteConnection? _db;
 
-    /// <param name="dataFolder">The data folder; created when missing.</param>
+    /// <param name="dataFolder">The data folder, created when missing; null keeps everything in memory (the folders already said why).</param>
     /// <param name="log">Where the one error line of a failure goes.</param>
     /// <param name="clock">The local time used to name a damaged file set aside; the system clock by default.</param>
-    public SqliteKeyValueStore(string dataFolder, Log log, Func<DateTime>? clock = null)
+    public SqliteKeyValueStore(string? dataFolder, Log log, Func<DateTime>? clock = null)
     {
-        ArgumentNullException.ThrowIfNull(dataFolder);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _clock = clock ?? (() => DateTime.Now);
-        Folder = dataFolder;
-        FilePath = Path.Combine(dataFolder, FileName);
-        Open();
+        Folder = dataFolder ?? "";
+        FilePath = dataFolder == null ? "" : Path.Combine(dataFolder, FileName);
+        if (dataFolder != null) Open();
     }
 
     public string Folder { get; }
     public string FilePath { get; }
 
-    /// <summary>What went wrong with the file, in words for the user; null while everything is fine.</summary>
+    /// <summary>What went wrong with the file, with the detail (for the log); null while everything is fine.</summary>
     public string? Problem { get; private set; }
+
+    /// <summary>The interface text that tells the user in plain words (one of <see cref="ProblemTexts"/>).</summary>
     public string? ProblemKey { get; private set; }
 
     /// <summary>True while writes reach the file; false once the store keeps values in memory only.</summary>
@@ -170,19 +174,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     {
         CloseQuietly(_db);
         _db = null;
-        Report($"Settings could not be saved to {FilePath} ({Reason(e)}). Changes from now on last only until the app closes.", "problem_settings_unsaved");
+        Report(ProblemTexts.SettingsStoppedSaving, $"Settings could not be saved to {FilePath} ({Reason(e)}). Changes from now on last only until the app closes.");
     }
 
     private void Open()
     {
         var (db, failure, damaged) = TryOpen();
         if (db != null) { _db = db; return; }
+        var what = failure is NotThisStoreException ? "is not a settings file of this app" : "is damaged";
         if (damaged)
         {
             var keptAt = MoveAside();
             if (keptAt == null)
             {
-                Report($"The settings file {FilePath} is damaged ({Reason(failure!)}) and could not be set aside. Settings last only until the app closes.", "problem_settings_damaged");
+                Report(ProblemTexts.SettingsDamaged, $"The settings file {FilePath} {what} ({Reason(failure!)}) and could not be set aside. Settings last only until the app closes.");
                 return;
             }
             DamagedFileKeptAt = keptAt;
@@ -191,14 +196,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             if (db != null)
             {
                 _db = db;
-                Report($"The settings file was damaged; it was kept as {Path.GetFileName(keptAt)} and fresh settings were started.", "problem_settings_reset");
+                Report(ProblemTexts.SettingsReplaced, $"The settings file {what} ({Reason(failure!)}); it was kept as {Path.GetFileName(keptAt)} and fresh settings were started.");
                 return;
             }
-            Report($"The settings file was damaged; it was kept as {Path.GetFileName(keptAt)}, and a fresh one could not be started in {Folder} ({Reason(second!)}). Settings last only until the app closes.", "problem_settings_damaged");
+            Report(ProblemTexts.SettingsDamaged, $"The settings file {what}; it was kept as {Path.GetFileName(keptAt)}, and a fresh one could not be started in {Folder} ({Reason(second!)}). Settings last only until the app closes.");
             return;
         }
-        LoadReadOnly();
-        Report($"Settings cannot be saved in {Folder} ({Reason(failure!)}). Changes last only until the app closes.", "problem_settings_readonly");
+        var loaded = LoadReadOnly();
+        Report(ProblemTexts.SettingsReadOnly, $"Settings cannot be saved in {Folder} ({Reason(failure!)}); {loaded} Changes last only until the app closes.");
     }
 
     /// <summary>Opens the file and loads every value; on failure says whether the file itself is damaged.</summary>
@@ -207,14 +212,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         SqliteConnection? db = null;
         try
         {
-            Directory.CreateDirectory(Folder);
-            db = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
+            PrivateFiles.CreateDirectory(Folder);
+            // SQLite gives its journal files the mode of the main file: create that private first.
+            if (!File.Exists(FilePath)) PrivateFiles.EnsureFile(FilePath);
+            db = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadWrite));
             db.Open();
+            // Checked before anything is written: a file that is not this store is set aside untouched.
+            CheckIsThisStore(db);
             Execute(db, "PRAGMA journal_mode = WAL");
-            var check = Scalar(db, "PRAGMA quick_check");
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                throw new SqliteException($"integrity check reported: {check}", SqliteCorrupt);
             Execute(db, """CREATE TABLE IF NOT EXISTS prefs ("key" TEXT PRIMARY KEY NOT NULL, "type" TEXT NOT NULL, "value")""");
+            // SQLite quietly opens a file it may not write read-only; find that out now, not at the first write.
+            if (SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+                throw new IOException($"{FilePath} can only be read (a read-only file or disk)");
             LoadFrom(db);
             return (db, null, false);
         }
@@ -222,30 +231,113 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         {
             CloseQuietly(db);
             _values.Clear();
-            var damaged = e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+            var damaged = e is NotThisStoreException or SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
             return (null, e, damaged);
         }
     }
 
-    /// <summary>When the folder cannot be written, still show the values a readable file holds.</summary>
-    private void LoadReadOnly()
+    /// <summary>A SQLite file that holds something other than this store's one table.</summary>
+    private sealed class NotThisStoreException(string message) : IOException(message);
+
+    /// <summary>
+    /// Throws unless the file is sound and empty or holds this store's table: <c>prefs</c> with the
+    /// columns key, type and value and a unique key, beside nothing but its own indexes and triggers.
+    /// </summary>
+    private static void CheckIsThisStore(SqliteConnection db)
     {
-        if (!File.Exists(FilePath)) return;
-        SqliteConnection? db = null;
+        var check = Scalar(db, "PRAGMA quick_check");
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            throw new SqliteException($"integrity check reported: {check}", SqliteCorrupt);
+        var objects = new List<(string Type, string Name, string Table)>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT type, name, tbl_name FROM sqlite_master WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!'";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) objects.Add((r.GetString(0), r.GetString(1), r.GetString(2)));
+        }
+        if (objects.Count == 0) return;
+        foreach (var (type, name, table) in objects)
+        {
+            if (type == "table" && name == "prefs") continue;
+            if (type is "index" or "trigger" && table == "prefs") continue;
+            throw new NotThisStoreException($"it holds the {type} '{Printable(name)}'");
+        }
+        if (!objects.Any(o => o.Type == "table")) throw new NotThisStoreException("it has no table 'prefs'");
+        var columns = new List<string>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('prefs')";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        if (!columns.Order(StringComparer.Ordinal).SequenceEqual(["key", "type", "value"]))
+            throw new NotThisStoreException($"its table 'prefs' has the columns {Printable(string.Join(", ", columns))}");
+        var uniqueKey = Scalar(db, """
+            SELECT count(*) FROM pragma_index_list('prefs') AS l
+            WHERE l."unique" = 1 AND (SELECT count(*) FROM pragma_index_info(l.name)) = 1
+              AND (SELECT name FROM pragma_index_info(l.name)) = 'key'
+            """);
+        if (uniqueKey == "0") throw new NotThisStoreException("its table 'prefs' has no unique key");
+    }
+
+    private static string Printable(string s)
+    {
+        var t = new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return t.Length > 60 ? t[..60] + "…" : t;
+    }
+
+    /// <summary>
+    /// When the folder or file cannot be written, still show the values the file holds: read them
+    /// from a private copy (the main file with its journal), else from the file opened as
+    /// unchangeable (without what only its journal holds). Returns what happened, for the log.
+    /// </summary>
+    private string LoadReadOnly()
+    {
+        if (!File.Exists(FilePath)) return "there were no stored settings.";
+        string? copyFailure;
+        string? copyFolder = null;
         try
         {
-            db = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
-            db.Open();
-            LoadFrom(db);
+            copyFolder = Directory.CreateTempSubdirectory("duettia-settings-").FullName;
+            var copy = Path.Combine(copyFolder, FileName);
+            File.Copy(FilePath, copy);
+            if (File.Exists(FilePath + "-wal")) File.Copy(FilePath + "-wal", copy + "-wal");
+            LoadCopy(ConnectionString(copy, SqliteOpenMode.ReadWrite));
+            return "the stored settings were read from a copy.";
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
             _values.Clear();
+            copyFailure = Reason(e);
         }
         finally
         {
-            CloseQuietly(db);
+            if (copyFolder != null)
+            {
+                SqliteConnection.ClearAllPools();
+                try { Directory.Delete(copyFolder, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a private temp folder; the system clears it */ }
+            }
         }
+        try
+        {
+            var uri = new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1";
+            LoadCopy(ConnectionString(uri, SqliteOpenMode.ReadOnly));
+            return $"a copy could not be made ({copyFailure}), so the stored settings were read from the file as it is.";
+        }
+        catch (Exception e) when (IsStorageFailure(e) || e is UriFormatException)
+        {
+            _values.Clear();
+            return $"the stored settings could not be read either ({copyFailure}; {Reason(e)}).";
+        }
+    }
+
+    private void LoadCopy(string connectionString)
+    {
+        using var db = new SqliteConnection(connectionString);
+        db.Open();
+        CheckIsThisStore(db);
+        if (Scalar(db, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'") != "0") LoadFrom(db);
     }
 
     private void LoadFrom(SqliteConnection db)
@@ -294,9 +386,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         return target;
     }
 
-    private string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    private static string ConnectionString(string dataSource, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
-        DataSource = FilePath,
+        DataSource = dataSource,
         Mode = mode,
         Pooling = false,
     }.ToString();
@@ -327,10 +419,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
 
     private static string Reason(Exception e) => e.Message.TrimEnd('.');
 
-    private void Report(string problem, string key)
+    private void Report(string key, string detail)
     {
-        Problem = problem;
+        Problem = detail;
         ProblemKey = key;
-        _log.Error("Settings store: " + problem);
+        _log.Error("Settings store: " + detail);
     }
 }

@@ -9,8 +9,8 @@ namespace Duettia.Services;
 public enum DesktopOs { Linux, MacOS, Windows }
 
 /// <summary>
-/// Hands http, https and mailto links, and existing local folders, to the system's opener;
-/// anything else is refused with a log line. The link is passed as one item of an argument list (<c>xdg-open</c> on Linux,
+/// Hands http, https and mailto links (see <see cref="LinkRules"/>), and existing local folders, to
+/// the system's opener; anything else is refused with a log line. The link is passed as one item of an argument list (<c>xdg-open</c> on Linux,
 /// <c>open</c> on macOS), never through a shell; on Windows the link itself is shell-executed,
 /// which opens the handler registered for its scheme.
 /// </summary>
@@ -34,7 +34,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
     {
         if (!LinkRules.IsAllowed(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
-            _log.Error($"Link refused (only http, https and mailto links are opened): {ForLog(url)}");
+            _log.Error($"Link refused (only http and https links without a user name and mailto links without a file are opened): {ForLog(url)}");
             return false;
         }
         return Start(StartInfoFor(uri.AbsoluteUri, _os), "the link " + ForLog(url));

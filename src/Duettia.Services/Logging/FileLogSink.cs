@@ -33,18 +33,23 @@ public sealed class FileLogSink : IDisposable
     /// <summary>The log file, or null when lines go to stderr only.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>Opens the log file in <paramref name="dataFolder"/> and adds the sink to <paramref name="log"/>.</summary>
+    /// <summary>Opens the log file in <paramref name="dataFolder"/> (readable by its user only) and adds the sink to <paramref name="log"/>; no folder, no file.</summary>
     /// <param name="stderr">The standard error stream; <see cref="Console.Error"/> by default.</param>
     /// <param name="clock">The local time written on each line; the system clock by default.</param>
-    public static FileLogSink Attach(Log log, string dataFolder, TextWriter? stderr = null, Func<DateTime>? clock = null)
+    public static FileLogSink Attach(Log log, string? dataFolder, TextWriter? stderr = null, Func<DateTime>? clock = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         var sink = new FileLogSink(stderr ?? Console.Error, clock ?? (() => DateTime.Now));
-        var path = Path.Combine(dataFolder ?? "", FileName);
+        if (dataFolder == null)
+        {
+            log.AddSink(sink.Write);
+            return sink;
+        }
+        var path = Path.Combine(dataFolder, FileName);
         string? failure = null;
         try
         {
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            var stream = new FileStream(path, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
             sink._file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             sink.FilePath = path;
         }
@@ -66,20 +71,24 @@ public sealed class FileLogSink : IDisposable
             _ => "ERROR",
         } + " " + text;
 
-    /// <summary>Masks <paramref name="secret"/> in every line written from now on.</summary>
-    public void Redact(string? secret)
+    /// <summary>
+    /// Masks <paramref name="secret"/> in every line written from now on; a text too short to be a
+    /// secret (<see cref="Log.MinSecretLength"/>) is refused and masks nothing.
+    /// </summary>
+    public bool Redact(string? secret)
     {
-        if (string.IsNullOrEmpty(secret)) return;
-        lock (_gate) _secrets = [.. _secrets, secret];
+        if (!Log.IsMaskable(secret)) return false;
+        lock (_gate) _secrets = [.. _secrets, secret!];
+        return true;
     }
 
-    public const string RedactedMark = "[redacted]";
+    public const string RedactedMark = Log.RedactedMark;
 
     public void Write(LogLevel level, string text)
     {
         lock (_gate)
         {
-            foreach (var secret in _secrets) text = (text ?? "").Replace(secret, RedactedMark, StringComparison.OrdinalIgnoreCase);
+            text = Log.Mask(text ?? "", _secrets);
             var line = Format(_clock(), level, text ?? "");
             TryWrite(_stderr, line);
             if (_file == null) return;

@@ -301,7 +301,7 @@ public sealed class DesktopNotifications : INotifications
         var temp = _file + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(file, Json));
+            PrivateFiles.WriteAllText(temp, JsonSerializer.Serialize(file, Json));
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -113,20 +113,34 @@ public static class AppScene
     }
 }
 
-/// <summary>Says once on screen when a device service had to fall back (for example settings kept only in memory).</summary>
+/// <summary>
+/// Says on screen when a device service had to fall back (settings kept only in memory, a data
+/// folder in the temp folder), at start-up or the moment it happens later in the run; each
+/// problem once per run, in the current language.
+/// </summary>
 public sealed class DeviceProblems : Component
 {
     public Notice? notice;
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => Check();
+
+    protected override void OnFrame() => Check();
+
+    private void Check()
     {
-        foreach (var service in new object?[] { Devices.Store, Devices.Folders, Devices.Analytics })
-            if (service is IReportsProblem { Problem: { } p } reporter)
-            {
-                // The user reads what it means for them, in the app's language; the detail is in the log.
-                var plain = reporter.ProblemKey is { } key ? LocalScript.Text(key) : null;
-                if (plain == null) Scene.Log.Information($"No plain text for the problem \"{p}\"; it is shown as it is.");
-                notice?.Show(plain ?? p);
-            }
+        Tell(Devices.Store);
+        Tell(Devices.Folders);
+        Tell(Devices.Analytics);
+    }
+
+    /// <summary>Shows a service's problem the first time it is seen; walks nothing and allocates nothing while all is well.</summary>
+    private void Tell(object? service)
+    {
+        if (service is not IReportsProblem { Problem: { } p } reporter || !_told.Add(reporter.ProblemKey ?? p)) return;
+        // The user reads what it means for them, in the app's language; the detail is in the log.
+        var plain = reporter.ProblemKey is { } key ? LocalScript.Text(key) : null;
+        if (plain == null) Scene.Log.Information($"No plain text for the problem \"{p}\"; it is shown as it is.");
+        notice?.Show(plain ?? p);
     }
 }

@@ -42,10 +42,15 @@ public static class SerializationManager
         try
         {
             path = PathOf(saveName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // The saves folder and its files are for the user's eyes only (0700 and 0600).
+            var folder = Path.GetDirectoryName(path)!;
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             if (Unreadable.Contains(path) && !KeepAside(path)) return false;
             temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 64 * 1024 };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var file = new FileStream(temp, options))
             {
                 SaveFileFormat.Write(file, data);
                 file.Flush(flushToDisk: true);

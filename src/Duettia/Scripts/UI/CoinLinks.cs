@@ -100,30 +100,42 @@ public sealed class MyRecommindation : Component
 public static class CounterFormat
 {
     public static string FiveDigits(int value) => value.ToString("D5", CultureInfo.InvariantCulture);
-
-    /// <summary>Shows <paramref name="value"/> on the label, writing a new text only when the value changed since <paramref name="shown"/>.</summary>
-    public static void Show(Label? label, int value, ref int? shown)
-    {
-        if (label == null || value == shown) return;
-        shown = value;
-        label.Text = FiveDigits(value);
-    }
 }
 
-/// <summary>Keeps its own label showing the coin balance, every frame, with five digits (100 shows as 00100).</summary>
+/// <summary>
+/// Keeps its own label showing the coin balance, every frame, with five digits (100 shows as 00100).
+/// The text is made again only when the balance or the label changed, so an idle frame allocates nothing.
+/// </summary>
 public sealed class MoneyText : Component
 {
-    private Label? text;
-    private int? shown;
-    protected override void OnCreated() => text = Get<Label>();
-    protected override void OnFrame() => CounterFormat.Show(text, Store.Money, ref shown);
+    private readonly CounterLabel counter = new();
+    protected override void OnCreated() => counter.Label = Get<Label>();
+    protected override void OnFrame() => counter.Show(Store.Money);
 }
 
 /// <summary>Keeps its own label showing the minigame record, every frame, with five digits.</summary>
 public sealed class RecordText : Component
 {
-    private Label? text;
-    private int? shown;
-    protected override void OnCreated() => text = Get<Label>();
-    protected override void OnFrame() => CounterFormat.Show(text, Store.Score, ref shown);
+    private readonly CounterLabel counter = new();
+    protected override void OnCreated() => counter.Label = Get<Label>();
+    protected override void OnFrame() => counter.Show(Store.Score);
+}
+
+/// <summary>A label that shows a number in five digits and formats it only when the number or the label's text changed.</summary>
+internal sealed class CounterLabel
+{
+    public Label? Label;
+    private int shown;
+    private string? text;
+
+    public void Show(int value)
+    {
+        if (Label == null) return;
+        if (text == null || value != shown || !ReferenceEquals(Label.Text, text))
+        {
+            shown = value;
+            text = CounterFormat.FiveDigits(value);
+        }
+        Label.Text = text;
+    }
 }

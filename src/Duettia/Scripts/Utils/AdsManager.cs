@@ -17,8 +17,24 @@ public sealed class AdsManager : Component, IAdInitializationListener, IRewarded
     public Action? onRewardEnd;
     private object? app;
 
-    public static string APPKEY =>
-        Environment.GetEnvironmentVariable("DUETTIA_ADS_KEY") is { Length: > 0 } key ? key : DefaultAppKey;
+    public static string APPKEY => ResolveKey(Environment.GetEnvironmentVariable, out _);
+
+    /// <summary>The setting that replaces the build's key.</summary>
+    public const string KeySetting = "DUETTIA_ADS_KEY";
+
+    /// <summary>
+    /// The key in force: the setting when it is long enough to be a key, else the build's key. A
+    /// setting too short to be one is refused, with a sentence for the log that does not repeat it.
+    /// </summary>
+    public static string ResolveKey(Func<string, string?> environment, out string? refusal)
+    {
+        refusal = null;
+        var key = environment(KeySetting)?.Trim();
+        if (string.IsNullOrEmpty(key)) return DefaultAppKey;
+        if (Log.IsMaskable(key)) return key;
+        refusal = $"The advert key in {KeySetting} is too short to be a key (fewer than {Log.MinSecretLength} characters); the build's key is used instead.";
+        return DefaultAppKey;
+    }
 
     private IAdvertising? Sdk => Devices.Advertising;
 
