@@ -90,4 +90,19 @@ public class AllocationTests
         Assert.Equal(0, Measure(host, 300));
         Assert.True(ticks > 300);
     }
+
+    [Fact]
+    public void Tweens_taking_properties_over_in_looping_sequences_allocate_nothing_per_frame()
+    {
+        var host = SteadyScene();
+        var s = host.Scene;
+        var n = s.Find("Canvas/Row/r0")!;
+        n.Parent!.Get<RowLayout>()!.Destroy();
+        // Each loop's tweens take the scale and the position over from the ones before them.
+        s.Sequence().Append(n.ScaleTo(2, 0.1f)).Append(n.ScaleTo(1, 0.1f)).Join(n.MoveX(40, 0.05f)).SetLoops(-1);
+        n.MoveY(300, 0.2f).SetLoops(-1, LoopType.Yoyo);
+        s.Find("Canvas/Column/l0")!.Get<Label>()!.FadeTo(0, 100);
+        Assert.Equal(0, Measure(host, 300));
+        Assert.True(n.Y > 0);
+    }
 }

@@ -263,6 +263,31 @@ public class FullTestPanelTests
     }
 
     [Fact]
+    public void A_quick_second_answer_keeps_the_next_question_page_on_screen_and_everything_in_place()
+    {
+        var app = Open(replace: true, questions: Table(4));
+        var panel = Panel(app);
+        Names(app);
+        // The first question is on the first page; the second comes in on the other page.
+        app.Host.Click(OnScreen(app)[0]);
+        app.Click(panel.nextButton!);
+        app.Advance(0.4f);
+        // Answered while the pages still slide: the first page, still on its way out, is the one coming in.
+        app.Host.Click(panel.buttonsVariant1[1]);
+        app.Click(panel.nextButton!);
+        app.Advance(0.3f);
+        app.Click(panel.nextButton!); // pressed again with no answer: nothing moves on
+        app.Advance(2f);
+
+        Assert.True(panel.testPanel!.ActiveInTree);
+        Assert.Equal(0, panel.testPanel.X);
+        Assert.Same(panel.buttonsVariant, OnScreen(app));
+        Assert.Contains(panel.questionText!.Text, Enumerable.Range(1, 4).Select(i => $"Question {i}"));
+        Assert.Equal((0f, 0f), (panel.textes!.X, panel.nextButton!.Node.X));
+        Assert.Equal("Question # 5", panel.questionCount!.Text);
+    }
+
+    [Fact]
     public void A_question_stays_in_the_language_it_was_set_up_in_and_the_next_follows_the_switch()
     {
         var app = Open(SystemLanguage.English, replace: true, questions: Table(2));

@@ -69,6 +69,20 @@ public class MenuTests
     }
 
     [Fact]
+    public void Of_two_buttons_pressed_while_the_menu_shrinks_only_the_last_screen_opens()
+    {
+        var app = AppHost.Start();
+        app.Advance(1.1f);
+        app.Click("Canvas/ManePanel/FullTestButton");
+        app.Advance(0.3f);
+        app.Click("Canvas/ManePanel/FirstTestButton");
+        app.Advance(2.5f);
+        Assert.True(app.Node("Canvas/FirstTestPanel").ActiveInTree);
+        Assert.False(app.Node("Canvas/FullTestPanel").ActiveInTree);
+        Assert.False(app.Node("Canvas/ManePanel").ActiveInTree);
+    }
+
+    [Fact]
     public void With_vibration_off_a_press_gives_no_feedback_and_is_otherwise_the_same()
     {
         var app = AppHost.Start(seedStore: s => s.SetInt("IsVibrationOn", 0));

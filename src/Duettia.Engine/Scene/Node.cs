@@ -31,33 +31,10 @@ public sealed class Node
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Node? Parent { get; private set; }
-    public IReadOnlyList<Node> Children => Kids;
+    public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
     /// <summary>The children list itself, for allocation-free loops inside the engine.</summary>
-    internal List<Node> ChildList => Kids;
-
-    /// <summary>Children destroyed since the list was last tidied; they are still in <see cref="_children"/>.</summary>
-    private int _gone;
-
-    /// <summary>
-    /// The children list without destroyed ones. Destroying a child only counts it here, and the
-    /// list is tidied in one pass on its next read, so clearing many children one by one costs as
-    /// much as clearing them at once.
-    /// </summary>
-    private List<Node> Kids
-    {
-        get
-        {
-            if (_gone > 0)
-            {
-                _children.RemoveAll(_notMine ??= c => c.Parent != this);
-                _gone = 0;
-            }
-            return _children;
-        }
-    }
-
-    private Predicate<Node>? _notMine;
+    internal List<Node> ChildList => _children;
     internal List<Component> ComponentList => _components;
     public bool IsDestroyed { get; private set; }
 
@@ -144,9 +121,9 @@ public sealed class Node
         if (parent == Parent) return;
         if (parent != null && (parent == this || parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"Node '{Name}' cannot become a child of its own descendant '{parent.Name}'.");
-        Parent?.Kids.Remove(this);
+        Parent?._children.Remove(this);
         Parent = parent;
-        parent?.Kids.Add(this);
+        parent?._children.Add(this);
         Scene.MarkLayoutsDirty();
         Scene.RefreshActivation(this);
     }
@@ -155,9 +132,8 @@ public sealed class Node
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) return;
-        var siblings = Parent.Kids;
-        siblings.Remove(this);
-        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -242,7 +218,7 @@ public sealed class Node
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Node? next = null;
-            foreach (var c in node.Kids) if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+            foreach (var c in node._children) if (c.Name == part && !c.IsDestroyed) { next = c; break; }
             if (next == null) return null;
             node = next;
         }
@@ -262,8 +238,7 @@ public sealed class Node
             var n = stack.Pop();
             if (!includeHidden && !n._activeSelf) continue;
             yield return n;
-            var kids = n.Kids;
-            for (var i = kids.Count - 1; i >= 0; i--) stack.Push(kids[i]);
+            for (var i = n._children.Count - 1; i >= 0; i--) stack.Push(n._children[i]);
         }
     }
 
@@ -279,11 +254,11 @@ public sealed class Node
         _activeInTree = false;
     }
 
-    /// <summary>Leaves the parent (for a destroyed node): the parent's list drops it on its next read.</summary>
     internal void DetachFromParent()
     {
-        if (Parent == null) return;
-        Parent._gone++;
+        // Destroying a long row of children from its end costs nothing per child.
+        if (Parent is { } p && p._children.Count > 0 && p._children[^1] == this) p._children.RemoveAt(p._children.Count - 1);
+        else Parent?._children.Remove(this);
         Parent = null;
     }
 
@@ -291,11 +266,15 @@ public sealed class Node
 
     private List<Tween>? _tweens;
 
-    /// <summary>The standalone tweens of this node that the tween manager runs (null until the first).</summary>
+    /// <summary>
+    /// The live tweens that target this node (null until the first): standalone ones while they run,
+    /// and those inside a sequence until the sequence ends.
+    /// </summary>
     internal List<Tween>? TweenList => _tweens;
 
     internal void AttachTween(Tween t)
     {
+        if (t.NodeSlot >= 0) return;
         _tweens ??= new List<Tween>(2);
         t.NodeSlot = _tweens.Count;
         _tweens.Add(t);

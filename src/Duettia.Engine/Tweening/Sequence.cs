@@ -5,6 +5,10 @@ namespace Duettia.Engine;
 /// <see cref="Join"/> with the last appended or joined one, <see cref="Insert"/> at a given time.
 /// Each tween takes its start value when the timeline reaches it. <see cref="Tween.SetEase"/> on the
 /// sequence eases the whole timeline (linear by default).
+/// A tween inside takes its property over when the timeline reaches it, like a standalone one. When
+/// a newer tween takes over the property of a tween inside, only that tween stops: the rest of the
+/// timeline, its callbacks and the sequence's own completion go on. A looping sequence plays a
+/// taken-over tween again on its next loop, but not one stopped by <see cref="TweenExtensions.StopTweens"/>.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -108,5 +112,11 @@ public sealed class Sequence : Tween
     private protected override void OnStopped()
     {
         foreach (var (_, t) in _items) t.Stop();
+    }
+
+    /// <summary>The tweens inside leave their nodes' lists once the sequence is over.</summary>
+    private protected override void OnEnded()
+    {
+        foreach (var (_, t) in _items) t.Target?.DetachTween(t);
     }
 }

@@ -11,6 +11,14 @@ public enum LoopType { Restart, Yoyo }
 /// tween phase. <see cref="Stop"/> leaves the value where it stands without completing;
 /// <see cref="Complete"/> jumps to the end. Awaiting a tween returns when it completes or is stopped,
 /// on the main thread, in the frame's pump of awaited continuations.
+/// <para>
+/// A tween owns the properties it drives (a position axis, the scale, the rotation, an opacity):
+/// when it starts playing, any other running tween on the same property of the same node (or
+/// graphic, for its opacity) is stopped without completing, also one inside a sequence, where only
+/// that tween stops and the rest of the sequence goes on. A zero-duration tween sets its value at
+/// once and takes the property over before the next tween phase moves anything, so a reset always
+/// wins over a slide still running.
+/// </para>
 /// </summary>
 /// <remarks>
 /// Time made by a tween created inside a frame starts counting at the next frame: the frame's
@@ -50,8 +58,24 @@ public abstract class Tween
     internal bool InSequence { get; private set; }
     internal bool Begun { get; private set; }
     internal float Elapsed { get; set; }
-    /// <summary>Where the tween sits in its target node's list of running tweens; -1 when not there.</summary>
+    /// <summary>Where the tween sits in its target node's list of tweens; -1 when not there.</summary>
     internal int NodeSlot { get; set; } = -1;
+    /// <summary>The node or graphic whose <see cref="Properties"/> this tween drives.</summary>
+    internal object? PropertyOwner { get; private set; }
+    internal TweenProperty Properties { get; private set; }
+    /// <summary>The tween is the current owner of its properties.</summary>
+    internal bool HoldsProperties { get; set; }
+    /// <summary>A zero-duration tween that has set its value and has yet to take its properties over.</summary>
+    internal bool InstantPending => _instantApplied && !HoldsProperties;
+    /// <summary>Stopped for good by <see cref="TweenManager.StopAllOf"/>: a looping sequence does not play it again.</summary>
+    internal bool Cancelled { get; set; }
+
+    internal T Drives<T>(object owner, TweenProperty properties) where T : Tween
+    {
+        PropertyOwner = owner;
+        Properties = properties;
+        return (T)this;
+    }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     /// <summary>Waits before starting; a zero-duration tween then sets its value only after the delay.</summary>
@@ -65,6 +89,7 @@ public abstract class Tween
     private void UndoInstant()
     {
         _instantApplied = false;
+        ReleaseProperties();
         Rewind();
         Begun = false;
         State = TweenState.Pending;
@@ -102,7 +127,9 @@ public abstract class Tween
         if (State is TweenState.Completed or TweenState.Stopped) return;
         State = TweenState.Stopped;
         _instantApplied = false;
+        ReleaseProperties();
         OnStopped();
+        Ended();
         _tcs?.TrySetResult();
     }
 
@@ -114,6 +141,7 @@ public abstract class Tween
     {
         if (State is TweenState.Completed or TweenState.Stopped) return;
         if (!Begun) BeginOnce();
+        else if (!HoldsProperties) Scene.Tweens.Claim(this);
         Elapsed = Duration;
         ApplyAt(Duration, final: true);
         Finish();
@@ -124,8 +152,24 @@ public abstract class Tween
         if (Begun) return;
         Begun = true;
         State = TweenState.Playing;
+        Scene.Tweens.Claim(this);
         Begin();
     }
+
+    private void ReleaseProperties()
+    {
+        if (HoldsProperties) Scene.Tweens.Release(this);
+    }
+
+    /// <summary>A standalone tween leaves its node's list when it ends; one in a sequence stays until the sequence ends.</summary>
+    private void Ended()
+    {
+        if (!InSequence) Target?.DetachTween(this);
+        OnEnded();
+    }
+
+    /// <summary>Called once when the tween completes or is stopped.</summary>
+    private protected virtual void OnEnded() { }
 
     /// <summary>Advances a standalone tween; returns false once it is done.</summary>
     internal bool Advance(float dt)
@@ -170,6 +214,8 @@ public abstract class Tween
     {
         if (State is TweenState.Completed or TweenState.Stopped) return;
         State = TweenState.Completed;
+        ReleaseProperties();
+        Ended();
         if (_onComplete != null)
             foreach (var a in _onComplete.ToArray()) Safe(a);
         _onComplete = null;
@@ -184,6 +230,7 @@ public abstract class Tween
             throw new InvalidOperationException("A tween that is already playing cannot be added to a sequence.");
         if (Begun) Rewind();
         _instantApplied = false;
+        ReleaseProperties();
         InSequence = true;
         Begun = false;
         State = TweenState.Pending;
@@ -192,6 +239,8 @@ public abstract class Tween
 
     internal void ResetForSequenceLoop()
     {
+        if (Cancelled) return;
+        ReleaseProperties();
         Begun = false;
         State = TweenState.Pending;
         Elapsed = 0;
@@ -216,13 +265,32 @@ public abstract class Tween
     internal void StartImmediatelyIfInstant()
     {
         if (Duration > 0 || InSequence || this is Sequence) return;
-        BeginOnce();
+        // Begun by hand: the properties are taken over in the next tween phase (see TweenManager),
+        // so a tween made only to be put into a sequence or delayed stops nothing.
+        Begun = true;
+        State = TweenState.Playing;
+        Begin();
         Apply(1);
         _instantApplied = true;
     }
 }
 
 internal enum TweenState { Pending, Playing, Completed, Stopped }
+
+/// <summary>The properties of a node (or of a graphic, for its opacity) that a tween drives.</summary>
+[Flags]
+internal enum TweenProperty
+{
+    None = 0,
+    X = 1,
+    Y = 2,
+    Z = 4,
+    Position = X | Y | Z,
+    Scale = 8,
+    Rotation = 16,
+    Opacity = 32,
+    GroupAlpha = 64,
+}
 
 /// <summary>A tween of one float, read when it starts and written every step.</summary>
 public sealed class FloatTween : Tween

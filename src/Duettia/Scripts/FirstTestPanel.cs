@@ -283,7 +283,13 @@ public sealed class FirstTestPanel : Component
         SlideAway(secondPanel, 1f);
         if (gm == null) return;
         await gm.TestEnd(false);
-        if (mainPanel != null) await mainPanel.ScaleTo(0, 1f);
+        if (mainPanel != null)
+        {
+            // A menu button pressed meanwhile takes the menu's scale over, and its screen opens instead.
+            var shrink = mainPanel.ScaleTo(0, 1f);
+            await shrink;
+            if (!shrink.IsComplete) return;
+        }
         gm.onFullTestStart();
         mainPanel?.Hide();
     }

@@ -258,13 +258,21 @@ public sealed class FullTestPanel : Component
             questionCount.Node.PunchScale(Vector3.Zero, 1f, 1, 1).Then(() => questionCount.Text = CounterText(_currentQuestion));
     }
 
-    private void SlideOutAndBack(Node? n)
+    private void SlideOutAndBack(Node? n) => SlideOut(n, back: true);
+
+    /// <summary>
+    /// Slides a node out to the right and puts it at the left, then (with <paramref name="back"/>)
+    /// slides it back in. A slide still under way from a quick earlier press is dropped first, so
+    /// its later steps cannot bring the node back over this one.
+    /// </summary>
+    private void SlideOut(Node? n, bool back)
     {
         if (n == null) return;
+        n.StopTweens();
         var s = Scene.Sequence();
         s.Append(n.MoveX(PageShift, 0.5f));
         s.Append(n.MoveX(-PageShift, 0));
-        s.Append(n.MoveX(0, 0.5f));
+        if (back) s.Append(n.MoveX(0, 0.5f));
     }
 
     private void HideQuestionPages()
@@ -294,6 +302,8 @@ public sealed class FullTestPanel : Component
             gm.manName = maleNameText?.Text ?? inputMale?.Text ?? "";
             gm.womanName = femaleNameText?.Text ?? inputFemale?.Text ?? "";
         }
+        // The forward button may still be coming back from the last answer: that slide ends here.
+        nextButton?.Node.StopTweens();
         nextButton?.Node.MoveX(PageShift, 1f);
         questionText?.Node.MoveX(PageShift, 1f);
         questionCount?.Node.MoveX(PageShift, 1f);
@@ -367,13 +377,8 @@ public sealed class FullTestPanel : Component
         if (particle != null) particle.Looping = false;
         Analytics.LogEvent("CancelFullTestClick", cancelFullTestClick);
         cancelFullTestClick++;
-        foreach (var n in new[] { textes, nextButton?.Node })
-        {
-            if (n == null) continue;
-            var s = Scene.Sequence();
-            s.Append(n.MoveX(PageShift, 0.5f));
-            s.Append(n.MoveX(-PageShift, 0));
-        }
+        SlideOut(textes, back: false);
+        SlideOut(nextButton?.Node, back: false);
         firstPanel?.MoveX(PageShift, 1f);
         secondPanel?.MoveX(PageShift, 1f);
         SlideResultAway(1f);

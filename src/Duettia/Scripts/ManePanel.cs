@@ -55,7 +55,10 @@ public sealed class ManePanel : Component
 
     private async Task Shrink(Action<GameManager> open)
     {
-        await Node.ScaleTo(0, 1f);
+        // Another tween on the menu's scale meanwhile (another screen asked for) takes over: this one opens nothing.
+        var shrink = Node.ScaleTo(0, 1f);
+        await shrink;
+        if (!shrink.IsComplete) return;
         var gm = GameManager.Instance;
         if (gm != null) open(gm);
         Node.Hide();

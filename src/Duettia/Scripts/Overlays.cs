@@ -73,11 +73,12 @@ public sealed class SettingsPanel : Component
         currentLocal = next;
     }
 
-    /// <summary>Shrinks the overlay over 0.5 s, then hides it.</summary>
+    /// <summary>Shrinks the overlay over 0.5 s, then hides it (unless it was opened again meanwhile).</summary>
     public async void Disable()
     {
-        await Node.ScaleTo(0, 0.5f);
-        Node.Hide();
+        var shrink = Node.ScaleTo(0, 0.5f);
+        await shrink;
+        if (shrink.IsComplete) Node.Hide();
     }
 }
 
@@ -126,11 +127,12 @@ public sealed class PrizePanel : Component
         Node.Hide();
     }
 
-    /// <summary>Shrinks the overlay over 0.5 s, then hides it.</summary>
+    /// <summary>Shrinks the overlay over 0.5 s, then hides it (unless it was opened again meanwhile).</summary>
     public async void Disable()
     {
-        await Node.ScaleTo(0, 0.5f);
-        Node.Hide();
+        var shrink = Node.ScaleTo(0, 0.5f);
+        await shrink;
+        if (shrink.IsComplete) Node.Hide();
     }
 }
 
@@ -180,7 +182,10 @@ public sealed class DeveloperPanel : Component
     /// <summary>Shrinks the page, hides it and slides the menu back in.</summary>
     public async void ClosePanel()
     {
-        await Node.ScaleTo(0, 0.5f);
+        // Opened again while it shrank, the page stays.
+        var shrink = Node.ScaleTo(0, 0.5f);
+        await shrink;
+        if (!shrink.IsComplete) return;
         Node.Hide();
         var gm = GameManager.Instance;
         if (gm != null) await gm.TestEnd(false);

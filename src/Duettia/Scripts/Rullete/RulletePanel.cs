@@ -63,6 +63,8 @@ public sealed class RulletePanel : Component
     private IAudioManager? audio;
     private bool audioLookedUp;
     private bool hidSettingsButton;
+    /// <summary>The panel is shrinking away and its close has yet to finish.</summary>
+    private bool closing;
 
     protected override void OnCreated()
     {
@@ -82,6 +84,7 @@ public sealed class RulletePanel : Component
 
     protected override void OnShown()
     {
+        FinishClose(hide: false);
         Node.ScaleTo(0, 0);
         Node.ScaleTo(1, 0.5f);
         if (Store.Money < rollPrice && rollButton != null) rollButton.Interactable = false;
@@ -331,19 +334,28 @@ public sealed class RulletePanel : Component
     /// <summary>The panel's close: it shrinks, its tiles go, and a roll that was paid for but not finished pays out now.</summary>
     public void ClosePanel()
     {
-        Node.ScaleTo(0, 0.5f).Then(() =>
-        {
-            row?.DestroyAll();
-            doCouroutine = false;
-            if (rollButton != null) rollButton.Interactable = true;
-            if (collectionButton != null) collectionButton.Interactable = true;
-            if (!rollStopped) PayInterruptedRoll();
-            rollStopped = true;
-            // A stop during the shrink showed the prize and hid the corner button; neither stays.
-            if (hidSettingsButton) ShowSettingsButton();
-            prisePanel?.Hide();
-            Node.Hide();
-        });
+        closing = true;
+        Node.ScaleTo(0, 0.5f).Then(() => FinishClose(hide: true));
+    }
+
+    /// <summary>
+    /// The end of a close, once: the tiles go and a paid roll pays out. Opened again while it shrank,
+    /// the panel's opening takes the scale over, so the opening finishes the close first and stays shown.
+    /// </summary>
+    private void FinishClose(bool hide)
+    {
+        if (!closing) return;
+        closing = false;
+        row?.DestroyAll();
+        doCouroutine = false;
+        if (rollButton != null) rollButton.Interactable = true;
+        if (collectionButton != null) collectionButton.Interactable = true;
+        if (!rollStopped) PayInterruptedRoll();
+        rollStopped = true;
+        // A stop during the shrink showed the prize and hid the corner button; neither stays.
+        if (hidSettingsButton) ShowSettingsButton();
+        prisePanel?.Hide();
+        if (hide) Node.Hide();
     }
 
     private void PayInterruptedRoll()

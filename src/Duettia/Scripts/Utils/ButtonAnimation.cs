@@ -29,9 +29,14 @@ public sealed class ButtonAnimation : Component
         if (isAnimation || defaultTransfrom == null) return;
         isAnimation = true;
         var grow = defaultTransfrom.LocalScale + new Vector3(slaceValue);
-        await Node.ScaleTo(grow, duration).SetEase(ease);
-        var shrink = defaultTransfrom.LocalScale - new Vector3(slaceValue);
-        await Node.ScaleTo(shrink, duration).SetEase(ease);
+        var growing = Node.ScaleTo(grow, duration).SetEase(ease);
+        await growing;
+        // Another tween took the scale over (the screen opening or closing): the pop ends there.
+        if (growing.IsComplete)
+        {
+            var shrink = defaultTransfrom.LocalScale - new Vector3(slaceValue);
+            await Node.ScaleTo(shrink, duration).SetEase(ease);
+        }
         isAnimation = false;
     }
 
