@@ -96,6 +96,7 @@ public sealed class DesktopDevices : IDisposable
             Notifications = s.Reminders,
             Clock = s.Clock,
             Options = options.AppOptions(),
+            Window = new RaylibWindowFocus(scripted: options.Script != null),
         };
         return new DesktopDevices(devices, s.Ads, s.Reminders, s.Notifier, s.Store, s.LogFile);
     }

@@ -92,27 +92,45 @@ public class SmokeTests
         Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("data/duettia.log")));
     }
 
-    [WindowFact]
-    public void The_app_runs_the_zodiac_test_from_the_menu_to_its_result()
+    /// <summary>
+    /// Runs a script of tools/scripts in a window, its shots written to <paramref name="dir"/>; it must
+    /// end well and every shot must show a picture, not one flat colour. Returns the analytics log.
+    /// </summary>
+    private static string RunScriptWithShots(TempDir dir, string script, params string[] shots)
     {
-        DesktopProgram.RequireWindow();
-        using var dir = new TempDir();
-        var names = new[] { "zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png" };
-        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "zodiac-test.script"))
-            .Select(l => names.Aggregate(l, (line, name) => line.Replace("shot " + name, "shot " + dir.File(name))));
-        File.WriteAllLines(dir.File("zodiac-test.txt"), script);
+        var lines = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", script))
+            .Select(l => shots.Aggregate(l, (line, name) => line.Replace("shot " + name, "shot " + dir.File(name))));
+        File.WriteAllLines(dir.File(script + ".txt"), lines);
 
-        var r = DesktopProgram.RunWindowed("--script", dir.File("zodiac-test.txt"), "--data-dir", dir.File("data"),
+        var r = DesktopProgram.RunWindowed("--script", dir.File(script + ".txt"), "--data-dir", dir.File("data"),
             "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
-        foreach (var name in names)
+        foreach (var name in shots)
         {
             var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(name)));
             Assert.NotNull(png);
             Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{name} is nearly one flat colour");
         }
-        Assert.Contains("\"event\":\"GoroscopeTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+        return File.ReadAllText(dir.File("data/analytics.jsonl"));
+    }
+
+    [WindowFact]
+    public void The_app_runs_the_zodiac_test_from_the_menu_to_its_result()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var analytics = RunScriptWithShots(dir, "zodiac-test.script", "zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png");
+        Assert.Contains("\"event\":\"GoroscopeTestClick\"", analytics);
+    }
+
+    [WindowFact]
+    public void The_app_plays_a_minigame_run_from_the_menu_to_its_result_page()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var analytics = RunScriptWithShots(dir, "minigame.script", "minigame-hub.png", "minigame-names.png", "minigame-run.png", "minigame-result.png");
+        Assert.Contains("\"event\":\"onGameStartClickCounter\"", analytics);
     }
 
     [WindowFact]

@@ -24,6 +24,7 @@ public static class AppServices
         Store.Reset();
         LocalScript.Reset();
         GameManager.Instance = null;
+        GameLogicScript.Instance = null;
         DataManager.Instance = null;
         SaveData.Reset();
         SerializationManager.Reset();
