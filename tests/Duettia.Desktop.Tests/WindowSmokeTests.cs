@@ -58,14 +58,16 @@ public class WindowSmokeTests
             $APP --data-dir '{dir.File("data")}' --size {Width}x{Height} --seed 2 --ads none --screenshot '{shot}' &
             pid=$!
             wid=$(xdotool search --sync --name Duettia | head -1)
-            sleep 2
+            sleep 3
             xdotool mousemove --window "$wid" {bonusX} {bonusY}
             sleep 0.2
             xdotool click 1
-            sleep 2
+            sleep 3
             xdotool mousemove --window "$wid" {menuX} {menuY}
             sleep 0.2
             xdotool click 1
+            # A busy machine draws slowly: wait for the menu's event, then for the test to pop in.
+            for i in $(seq 1 40); do grep -q FirstTestClick '{dir.File("data/analytics.jsonl")}' 2>/dev/null && break; sleep 0.5; done
             sleep 3
             kill -TERM "$pid"
             wait "$pid"
