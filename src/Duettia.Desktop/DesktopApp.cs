@@ -105,6 +105,8 @@ public static class DesktopApp
             var capture = new RaylibScreenCapture(window);
             desktop = DesktopDevices.Create(options, folders, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
             var scene = new Scene(desktop.Devices);
+            // This thread is the scene's main thread for the whole run, between frames too.
+            using var mainThread = scene.Context.Enter();
             if (options.Showcase)
                 using (scene.Build()) Showcase.Build(scene);
             else
@@ -249,6 +251,7 @@ public static class DesktopApp
                 TextMeasurer = fonts,
                 ScreenCapture = capture,
             });
+            using var mainThread = scene.Context.Enter();
             var box = FolderInUseScene.Build(scene);
             var renderer = new RaylibRenderer(fonts, textures, shadows);
             capture.Redraw = () =>
