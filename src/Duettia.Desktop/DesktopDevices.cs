@@ -66,6 +66,7 @@ public sealed class DesktopDevices : IDisposable
             Notifications = reminders,
             Clock = clock,
             Options = options.AppOptions(),
+            Window = new RaylibWindowFocus(scripted: options.Script != null),
         };
         return new DesktopDevices(devices, ads, reminders, notifier, store, logFile);
     }

@@ -47,23 +47,8 @@ public class SmokeTests
     {
         DesktopProgram.RequireWindow();
         using var dir = new TempDir();
-        var reveal = dir.File("reveal.png");
-        var result = dir.File("result.png");
-        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "name-test.script"))
-            .Select(l => l.Replace("shot name-test-reveal.png", $"shot {reveal}").Replace("shot name-test-result.png", $"shot {result}"));
-        File.WriteAllLines(dir.File("name-test.txt"), script);
-
-        var r = DesktopProgram.RunWindowed("--script", dir.File("name-test.txt"), "--data-dir", dir.File("data"),
-            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
-
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
-        foreach (var file in new[] { reveal, result })
-        {
-            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(file));
-            Assert.NotNull(png);
-            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{file} is nearly one flat colour");
-        }
-        Assert.Contains("\"event\":\"FirstTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+        var analytics = RunScriptWithShots(dir, "name-test.script", "name-test-reveal.png", "name-test-result.png");
+        Assert.Contains("\"event\":\"FirstTestClick\"", analytics);
         Assert.True(File.Exists(dir.File("data/prefs.db")));
         Assert.True(File.Exists(dir.File("data/duettia.log")));
     }
@@ -73,22 +58,8 @@ public class SmokeTests
     {
         DesktopProgram.RequireWindow();
         using var dir = new TempDir();
-        string[] pages = ["name", "question", "result"];
-        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "full-test.script"))
-            .Select(l => pages.Aggregate(l, (line, p) => line.Replace($"shot full-test-{p}.png", $"shot {dir.File(p + ".png")}")));
-        File.WriteAllLines(dir.File("full-test.txt"), script);
-
-        var r = DesktopProgram.RunWindowed("--script", dir.File("full-test.txt"), "--data-dir", dir.File("data"),
-            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
-
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
-        foreach (var p in pages)
-        {
-            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(p + ".png")));
-            Assert.NotNull(png);
-            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"the {p} page is nearly one flat colour");
-        }
-        Assert.Contains("\"event\":\"FullTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+        var analytics = RunScriptWithShots(dir, "full-test.script", "full-test-name.png", "full-test-question.png", "full-test-result.png");
+        Assert.Contains("\"event\":\"FullTestClick\"", analytics);
         Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("data/duettia.log")));
     }
 
@@ -97,22 +68,17 @@ public class SmokeTests
     {
         DesktopProgram.RequireWindow();
         using var dir = new TempDir();
-        var names = new[] { "zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png" };
-        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "zodiac-test.script"))
-            .Select(l => names.Aggregate(l, (line, name) => line.Replace("shot " + name, "shot " + dir.File(name))));
-        File.WriteAllLines(dir.File("zodiac-test.txt"), script);
+        var analytics = RunScriptWithShots(dir, "zodiac-test.script", "zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png");
+        Assert.Contains("\"event\":\"GoroscopeTestClick\"", analytics);
+    }
 
-        var r = DesktopProgram.RunWindowed("--script", dir.File("zodiac-test.txt"), "--data-dir", dir.File("data"),
-            "--size", $"{Width}x{Height}", "--seed", "3", "--ads", "none");
-
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
-        foreach (var name in names)
-        {
-            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(name)));
-            Assert.NotNull(png);
-            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{name} is nearly one flat colour");
-        }
-        Assert.Contains("\"event\":\"GoroscopeTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+    [WindowFact]
+    public void The_app_plays_a_minigame_run_from_the_menu_to_its_result_page()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var analytics = RunScriptWithShots(dir, "minigame.script", "minigame-hub.png", "minigame-names.png", "minigame-run.png", "minigame-result.png");
+        Assert.Contains("\"event\":\"onGameStartClickCounter\"", analytics);
     }
 
     [WindowFact]
@@ -120,22 +86,35 @@ public class SmokeTests
     {
         DesktopProgram.RequireWindow();
         using var dir = new TempDir();
-        var shots = new[] { "daily-bonus.png", "suggestions-her.png", "suggestions-him.png" };
-        var script = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", "rewards.script"))
-            .Select(l => shots.Aggregate(l, (line, shot) => line.Replace($"shot {shot}", $"shot {dir.File(shot)}")));
-        File.WriteAllLines(dir.File("rewards.txt"), script);
+        var analytics = RunScriptWithShots(dir, "rewards.script", ["--seed", "5", "--ads", "ready"],
+            "daily-bonus.png", "suggestions-her.png", "suggestions-him.png");
+        Assert.Contains("\"event\":\"OnRewardInit\"", analytics);
+    }
 
-        var r = DesktopProgram.RunWindowed("--script", dir.File("rewards.txt"), "--data-dir", dir.File("data"),
-            "--size", $"{Width}x{Height}", "--seed", "5", "--ads", "ready");
+    private static string RunScriptWithShots(TempDir dir, string script, params string[] shots) =>
+        RunScriptWithShots(dir, script, ["--seed", "3", "--ads", "none"], shots);
+
+    /// <summary>
+    /// Runs a script of tools/scripts in a window, its shots written to <paramref name="dir"/>; it must
+    /// end well and every shot must show a picture, not one flat colour. Returns the analytics log.
+    /// </summary>
+    private static string RunScriptWithShots(TempDir dir, string script, string[] options, params string[] shots)
+    {
+        var lines = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", script))
+            .Select(l => shots.Aggregate(l, (line, name) => line.Replace("shot " + name, "shot " + dir.File(name))));
+        File.WriteAllLines(dir.File(script + ".txt"), lines);
+
+        string[] args = ["--script", dir.File(script + ".txt"), "--data-dir", dir.File("data"), "--size", $"{Width}x{Height}", .. options];
+        var r = DesktopProgram.RunWindowed(args);
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
-        foreach (var shot in shots)
+        foreach (var name in shots)
         {
-            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(shot)));
+            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(name)));
             Assert.NotNull(png);
-            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{shot} is nearly one flat colour");
+            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{name} is nearly one flat colour");
         }
-        Assert.Contains("\"event\":\"OnRewardInit\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+        return File.ReadAllText(dir.File("data/analytics.jsonl"));
     }
 
     internal static string RepoRoot()

@@ -168,9 +168,9 @@ public class ControllerTests
     public void Opening_a_screen_the_app_does_not_have_yet_only_logs()
     {
         var app = AppHost.Start();
-        app.Gm.onMinigameTestStart();
-        app.Gm.RunGameFromTests();
-        Assert.Contains(app.Scene.Log.Recent, l => l.Text.Contains("minigame"));
+        app.Gm.FullTestPanel = null;
+        app.Gm.onFullTestStart();
+        Assert.Contains(app.Scene.Log.Recent, l => l.Text.Contains("questionnaire"));
         Assert.True(app.Node("Canvas/ManePanel").ActiveInTree);
     }
 
@@ -196,10 +196,14 @@ public class ControllerTests
 public class AbsentScreenTests
 {
     [Theory]
+    [InlineData("FullTestButton")]
     [InlineData("MinigameButton")]
     public void A_menu_button_whose_screen_is_not_there_yet_says_so_and_the_menu_comes_back(string button)
     {
         var app = AppHost.Start();
+        // Every menu screen exists now: take one away, as in a build without it.
+        if (button == "FullTestButton") app.Gm.FullTestPanel = null;
+        else app.Gm.MinigamePanel = null;
         app.Advance(1);
         app.Click("Canvas/ManePanel/" + button);
         app.Advance(1.2f);

@@ -416,7 +416,7 @@ public class FirstTestPanelTests
         { "HomeButton", "FirstTestHomeClick", null },
         { "RewardButton", "FirstTestRewardClick", null },
         { "FullTestButton", "FirstTestFullTestReplay", null },
-        { "GameButton", "onGameCLickFromFirstTestCounter", "minigame" },
+        { "GameButton", "onGameCLickFromFirstTestCounter", null },
     };
 
     [Theory]
@@ -431,6 +431,12 @@ public class FirstTestPanelTests
             {
                 // The name suggestions, where the reward button leads, are left before the test opens again.
                 app.Gm.RewardPanel?.Hide();
+                // So is the minigame, where the game button leads (through the corner button).
+                if (app.Gm.MinigamePanel is { ActiveSelf: true } hub)
+                {
+                    app.Click(app.Gm.settingsButton!);
+                    hub.Hide();
+                }
                 app.Gm.onFirstTestStart();
                 app.Advance(0.6f);
             }
@@ -442,10 +448,12 @@ public class FirstTestPanelTests
             Assert.False(panel.particle!.Looping);
             app.Advance(2f);
             Assert.False(app.Node(Root).ActiveInTree);
-            // The questionnaire way out hands over to the next test, which is then running.
+            // The questionnaire way out hands over to the next test, and the game button to a run,
+            // which then own the corner button.
             var questionnaire = app.Node("Canvas/FullTestPanel");
             Assert.Equal(button == "FullTestButton", questionnaire.ActiveInTree);
-            Assert.Equal(questionnaire.ActiveInTree, app.Gm.isGame);
+            Assert.Equal(button is "FullTestButton" or "GameButton", app.Gm.isGame);
+            if (button == "GameButton") Assert.True(GameLogicScript.Instance!.IsPlaying);
             if (questionnaire.ActiveInTree)
             {
                 app.Click(app.Gm.settingsButton!);

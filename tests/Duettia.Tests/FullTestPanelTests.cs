@@ -322,7 +322,7 @@ public class FullTestPanelTests
         // button, event, what the controller says about a screen the app does not have yet
         { "HomeButton", "FullTestHomeClick", null },
         { "RewardButton", "FullTestRewardClick", null },
-        { "GameButton", "onGameCLickFromFullTestCounter", "minigame" },
+        { "GameButton", "onGameCLickFromFullTestCounter", null },
     };
 
     [Theory]
@@ -335,6 +335,12 @@ public class FullTestPanelTests
         {
             if (round > 0)
             {
+                // The minigame, where the game button leads, is left through the corner button first.
+                if (app.Gm.MinigamePanel is { ActiveSelf: true } hub)
+                {
+                    app.Click(app.Gm.settingsButton!);
+                    hub.Hide();
+                }
                 app.Gm.onFullTestStart();
                 app.Advance(1.1f);
             }
@@ -345,8 +351,17 @@ public class FullTestPanelTests
             ClickExit(app, button);
             Assert.True(panel.settingsButton.ActiveSelf);
             Assert.False(panel.particle!.Looping);
-            Assert.False(app.Gm.isGame);
-            Assert.Null(app.Gm.onSettingInGameClick);
+            if (button == "GameButton")
+            {
+                // The run started from the result owns the corner button now.
+                Assert.True(app.Gm.isGame);
+                Assert.Equal(GameLogicScript.Instance!.ClosePanel, app.Gm.onSettingInGameClick);
+            }
+            else
+            {
+                Assert.False(app.Gm.isGame);
+                Assert.Null(app.Gm.onSettingInGameClick);
+            }
             app.Advance(1.1f);
             Assert.False(app.Node(Root).ActiveInTree);
             // The name suggestions take the screen for those two names; leaving them brings the menu.

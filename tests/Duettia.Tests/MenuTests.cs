@@ -174,6 +174,8 @@ public class ComingSoonTests
         switch (button)
         {
             default:
+                // The minigame exists now: take it away, as in a build without it.
+                app.Gm.MinigamePanel = null;
                 app.Click("Canvas/ManePanel/FirstTestButton");
                 app.Advance(1.6f);
                 var panel = app.Scene.FindComponent<FirstTestPanel>()!;

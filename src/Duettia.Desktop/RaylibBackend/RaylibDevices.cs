@@ -46,3 +46,12 @@ public sealed class RaylibClipboard : IClipboard
     public string GetText() => RL.GetClipboardText_() ?? "";
     public void SetText(string text) => RL.SetClipboardText(text ?? "");
 }
+
+/// <summary>
+/// The window's focus as raylib reports it: focused and not minimised. A scripted run drives its own
+/// input at a fixed frame time, so it keeps the window counted as focused whatever the desktop says.
+/// </summary>
+public sealed class RaylibWindowFocus(bool scripted) : IWindowFocus
+{
+    public bool HasFocus => scripted || (RL.IsWindowFocused() && !RL.IsWindowMinimized());
+}

@@ -29,6 +29,14 @@ public sealed class Devices
     public IVibration? Vibration { get; set; }
     /// <summary>Extra command-line or test switches (for example "ads" = "ready").</summary>
     public IReadOnlyDictionary<string, string> Options { get; init; } = new Dictionary<string, string>();
+    /// <summary>Whether the app's window has the user's attention; headless it is focused unless a test says otherwise.</summary>
+    public IWindowFocus Window { get; init; } = new WindowFocus();
+}
+
+/// <summary>A window focus that its owner sets: the headless default, and what tests switch.</summary>
+public sealed class WindowFocus : IWindowFocus
+{
+    public bool HasFocus { get; set; } = true;
 }
 
 public sealed class MemoryKeyValueStore : IKeyValueStore

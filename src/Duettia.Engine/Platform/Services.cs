@@ -127,3 +127,12 @@ public interface INotifications
     /// <summary>Removes every notification that has not been shown yet.</summary>
     void CancelAllScheduled();
 }
+
+/// <summary>
+/// Whether the window is in front of the user: false while another window has the focus or the
+/// window is minimised. Read it once per frame; it changes between frames.
+/// </summary>
+public interface IWindowFocus
+{
+    bool HasFocus { get; }
+}

@@ -29,9 +29,16 @@ public static class AppScene
             Counters.Coins(menu.Node, "Coins", -380, 700);
             var firstTest = FirstTestScene.Build(canvas, menu.Node);
             gm.FastTestPanel = firstTest;
+            // The minigame under the roulette and the collection, which its hub opens over itself.
+            var minigame = MinigameScene.Build(canvas);
+            gm.MinigamePanel = minigame.Node;
+            gm.gamePanelUI = minigame.gamePanelUI?.Node;
             var roulette = RulleteScene.Build(canvas);
             gm.rulletePanel = roulette.Node;
-            CollectionScene.Build(canvas, roulette);
+            var collection = CollectionScene.Build(canvas, roulette);
+            minigame.rulletePanel = roulette;
+            minigame.collectionPanel = collection;
+            collection.gameElementsParent = minigame.gameElements;
             var fullTest = FullTestScene.Build(canvas);
             gm.FullTestPanel = fullTest.Node;
             var zodiac = GoroscopeScene.Build(canvas);

@@ -49,8 +49,14 @@ internal static class ResultReveal
     public static void EndTest(GameManager? gm, Action close)
     {
         if (gm == null) return;
+        // A screen opened from the result (a minigame run) may own the corner button by now: it stays theirs.
+        var owner = gm.onSettingInGameClick;
+        if (owner != null && owner != close)
+        {
+            gm.onSettingInGameClick -= close;
+            return;
+        }
         gm.leaveGame();
-        if (gm.onSettingInGameClick == close) gm.onSettingInGameClick = null;
-        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= close;
+        gm.onSettingInGameClick = null;
     }
 }

@@ -23,7 +23,7 @@ public static class AppServices
 
 /// <summary>
 /// What the app keeps while a scene runs, owned by that scene: the settings' cached values, the
-/// interface-text table and its language event, the controller, the catalogue, the collection in
+/// interface-text table and its language event, the controller, the minigame's run, the catalogue, the collection in
 /// use and the save files found unreadable.
 /// </summary>
 public sealed class AppState
@@ -32,6 +32,7 @@ public sealed class AppState
     internal readonly List<LocalData> LocalTable = new();
     internal Action<CurrentLocal>? LocalChanged;
     internal GameManager? Controller;
+    internal GameLogicScript? Minigame;
     internal DataManager? Catalogue;
     internal SaveData? Collection;
     internal readonly HashSet<string> UnreadableSaves = new(StringComparer.Ordinal);

@@ -1,0 +1,276 @@
+using System.Globalization;
+using System.Numerics;
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// The minigame's run controller, on the game panel: asks for the couple's names before the first
+/// run, starts and ends runs, keeps the speed, score and coins of the run, shows the result page
+/// with the record, and doubles the run's coins after a rewarded video. Reached through
+/// <see cref="Instance"/>; a second controller in the scene removes its own object.
+/// </summary>
+/// <remarks>
+/// <para>Per frame, only while a run is on: the speed grows by <see cref="gameSpeedIncrease"/> per
+/// second (5 at the start, 6 after 10 s, 11 after 60 s with the defaults) and the score counts the
+/// seconds, shown rounded down with five digits (12.7 s reads 00012). Each coin caught adds one to
+/// the balance at once. A lost run beats the record only with a greater whole number of seconds.</para>
+/// <para>A rewarded video watched to its end, wherever in the app it was started, pays the last
+/// run's coins again and doubles them; before the first run there is nothing to pay.</para>
+/// <para>While the window loses the focus or is minimised during a run, the run pauses: the clock,
+/// the score, the speed and the drops stop, falling objects stand still, and the screen says so
+/// until the user comes back and taps.</para>
+/// </remarks>
+public sealed class GameLogicScript : Component, IRunStarter
+{
+    public Player? player;
+    public Spawner? spawner;
+    /// <summary>The minigame run of the running scene.</summary>
+    public static GameLogicScript? Instance { get => AppServices.State.Minigame; internal set => AppServices.State.Minigame = value; }
+    public bool isGameEnd;
+    public float initialGameSpeed = 5;
+    public float gameSpeed = 5;
+    public float gameSpeedIncrease = 0.1f;
+    public float currentScore;
+    public int currentMoney;
+    public Label? scoreText;
+    public Node? scorePanel;
+    public Label? finalScoreText;
+    public Label? highScoreText;
+    public Label? names;
+    public Button? replayButton;
+    public Label? moneyText;
+    public Button? adsButton;
+    public Node? gameElements;
+    public Node? SetNamesPanel;
+    public TextInput? womanText;
+    public TextInput? manText;
+    public Button? nextTextButton;
+    /// <summary>The notice over the field while the run is paused.</summary>
+    public Node? pausePanel;
+    /// <summary>Where a tap resumes a paused run (the play field).</summary>
+    public Node? tapArea;
+
+    private bool isPaused;
+    private long resumedFrame = -1;
+    private int shownSeconds = -1;
+
+    /// <summary>A run is on and stands still until the user comes back and taps.</summary>
+    public bool IsPaused => isPaused;
+    /// <summary>Whether the runner may take a tap this frame (not while paused, nor in the frame the pause ends).</summary>
+    internal bool AcceptsTaps => !isPaused && resumedFrame != Scene.Time.FrameCount;
+    /// <summary>A run is on (started and neither lost nor left).</summary>
+    public bool IsPlaying => UpdateEnabled;
+
+    protected override void OnCreated()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed && Instance.Scene == Scene)
+        {
+            Node.Destroy();
+            return;
+        }
+        SetNamesPanel?.Hide();
+        replayButton?.OnClick.AddListener(Init);
+        adsButton?.OnClick.AddListener(adsClick);
+        nextTextButton?.OnClick.AddListener(onNextTextButton);
+        womanText?.OnSubmit.AddListener(_ => onNextTextButton());
+        manText?.OnSubmit.AddListener(_ => onNextTextButton());
+        var ads = Scene.FindComponent<AdsManager>();
+        if (ads != null) ads.onRewardEnd += onRewardedEnd;
+        Instance = this;
+        UpdateEnabled = false;
+        pausePanel?.Hide();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Starts a run, or opens the names page while a name is missing.</summary>
+    public void Init()
+    {
+        isGameEnd = false;
+        scorePanel?.Hide();
+        names?.Node.Hide();
+        var gm = GameManager.Instance;
+        if (gm == null || string.IsNullOrEmpty(gm.manName) || string.IsNullOrEmpty(gm.womanName))
+        {
+            ClaimSettingsButton(gm);
+            ShowNamesPage();
+            return;
+        }
+        ClaimSettingsButton(gm);
+        if (adsButton != null) adsButton.Interactable = true;
+        gameElements?.Show();
+        player?.StartGame();
+        spawner?.StartGame();
+        gameSpeed = initialGameSpeed;
+        currentScore = 0;
+        currentMoney = 0;
+        SetPaused(false);
+        UpdateEnabled = true;
+        ShowScore();
+        if (names != null)
+        {
+            var and = LocalScript.GetCurrentLocal() == CurrentLocal.RU ? "и" : "and";
+            names.Text = gm.womanName + " " + and + " " + gm.manName;
+            names.Node.Show();
+        }
+    }
+
+    /// <summary>While the game panel is open, the corner settings button (and Escape) leave it.</summary>
+    private void ClaimSettingsButton(GameManager? gm)
+    {
+        if (gm == null) return;
+        gm.inGame();
+        gm.onSettingInGameClick = ClosePanel;
+    }
+
+    /// <summary>Opens the names page without starting a run.</summary>
+    public void InitWithNames()
+    {
+        scorePanel?.Hide();
+        names?.Node.Hide();
+        SetNamesPanel?.Move(Vector3.Zero, 0);
+        ClaimSettingsButton(GameManager.Instance);
+        ShowNamesPage();
+    }
+
+    private void ShowNamesPage()
+    {
+        if (SetNamesPanel == null) return;
+        SetNamesPanel.Show();
+        SetNamesPanel.ScaleTo(0, 0);
+        SetNamesPanel.ScaleTo(1, 0.5f);
+    }
+
+    private void onNextTextButton()
+    {
+        if (womanText == null || manText == null) return;
+        if (womanText.Text.Length == 0 || manText.Text.Length == 0) return;
+        // Once confirmed, the page slides away; a second press meanwhile does nothing.
+        if (SetNamesPanel != null && (!SetNamesPanel.ActiveInTree || SetNamesPanel.X != 0)) return;
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.manName = manText.Text;
+            gm.womanName = womanText.Text;
+        }
+        var page = SetNamesPanel;
+        page?.MoveXBy(3000, 1f).SetEase(Ease.InOutSine).Then(() =>
+        {
+            page.Hide();
+            womanText.Text = "";
+            manText.Text = "";
+        });
+        Init();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Devices.Window.HasFocus)
+        {
+            if (!isPaused) SetPaused(true);
+            return;
+        }
+        if (isPaused)
+        {
+            if (Tap.Happened(Scene, tapArea))
+            {
+                SetPaused(false);
+                resumedFrame = Scene.Time.FrameCount;
+            }
+            return;
+        }
+        var dt = Scene.Time.SmoothDeltaTime;
+        gameSpeed += gameSpeedIncrease * dt;
+        currentScore += dt;
+        ShowScore();
+    }
+
+    private void SetPaused(bool paused)
+    {
+        isPaused = paused;
+        pausePanel?.SetActive(paused);
+    }
+
+    /// <summary>Rewrites the running score only when its whole number of seconds changes.</summary>
+    private void ShowScore()
+    {
+        var seconds = (int)MathF.Floor(currentScore);
+        if (seconds == shownSeconds && scoreText is { Text.Length: > 0 }) return;
+        shownSeconds = seconds;
+        if (scoreText != null) scoreText.Text = Format(seconds);
+    }
+
+    private static string Format(int seconds) => seconds.ToString("D5", CultureInfo.InvariantCulture);
+
+    /// <summary>Counts one coin caught, in the run and in the balance at once.</summary>
+    public void AddMoney()
+    {
+        currentMoney++;
+        Store.Money += 1;
+        // A coin that lands on the runner after the loss still counts; the result page shows it.
+        if (isGameEnd && moneyText != null) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Ends the run: everything stops, the obstacles go, the result page shows the score and the record.</summary>
+    public void GameOver()
+    {
+        isGameEnd = true;
+        StopRun();
+        scorePanel?.Show();
+        if (moneyText != null) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        var seconds = (int)MathF.Floor(currentScore);
+        if (finalScoreText != null) finalScoreText.Text = Format(seconds);
+        if (seconds > Store.Score) Store.Score = seconds;
+        if (highScoreText != null) highScoreText.Text = Format(Store.Score);
+        GameManager.Instance?.showAds(1);
+    }
+
+    /// <summary>The runner stands, no drop is pending, the clock stops and every obstacle goes (coins fall on).</summary>
+    private void StopRun()
+    {
+        player?.StopGame();
+        spawner?.StopGame();
+        UpdateEnabled = false;
+        SetPaused(false);
+        RemoveAll<Obstacle>();
+        RemoveAll<SmartObstacle>();
+    }
+
+    private void RemoveAll<T>() where T : Component
+    {
+        foreach (var c in Scene.FindComponents<T>())
+            if (!c.Node.IsDestroyed) c.Node.Destroy();
+    }
+
+    private void adsClick()
+    {
+        var ads = Scene.FindComponent<AdsManager>();
+        if (ads == null) { Scene.Log.Information("No advertising facade; the coins are not doubled."); return; }
+        ads.ShowAward();
+    }
+
+    private void onRewardedEnd()
+    {
+        Store.Money += currentMoney;
+        currentMoney *= 2;
+        if (moneyText != null) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        if (adsButton != null) adsButton.Interactable = false;
+        var gm = GameManager.Instance;
+        if (gm != null) gm.adsCounter = 0;
+    }
+
+    /// <summary>Leaves the game panel: the run stops, every falling object goes, the hub is uncovered. Coins caught stay paid.</summary>
+    public void ClosePanel()
+    {
+        StopRun();
+        RemoveAll<Bonus>();
+        scorePanel?.Hide();
+        gameElements?.Hide();
+        SetNamesPanel?.Hide();
+        Node.Hide();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// Drops obstacles at one of two spawn points above the field and coins near a third, at random
+/// intervals, as a chain: each drop picks one entry of <see cref="objects"/> by its chance (or
+/// nothing, when the chances leave room), schedules the next drop after a delay drawn from
+/// [<see cref="minSpawnRate"/>, <see cref="maxSpawnRate"/>] seconds and, three times in ten, a coin
+/// after twice that delay.
+/// </summary>
+/// <remarks>
+/// <para>Random draws of one drop, in order: the choice and the coin (both in [0, 1]), then for a
+/// dropped entry the spawn point (above 0.5 = right) and the bar's width in [2, 3.3] world units,
+/// then the delay. A coin's draw is its sideways offset in [-1.2, 1.2] world units.</para>
+/// <para>The schedule runs on the run's clock: it stands still while the run is paused, and
+/// <see cref="StopGame"/> cancels every pending drop and coin at once.</para>
+/// </remarks>
+public sealed class Spawner : Component
+{
+    /// <summary>One kind of drop and its chance.</summary>
+    [Serializable]
+    public sealed class SpawnableObject
+    {
+        public Template? prefab;
+        /// <summary>The share of drops that pick this entry, 0 to 1.</summary>
+        public float spawnChance;
+        /// <summary>The template carries a <see cref="SmartObstacle"/>, which is given the spawn points.</summary>
+        public bool isSmart;
+    }
+
+    public SpawnableObject[] objects = [];
+    public Template? bonus;
+    public Node? rPoint;
+    public Node? lPoint;
+    public Node? bonusPoint;
+    public float minSpawnRate = 1;
+    public float maxSpawnRate = 2;
+    /// <summary>Where the copies are made (the play field); the spawner's parent when not set.</summary>
+    public Node? container;
+
+    private const int MaxPendingCoins = 16;
+    private float nextDrop = -1;
+    private readonly float[] pendingCoins = new float[MaxPendingCoins];
+    private int pendingCoinCount;
+
+    /// <summary>Whether a drop is scheduled.</summary>
+    public bool IsRunning => nextDrop >= 0;
+    /// <summary>Seconds until the next drop, or -1.</summary>
+    internal float NextDropIn => nextDrop;
+    internal int PendingCoins => pendingCoinCount;
+
+    public void StartGame() => nextDrop = Devices.Random.Range(minSpawnRate, maxSpawnRate);
+
+    public void StopGame()
+    {
+        nextDrop = -1;
+        pendingCoinCount = 0;
+    }
+
+    protected override void OnFrame()
+    {
+        if (nextDrop < 0 && pendingCoinCount == 0) return;
+        if (GameLogicScript.Instance is { IsPaused: true }) return;
+        var dt = Scene.Time.DeltaTime;
+        for (var i = 0; i < pendingCoinCount; i++)
+        {
+            pendingCoins[i] -= dt;
+            if (pendingCoins[i] > 0) continue;
+            pendingCoins[i] = pendingCoins[--pendingCoinCount];
+            i--;
+            BonusSpawn();
+        }
+        if (nextDrop < 0) return;
+        nextDrop -= dt;
+        if (nextDrop <= 0) Spawn();
+    }
+
+    /// <summary>One drop: maybe an obstacle, then the next drop and maybe a coin are scheduled.</summary>
+    public void Spawn()
+    {
+        var random = Devices.Random;
+        var r = random.Value();
+        var b = random.Value();
+        foreach (var entry in objects)
+        {
+            if (r < entry.spawnChance)
+            {
+                Drop(entry, random);
+                break;
+            }
+            r -= entry.spawnChance;
+        }
+        var d = random.Range(minSpawnRate, maxSpawnRate);
+        if (b <= 0.3f && pendingCoinCount < MaxPendingCoins) pendingCoins[pendingCoinCount++] = 2 * d;
+        nextDrop = d;
+    }
+
+    private void Drop(SpawnableObject entry, IRandom random)
+    {
+        if (entry.prefab == null) { Scene.Log.Once("spawner-no-prefab", LogLevel.Error, "A drop of the minigame has no template; nothing is dropped."); return; }
+        var copy = entry.prefab.Create(container ?? Node.Parent ?? Node);
+        var point = random.Value() > 0.5f ? rPoint : lPoint;
+        if (entry.isSmart) copy.Get<SmartObstacle>()?.Init(rPoint, lPoint);
+        copy.LocalScale = new Vector3(random.Range(2f, 3.3f), 0.2f, 1);
+        if (point != null) World.MoveBy(copy, World.Position(point));
+    }
+
+    /// <summary>One coin near the coin point, up to 1.2 world units to either side.</summary>
+    public void BonusSpawn()
+    {
+        if (bonus == null) return;
+        var copy = bonus.Create(container ?? Node.Parent ?? Node);
+        var o = Devices.Random.Range(-1.2f, 1.2f);
+        var p = bonusPoint != null ? World.Position(bonusPoint) : Vector2.Zero;
+        World.MoveBy(copy, p + new Vector2(o, 0));
+    }
+}

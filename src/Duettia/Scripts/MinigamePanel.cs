@@ -1,0 +1,103 @@
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// The minigame hub, between the main menu and the run: the record and the coin balance (labels
+/// that keep themselves current) and five buttons: home, start a run, enter the names, the case
+/// roulette and the collection. Each click logs its event with its own counter (0 on the first
+/// click since the app started) before the counter is raised.
+/// </summary>
+/// <remarks>
+/// Hooks: created (handlers subscribed); shown each time it opens (the game panel hidden, the hub
+/// put in place and grown from scale 0 to 1 over 0.5 s). The hub does not claim the corner
+/// settings button: while only the hub is shown it opens the settings as usual.
+/// </remarks>
+public sealed class MinigamePanel : Component
+{
+    private int minigateHomeClick;
+    public Label? recordText;
+    public Label? currentMoney;
+    public Button? homeButton;
+    public Button? gameStartButton;
+    public Button? setNamesButton;
+    public Button? rulleteButton;
+    public Button? collectionButton;
+    public GameLogicScript? gamePanelUI;
+    public RulletePanel? rulletePanel;
+    public CollectionPanel? collectionPanel;
+    public Node? gameElements;
+    private int onCollectionClickCounter;
+    private int onRulleteClickCounter;
+    private int onSetNameClickCounter;
+    private int onGameStartClickCounter;
+
+    protected override void OnCreated()
+    {
+        homeButton?.OnClick.AddListener(onHomeClick);
+        gameStartButton?.OnClick.AddListener(onGameStartClick);
+        setNamesButton?.OnClick.AddListener(onSetNameButton);
+        rulleteButton?.OnClick.AddListener(onRulleteButtonClick);
+        collectionButton?.OnClick.AddListener(onCollectionButtonClick);
+    }
+
+    protected override void OnShown()
+    {
+        gamePanelUI?.Node.Hide();
+        Node.MoveX(0, 0);
+        Node.ScaleTo(0, 0);
+        Node.ScaleTo(1, 0.5f);
+    }
+
+    private void onHomeClick()
+    {
+        Analytics.LogEvent("minigatePanelHomeClick", minigateHomeClick);
+        minigateHomeClick++;
+        Node.MoveXBy(3000, 1f).Then(Node.Hide);
+        var gm = GameManager.Instance;
+        if (gm != null) _ = gm.TestEnd(false);
+    }
+
+    private void OpenGamePanel()
+    {
+        if (gamePanelUI == null) return;
+        var panel = gamePanelUI.Node;
+        panel.Show();
+        panel.ScaleTo(0, 0);
+        panel.ScaleTo(1, 0.5f);
+    }
+
+    private void onGameStartClick()
+    {
+        Analytics.LogEvent("onGameStartClickCounter", onGameStartClickCounter);
+        onGameStartClickCounter++;
+        OpenGamePanel();
+        gamePanelUI?.Init();
+    }
+
+    private void onSetNameButton()
+    {
+        Analytics.LogEvent("onSetNameClickCounter", onSetNameClickCounter);
+        onSetNameClickCounter++;
+        OpenGamePanel();
+        gamePanelUI?.InitWithNames();
+    }
+
+    private void onRulleteButtonClick()
+    {
+        Analytics.LogEvent("onRulleteClickCounter", onRulleteClickCounter);
+        onRulleteClickCounter++;
+        if (rulletePanel == null) { GameManager.Instance?.ScreenMissing("roulette"); return; }
+        rulletePanel.Node.Show();
+    }
+
+    private void onCollectionButtonClick()
+    {
+        Analytics.LogEvent("onCollectionClickCounter", onCollectionClickCounter);
+        onCollectionClickCounter++;
+        if (collectionPanel == null) { GameManager.Instance?.ScreenMissing("collection"); return; }
+        collectionPanel.Node.Show();
+        var content = gameElements;
+        content?.ScaleTo(0, 0.5f).Then(content.Hide);
+    }
+}
