@@ -84,10 +84,14 @@ public static class DesktopApp
         var remembered = dataFolder == null ? null : WindowSettings.Load(dataFolder, log);
         var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
         (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
+        // The services and the font file need no window: they are made on workers while it opens.
+        var services = Task.Run(() => DesktopDevices.Prepare(options, folders, log, stderr));
+        var fontFile = Task.Run(() => FontSet.Load(log));
         var window = DesktopWindow.Open(width, height, Title, out var windowError, position, vsync: !options.Uncapped);
         if (window == null)
         {
             stderr.WriteLine(windowError);
+            DesktopDevices.Discard(services);
             return ExitCodes.Failed;
         }
         FontSet? fonts = null;
@@ -98,12 +102,12 @@ public static class DesktopApp
         try
         {
             var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
-            fonts = FontSet.Load(log);
+            fonts = fontFile.GetAwaiter().GetResult();
             textures = new TextureCache(log);
             shadows = new ShadowCache();
             audio = new RaylibAudio(resourcesRoot, log);
             var capture = new RaylibScreenCapture(window);
-            desktop = DesktopDevices.Create(options, folders, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, stderr);
+            desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, services.GetAwaiter().GetResult());
             var scene = new Scene(desktop.Devices);
             // This thread is the scene's main thread for the whole run, between frames too.
             using var mainThread = scene.Context.Enter();

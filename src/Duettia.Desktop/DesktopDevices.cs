@@ -34,7 +34,15 @@ public sealed class DesktopDevices : IDisposable
     public HouseAds Ads { get; }
     public DesktopNotifications Reminders { get; }
 
-    public static DesktopDevices Create(DesktopOptions options, DesktopFolders folders, Log log, RaylibPieces raylib, string resourcesRoot, TextWriter stderr)
+    /// <summary>
+    /// The services that need no window: the log file, the settings store, the adverts, the
+    /// reminders, the analytics. Made on a worker thread while the window opens (the log is
+    /// thread-safe, and nothing here touches raylib).
+    /// </summary>
+    public sealed record Services(DesktopFolders Folders, FileLogSink LogFile, SqliteKeyValueStore Store, HouseAds Ads,
+        FreedesktopNotifier Notifier, DesktopNotifications Reminders, LocalAnalytics Analytics, TimeProvider Clock);
+
+    public static Services Prepare(DesktopOptions options, DesktopFolders folders, Log log, TextWriter stderr)
     {
         // Nothing goes to disk when no data folder could be used safely.
         var dataFolder = folders.DataUsable ? folders.DataPath : null;
@@ -47,12 +55,34 @@ public sealed class DesktopDevices : IDisposable
         var clock = TimeProvider.System;
         var notifier = new FreedesktopNotifier(log);
         var reminders = new DesktopNotifications(folders.DataPath, log, clock, notifier);
+        var analytics = new LocalAnalytics(dataFolder, log);
+        return new Services(folders, logFile, store, ads, notifier, reminders, analytics, clock);
+    }
+
+    /// <summary>Closes what <see cref="Prepare"/> opened when the program stops before using it (no window).</summary>
+    public static void Discard(Task<Services> prepared)
+    {
+        try
+        {
+            var s = prepared.GetAwaiter().GetResult();
+            s.Notifier.Dispose();
+            s.Store.Dispose();
+            s.LogFile.Dispose();
+        }
+        catch (Exception)
+        {
+            // The program is stopping for another reason, which has been reported; this one adds nothing.
+        }
+    }
+
+    public static DesktopDevices Create(DesktopOptions options, Log log, RaylibPieces raylib, string resourcesRoot, Services s)
+    {
         var devices = new Devices
         {
             Log = log,
             Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
-            Folders = folders,
-            Store = store,
+            Folders = s.Folders,
+            Store = s.Store,
             SystemInfo = new DesktopSystemInfo(),
             FrameRate = new RaylibFrameRate(refreshRate: DesktopWindow.RefreshRate(), uncapped: options.Uncapped),
             Links = new DesktopLinkOpener(log),
@@ -61,14 +91,14 @@ public sealed class DesktopDevices : IDisposable
             Clipboard = new RaylibClipboard(),
             TextMeasurer = raylib.Fonts,
             Resources = new FolderResources(resourcesRoot),
-            Analytics = new LocalAnalytics(dataFolder, log),
-            Advertising = ads,
-            Notifications = reminders,
-            Clock = clock,
+            Analytics = s.Analytics,
+            Advertising = s.Ads,
+            Notifications = s.Reminders,
+            Clock = s.Clock,
             Options = options.AppOptions(),
             Window = new RaylibWindowFocus(scripted: options.Script != null),
         };
-        return new DesktopDevices(devices, ads, reminders, notifier, store, logFile);
+        return new DesktopDevices(devices, s.Ads, s.Reminders, s.Notifier, s.Store, s.LogFile);
     }
 
     /// <summary>Lets the adverts and the reminder banner draw in the scene; call before its first frame.</summary>

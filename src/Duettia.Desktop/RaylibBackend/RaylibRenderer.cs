@@ -102,9 +102,14 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var center = CenterPx(rect);
+        if (color.A == 255 && rotation == 0 && cornerRadius * _box.Scale < 0.5f && CoversClip(center, SizePx(rect)))
+        {
+            FillOpaqueRect(center, SizePx(rect), C(color), C(color));
+            return;
+        }
         ShapePaths.RoundedRect(_path, center, SizePx(rect), cornerRadius * _box.Scale);
         ShapePaths.Rotate(_path, center, rotation);
-        FillFan(center, C(color), C(color), 0, 0);
+        FillFan(center, C(color), C(color), 0, 0, convex: true);
     }
 
     public void FillGradient(Rect rect, EColor top, EColor bottom, float cornerRadius)
@@ -112,8 +117,13 @@ public sealed class RaylibRenderer : IRenderer
         if ((top.A == 0 && bottom.A == 0) || rect.Width <= 0 || rect.Height <= 0) return;
         var center = CenterPx(rect);
         var size = SizePx(rect);
+        if (top.A == 255 && bottom.A == 255 && cornerRadius * _box.Scale < 0.5f && CoversClip(center, size))
+        {
+            FillOpaqueRect(center, size, C(top), C(bottom));
+            return;
+        }
         ShapePaths.RoundedRect(_path, center, size, cornerRadius * _box.Scale);
-        FillFan(center, C(top), C(bottom), center.Y - size.Y / 2, size.Y);
+        FillFan(center, C(top), C(bottom), center.Y - size.Y / 2, size.Y, convex: true);
     }
 
     public void FillEllipse(Rect rect, EColor color, float rotation)
@@ -122,7 +132,7 @@ public sealed class RaylibRenderer : IRenderer
         var center = CenterPx(rect);
         ShapePaths.Ellipse(_path, center, SizePx(rect));
         ShapePaths.Rotate(_path, center, rotation);
-        FillFan(center, C(color), C(color), 0, 0);
+        FillFan(center, C(color), C(color), 0, 0, convex: true);
     }
 
     public void FillHeart(Rect rect, EColor color, float rotation)
@@ -215,11 +225,14 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>
-    /// Fills <see cref="_path"/> as a fan from <paramref name="center"/>, with a soft edge one pixel
-    /// wide. Colours run from <paramref name="top"/> at y = <paramref name="y0"/> to
-    /// <paramref name="bottom"/> at y0 + <paramref name="height"/> (height 0 = one colour).
+    /// Fills <see cref="_path"/> with a soft edge one pixel wide. Colours run from
+    /// <paramref name="top"/> at y = <paramref name="y0"/> to <paramref name="bottom"/> at
+    /// y0 + <paramref name="height"/> (height 0 = one colour). A convex outline's inside is cut
+    /// into bands across the shape (a rounded rectangle's middle is then one quad), which software
+    /// GL fills faster than a fan of slivers; other outlines are filled as a fan from
+    /// <paramref name="center"/>.
     /// </summary>
-    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height)
+    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height, bool convex = false)
     {
         var pts = _path;
         var n = pts.Count;
@@ -229,22 +242,70 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.CheckRenderBatchLimit(n * 9);
         Rlgl.Begin(GlTriangles);
         RColor At(Vector2 p) => height <= 0 ? top : Lerp(top, bottom, (p.Y - y0) / height);
-        var cc = At(center);
+        _inner.Clear();
+        for (var i = 0; i < n; i++) _inner.Add(pts[i] - Normal(pts, i, sign) * (Feather / 2));
+        if (convex)
+        {
+            // Bands from point 0 round both ways to the far side: (0, 1, n−1), (1, n−2, n−1), (1, 2, n−2), ...
+            int lo = 0, hi = n - 1, next = 1;
+            var fromLow = true;
+            while (next <= hi - 1 && next >= lo + 1)
+            {
+                var p = _inner[lo]; var q = _inner[next]; var r = _inner[hi];
+                Vertex(p, At(p)); Vertex(q, At(q)); Vertex(r, At(r));
+                if (fromLow) { lo = next; next = hi - 1; }
+                else { hi = next; next = lo + 1; }
+                fromLow = !fromLow;
+            }
+        }
+        else
+        {
+            var cc = At(center);
+            for (var i = 0; i < n; i++)
+            {
+                Vector2 ai = _inner[i], bi = _inner[(i + 1) % n];
+                Vertex(center, cc); Vertex(ai, At(ai)); Vertex(bi, At(bi));
+            }
+        }
         for (var i = 0; i < n; i++)
         {
-            var a = pts[i];
-            var b = pts[(i + 1) % n];
-            var na = Normal(pts, i, sign) * (Feather / 2);
-            var nb = Normal(pts, (i + 1) % n, sign) * (Feather / 2);
-            var ai = a - na; var bi = b - nb;
-            var ao = a + na; var bo = b + nb;
+            var j = (i + 1) % n;
+            Vector2 a = pts[i], b = pts[j], ai = _inner[i], bi = _inner[j];
+            var ao = a + (a - ai); var bo = b + (b - bi);
             var ca = At(a); var cb = At(b);
-            Vertex(center, cc); Vertex(ai, ca); Vertex(bi, cb);
             // The soft edge: from full colour inside to transparent outside.
             Vertex(ai, ca); Vertex(ao, ca with { A = 0 }); Vertex(bo, cb with { A = 0 });
             Vertex(ai, ca); Vertex(bo, cb with { A = 0 }); Vertex(bi, cb);
         }
         Rlgl.End();
+    }
+
+    /// <summary>Whether a rectangle of this centre and size in pixels covers the whole current clip.</summary>
+    private bool CoversClip(Vector2 center, Vector2 size)
+    {
+        var c = _clips[^1];
+        return center.X - size.X / 2 <= c.X && center.Y - size.Y / 2 <= c.Y
+            && center.X + size.X / 2 >= c.Right && center.Y + size.Y / 2 >= c.Bottom;
+    }
+
+    /// <summary>
+    /// An opaque upright rectangle (a backdrop, usually the whole canvas): one quad, colours from
+    /// top to bottom, with blending off. Its pixels are simply written, so software GL neither reads
+    /// what lies below nor keeps the earlier work in the tiles it covers. It covers the clip, so its
+    /// edges are never seen and need no soft edge.
+    /// </summary>
+    private void FillOpaqueRect(Vector2 center, Vector2 size, RColor top, RColor bottom)
+    {
+        Flat(true);
+        // Blending is per draw call: the batch so far goes out with it on, this quad with it off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        float l = center.X - size.X / 2, r = center.X + size.X / 2, t = center.Y - size.Y / 2, b = center.Y + size.Y / 2;
+        Rlgl.Begin(GlTriangles);
+        Quad(new Vector2(l, t), new Vector2(r, t), new Vector2(r, b), new Vector2(l, b), top, top, bottom, bottom);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Fills the band between two outlines of equal length, soft on both edges.</summary>

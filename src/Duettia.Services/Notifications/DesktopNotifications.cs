@@ -32,7 +32,7 @@ public sealed record PlannedReminder(int Id, string Channel, string Title, strin
 /// <para>Fire times are local wall-clock times, kept in the file as <c>2026-12-24T13:37:00</c>.</para>
 /// <para>Everything runs on the scene's main thread; a desktop notifier's answer resumes there.</para>
 /// </remarks>
-public sealed class DesktopNotifications : INotifications
+public sealed partial class DesktopNotifications : INotifications
 {
     public const string FileName = "reminders.json";
     public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
@@ -47,7 +47,12 @@ public sealed class DesktopNotifications : INotifications
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         // Titles and texts stay readable in the file (Cyrillic included); the file is never HTML.
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+        // Readers and writers made at build time: the first read of the file at start-up needs no reflection.
+        TypeInfoResolver = PlanJson.Default,
     };
+
+    [JsonSerializable(typeof(PlanFile))]
+    private sealed partial class PlanJson : JsonSerializerContext;
 
     private readonly string _file;
     private readonly Log _log;
