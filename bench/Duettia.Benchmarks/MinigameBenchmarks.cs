@@ -22,6 +22,7 @@ public class MinigameBenchmarks
     {
         _host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Store = new MemoryKeyValueStore() });
         AppScene.Build(_host.Scene);
+        _host.UseOnThisThread();
         _host.Frame();
         var gm = GameManager.Instance!;
         gm.dailyAwards?.Node.Hide();

@@ -16,6 +16,7 @@ public class QuestionnaireBenchmarks
     {
         _host = new HeadlessHost(new Engine.Platform.Devices { Random = new SeededRandom(1) });
         AppScene.Build(_host.Scene);
+        _host.UseOnThisThread();
         _host.Advance(1.1f);
         GameManager.Instance!.onFullTestStart();
         _host.Advance(1.1f);

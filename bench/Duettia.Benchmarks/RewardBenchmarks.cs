@@ -22,6 +22,7 @@ public class RewardBenchmarks
         seed?.Invoke(store);
         var host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Store = store });
         AppScene.Build(host.Scene);
+        host.UseOnThisThread();
         return host;
     }
 

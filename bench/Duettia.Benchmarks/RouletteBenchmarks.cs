@@ -26,6 +26,7 @@ public class RouletteBenchmarks
         store.SetInt("Money", 1_000_000);
         _host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Store = store, Folders = new TempFolders() });
         AppScene.Build(_host.Scene);
+        _host.UseOnThisThread();
         for (var i = 0; i < 70; i++) _host.Frame();
         GameManager.Instance!.rulletePanel!.Show();
         for (var i = 0; i < 40; i++) _host.Frame();
@@ -56,7 +57,7 @@ public class SaveFileBenchmarks
     public void Setup()
     {
         var host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Folders = new TempFolders() });
-        AppServices.Use(host.Scene);
+        host.UseOnThisThread();
         _data = new SaveData();
         for (var i = 0; i < 1000; i++) _data.saveCaseItems.Add(new SaveCaseItem("Предмет коллекции №" + i, (DataManager.Rank)(i % 5)));
         _bytes = SaveFileFormat.Write(_data);

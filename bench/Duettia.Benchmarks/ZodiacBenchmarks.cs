@@ -15,6 +15,7 @@ public class ZodiacBenchmarks
     {
         _host = Scenes.NewHost();
         AppScene.Build(_host.Scene);
+        _host.UseOnThisThread();
         _host.Frame();
         GameManager.Instance!.MainPanel!.Hide();
         GameManager.Instance.onGoroscopeTestStart();

@@ -109,6 +109,8 @@ public static class DesktopApp
             var capture = new RaylibScreenCapture(window);
             desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, services.GetAwaiter().GetResult());
             var scene = new Scene(desktop.Devices);
+            // This thread is the scene's main thread for the whole run, between frames too.
+            using var mainThread = scene.Context.Enter();
             if (options.Showcase)
                 using (scene.Build()) Showcase.Build(scene);
             else
@@ -253,6 +255,7 @@ public static class DesktopApp
                 TextMeasurer = fonts,
                 ScreenCapture = capture,
             });
+            using var mainThread = scene.Context.Enter();
             var box = FolderInUseScene.Build(scene);
             var renderer = new RaylibRenderer(fonts, textures, shadows);
             capture.Redraw = () =>

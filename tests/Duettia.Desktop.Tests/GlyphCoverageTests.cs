@@ -13,6 +13,7 @@ public class GlyphCoverageTests
     {
         var host = new HeadlessHost(new Devices { Random = new SeededRandom(1) });
         AppScene.Build(host.Scene);
+        host.UseOnThisThread();
         host.Frame();
         foreach (var d in LocalScript.localDatas)
         {

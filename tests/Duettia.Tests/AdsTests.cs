@@ -72,6 +72,7 @@ public class AdsTests
         var analytics = new RecordingAnalytics { Status = status };
         var host = new Duettia.Engine.Hosting.HeadlessHost(new Devices { Store = prefs, Analytics = analytics, Advertising = new FakeAds() });
         AppScene.Build(host.Scene);
+        host.UseOnThisThread();
         host.Frame();
         var ads = host.Scene.FindComponent<AdsManager>()!;
         SpinWait.SpinUntil(() => ads.HasAnalyticsApp || host.Log.Contains("analytics dependencies"), 5000);

@@ -2,8 +2,6 @@ using Duettia.Engine;
 using Duettia.Engine.Hosting;
 using Duettia.Engine.Platform;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Duettia.Tests;
 
 /// <summary>Analytics that keeps the events it is given.</summary>
@@ -94,7 +92,7 @@ public sealed class AppHost
     public FakeAds Ads { get; }
     public FixedSystemInfo Info { get; }
     public Scene Scene => Host.Scene;
-    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No controller.");
+    public GameManager Gm => Host.Run(() => GameManager.Instance) ?? throw new InvalidOperationException("No controller.");
     public CanvasShake Shake => Scene.Shake;
     public SilentAudio Audio => (SilentAudio)Scene.Devices.Audio;
 
@@ -128,6 +126,8 @@ public sealed class AppHost
         };
         var host = new HeadlessHost(devices);
         AppScene.Build(host.Scene);
+        // A test drives its app from its own thread and reads the app's state between frames.
+        host.UseOnThisThread();
         if (!dailyBonus) GameManager.Instance?.dailyAwards?.Node.Hide();
         host.Frame();
         return new AppHost(host, prefs, analytics, ads, info);

@@ -21,7 +21,7 @@ public class CatalogueTests : IDisposable
         foreach (var p in pictures.Append("frame"))
             File.WriteAllBytes(Path.Combine(resources, "images", p + ".png"), PngEncoder.EncodeRgb(new byte[12], 2, 2));
         var scene = new Scene(new Devices { Resources = new FolderResources(resources), Folders = new TempFolders(_root) });
-        AppServices.Use(scene);
+        SynchronizationContext.SetSynchronizationContext(scene.Context);
         DataManager dm;
         using (scene.Build())
         {

@@ -186,6 +186,7 @@ public class ControllerTests
         var devices = new Devices { Store = prefs, Analytics = analytics, SystemInfo = new FixedSystemInfo { SystemMemoryMB = memory, ProcessorFrequencyMHz = mhz } };
         var host = new Duettia.Engine.Hosting.HeadlessHost(devices);
         AppScene.Build(host.Scene);
+        host.UseOnThisThread();
         Assert.Equal(expected, devices.FrameRate.TargetFrameRate);
         host.Frame();
         Assert.Equal(300, devices.FrameRate.TargetFrameRate);

@@ -129,7 +129,7 @@ public class CsvReaderTests
     public void A_missing_resource_reads_as_empty_with_one_error_line()
     {
         var scene = new Scene(new Devices { Resources = new FolderResources(Path.GetTempPath()) });
-        AppServices.Use(scene);
+        SynchronizationContext.SetSynchronizationContext(scene.Context);
         Assert.Empty(CSVReader.Read("no-such-table-here"));
         Assert.Single(scene.Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("no-such-table-here"));
     }

@@ -60,7 +60,7 @@ public class HelperTests
     private static (HeadlessHost Host, Label Label) FpsScene()
     {
         var host = new HeadlessHost();
-        AppServices.Use(host.Scene);
+        host.UseOnThisThread();
         Label label = null!;
         using (host.Scene.Build())
         {

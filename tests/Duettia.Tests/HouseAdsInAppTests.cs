@@ -19,6 +19,7 @@ public class HouseAdsInAppTests
             Advertising = ads,
         });
         AppScene.Build(host.Scene);
+        host.UseOnThisThread();
         ads.Attach(host.Scene);
         host.Frame();
         host.Advance(0.5f);

@@ -47,7 +47,7 @@ public class LocalisationTests
             var dir = Directory.CreateTempSubdirectory();
             File.WriteAllText(Path.Combine(dir.FullName, "local.csv"), $"id,ru,en\nk,\"{cell}\",\"{cell}\"\n");
             var scene = new Scene(new Devices { Resources = new FolderResources(dir.FullName) });
-            AppServices.Use(scene);
+            SynchronizationContext.SetSynchronizationContext(scene.Context);
             LocalScript.LoadData();
             Assert.Equal(shown, LocalScript.localDatas.Single().ru);
         }
@@ -60,7 +60,7 @@ public class LocalisationTests
         var dir = Directory.CreateTempSubdirectory();
         File.WriteAllText(Path.Combine(dir.FullName, "local.csv"), "id,ru,en\ngood,да,yes\nshort,только\ngood,нет,no\n");
         var scene = new Scene(new Devices { Resources = new FolderResources(dir.FullName) });
-        AppServices.Use(scene);
+        SynchronizationContext.SetSynchronizationContext(scene.Context);
         LocalScript.LoadData();
         LocalScript.LoadData();
         Assert.Equal(4, LocalScript.localDatas.Count);

@@ -13,6 +13,7 @@ public class PersistenceTests
         store = new SqliteKeyValueStore(folder, log);
         var host = new HeadlessHost(new Devices { Log = log, Store = store, Analytics = new RecordingAnalytics(), Advertising = new FakeAds() });
         AppScene.Build(host.Scene);
+        host.UseOnThisThread();
         // The daily bonus is closed before the first frame, as on a start when it is not due.
         GameManager.Instance?.dailyAwards?.Node.Hide();
         host.Frame();
@@ -104,6 +105,7 @@ public class PersistenceTests
             SystemInfo = new FixedSystemInfo { Language = language },
         });
         AppScene.Build(host.Scene);
+        host.UseOnThisThread();
         host.Frame();
         host.Advance(0.5f);
         var shown = host.Scene.Find("Canvas/Notice/Text")!.Get<Label>()!.Text;

@@ -22,6 +22,7 @@ public class RewardsScriptTests
         var ads = new HouseAds(HouseAdsMode.Ready);
         var host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Advertising = ads, Analytics = new RecordingAnalytics() });
         AppScene.Build(host.Scene);
+        host.UseOnThisThread();
         ads.Attach(host.Scene);
         var shots = new List<string>();
 

@@ -145,13 +145,12 @@ public class SerializationManagerTests : IDisposable
     public SerializationManagerTests()
     {
         _scene = new Scene(new Devices { Folders = new TempFolders(_root) });
-        AppServices.Use(_scene);
-        SerializationManager.Clock = () => new DateTime(2026, 12, 23, 15, 4, 5);
+        // The clock belongs to the scene: the tests' own scene names files kept aside at a fixed time.
+        using (_scene.Context.Enter()) SerializationManager.Clock = () => new DateTime(2026, 12, 23, 15, 4, 5);
     }
 
     public void Dispose()
     {
-        SerializationManager.Clock = () => DateTime.Now;
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
@@ -162,6 +161,7 @@ public class SerializationManagerTests : IDisposable
     [Fact]
     public void The_first_save_makes_the_folder_and_a_second_replaces_the_first()
     {
+        using var context = _scene.Context.Enter();
         Assert.Null(SerializationManager.Load("items"));
         Assert.Empty(Log.Recent);
         Assert.False(Directory.Exists(Saves));
@@ -215,6 +215,7 @@ public class SerializationManagerTests : IDisposable
     [MemberData(nameof(Unreadable))]
     public void An_unreadable_file_is_reported_with_its_path_and_kept_aside_before_the_next_save(string why, byte[] content)
     {
+        using var context = _scene.Context.Enter();
         Directory.CreateDirectory(Saves);
         File.WriteAllBytes(ItemsFile, content);
 
@@ -236,6 +237,7 @@ public class SerializationManagerTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_written_gives_false_and_an_error_line_not_an_exception()
     {
+        using var context = _scene.Context.Enter();
         Directory.CreateDirectory(Path.Combine(_root, "data"));
         File.WriteAllText(Saves, "a file where the folder should be");
         Assert.False(SerializationManager.Save("items", SaveFileTests.BuiltByAdditions(SaveFileTests.Entries(1))));

@@ -88,7 +88,7 @@ public class StoreTests
     [Fact]
     public void Before_loading_every_property_is_empty()
     {
-        AppServices.Use(new Duettia.Engine.Scene());
+        SynchronizationContext.SetSynchronizationContext(new Duettia.Engine.Scene().Context);
         Assert.Equal(0, Store.Money);
         Assert.False(Store.IsSoundOn);
         Assert.Null(Store.Language);

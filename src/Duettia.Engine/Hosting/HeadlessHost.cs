@@ -13,11 +13,36 @@ public sealed class HeadlessHost
     public HeadlessHost(Devices? devices = null, Action<Scene>? build = null)
     {
         Scene = new Scene(devices ?? new Devices { Random = new SeededRandom(1) });
-        // The thread that drives the host is the scene's main thread: work it starts between
-        // frames (a direct call of an async handler) resumes in the next frame, as on screen.
-        SynchronizationContext.SetSynchronizationContext(Scene.Context);
         if (build != null)
-            using (Scene.Build()) build(Scene);
+            using (Scene.Context.Enter())
+            using (Scene.Build())
+                build(Scene);
+    }
+
+    /// <summary>
+    /// Makes this host's scene current on the calling thread until the scope ends: code a test calls
+    /// between frames (a handler, a read of the app's state) runs as the scene's own, and what it
+    /// awaits resumes in the scene's next frame. Frames and the other calls of the host enter it themselves.
+    /// </summary>
+    public MainThreadContext.Scope Enter() => Scene.Context.Enter();
+
+    /// <summary>
+    /// Makes the calling thread this scene's main thread between frames too, with no end: for a
+    /// caller that drives one scene from its thread (a test, a benchmark) and calls the scene's code
+    /// directly. A caller driving several scenes uses <see cref="Enter"/> or <see cref="Run"/> instead.
+    /// </summary>
+    public void UseOnThisThread() => SynchronizationContext.SetSynchronizationContext(Scene.Context);
+
+    /// <summary>Runs <paramref name="action"/> as the scene's own code (see <see cref="Enter"/>).</summary>
+    public void Run(Action action)
+    {
+        using (Enter()) action();
+    }
+
+    /// <summary>Computes <paramref name="read"/> as the scene's own code (see <see cref="Enter"/>).</summary>
+    public T Run<T>(Func<T> read)
+    {
+        using (Enter()) return read();
     }
 
     public Scene Scene { get; }
@@ -37,8 +62,11 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++) Frame(1f / fps);
     }
 
-    public Node Node(string target) =>
-        Targets.ResolveNode(Scene, target, out var err) ?? throw new InvalidOperationException($"Cannot find '{target}': {err}");
+    public Node Node(string target)
+    {
+        using (Enter())
+            return Targets.ResolveNode(Scene, target, out var err) ?? throw new InvalidOperationException($"Cannot find '{target}': {err}");
+    }
 
     /// <summary>Presses and releases the pointer at the node's centre, as a user would (two frames).</summary>
     public void Click(Node node)
@@ -91,13 +119,17 @@ public sealed class HeadlessHost
     }
 
     /// <summary>The text shown at a target (a label, a text input or a node holding one).</summary>
-    public string Text(string target) => Targets.TextOf(Node(target)) ?? "";
+    public string Text(string target)
+    {
+        using (Enter()) return Targets.TextOf(Node(target)) ?? "";
+    }
     public static string Text(Label label) => label.Text;
 
     /// <summary>Runs a script to its end; returns the failure, or null.</summary>
     public ScriptFailure? RunScript(IEnumerable<string> lines, Func<string, byte[]?, string?>? saveShot = null,
         Func<string, string, string?>? saveText = null)
     {
+        using var scope = Enter();
         var runner = new ScriptRunner(Scene, lines, saveShot, saveText);
         while (runner.BeforeFrame())
         {

@@ -33,7 +33,7 @@ public sealed class Scene
     {
         Devices = platform ?? new Platform.Devices();
         Log = Devices.Log;
-        Context = new MainThreadContext(Log);
+        Context = new MainThreadContext(Log, this);
         Root = new Node(this, "");
         Root.SetActiveInTreeFlag(true);
         Tweens = new TweenManager(this);
@@ -41,6 +41,26 @@ public sealed class Scene
         Ui = new UiEvents(this);
         Shake = new CanvasShake(this);
         Devices.Vibration ??= Shake;
+    }
+
+    /// <summary>
+    /// The scene whose main-thread context is current: during its frame, its hooks, listeners and
+    /// tween callbacks, its build, and wherever a caller entered its <see cref="Context"/>. Null elsewhere.
+    /// </summary>
+    public static Scene? Current => (SynchronizationContext.Current as MainThreadContext)?.Scene;
+
+    private readonly Dictionary<Type, object> _states = new();
+
+    /// <summary>
+    /// The scene's one object of kind <typeparamref name="T"/>, made on first use: state a layer above
+    /// the engine keeps per scene (so two scenes in one process never share it).
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        if (_states.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = new T();
+        _states[typeof(T)] = made;
+        return made;
     }
 
     public Platform.Devices Devices { get; }

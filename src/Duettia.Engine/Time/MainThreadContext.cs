@@ -14,6 +14,11 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public MainThreadContext(Log log) => _log = log;
 
+    internal MainThreadContext(Log log, Scene scene) : this(log) => Scene = scene;
+
+    /// <summary>The scene this context is the main thread of (null for a context of no scene).</summary>
+    public Scene? Scene { get; }
+
     public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state) => d(state);

@@ -12,9 +12,11 @@ public static class AppScene
 {
     public static void Build(Scene scene)
     {
-        AppServices.Use(scene);
+        // The app's code below reads its own scene's devices and state.
+        using var context = scene.Context.Enter();
         // Adverts the app draws itself speak its language.
-        if (scene.Devices.Advertising is IDrawnAdverts drawn) drawn.Texts = LocalScript.Text;
+        if (scene.Devices.Advertising is IDrawnAdverts drawn)
+            drawn.Texts = key => { using (scene.Context.Enter()) return LocalScript.Text(key); };
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();

@@ -10,7 +10,7 @@ public static class FolderInUseScene
 {
     public static FolderInUseBox Build(Scene scene)
     {
-        AppServices.Use(scene);
+        using var context = scene.Context.Enter();
         LocalScript.LoadData();
         using (scene.Build())
         {

@@ -36,7 +36,8 @@ public sealed class GameManager : Component
     private Image? settingsButtonImage;
     public string manName = "";
     public string womanName = "";
-    public static GameManager? Instance { get; internal set; }
+    /// <summary>The controller of the running scene.</summary>
+    public static GameManager? Instance { get => AppServices.State.Controller; internal set => AppServices.State.Controller = value; }
     public Node? gamePanelUI;
     public DailyAwards? dailyAwards;
     private SettingsPanelState currentSettingsPanelState;

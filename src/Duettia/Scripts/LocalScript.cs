@@ -18,12 +18,17 @@ public sealed record LocalData(string id, string ru, string en);
 public static class LocalScript
 {
     /// <summary>Raised on every switch, also to the language already in force; listeners run in the order they subscribed.</summary>
-    public static event Action<CurrentLocal>? OnLocalChanged;
+    public static event Action<CurrentLocal>? OnLocalChanged
+    {
+        add => AppServices.State.LocalChanged += value;
+        remove => AppServices.State.LocalChanged -= value;
+    }
 
     /// <summary>The system languages that select Russian.</summary>
     public static readonly IReadOnlyList<SystemLanguage> ruLanguageLocal = [SystemLanguage.Russian, SystemLanguage.Ukrainian, SystemLanguage.Belarusian];
 
-    public static readonly List<LocalData> localDatas = new();
+    /// <summary>The interface texts the running scene loaded.</summary>
+    public static List<LocalData> localDatas => AppServices.State.LocalTable;
 
     public static CurrentLocal GetCurrentLocal()
     {
@@ -36,12 +41,13 @@ public static class LocalScript
     public static void ChangeLocal(CurrentLocal local)
     {
         Store.Language = local.ToString();
-        OnLocalChanged?.Invoke(local);
+        AppServices.State.LocalChanged?.Invoke(local);
     }
 
     /// <summary>Appends the rows of the resource "local" to <see cref="localDatas"/>.</summary>
     public static void LoadData()
     {
+        var table = localDatas;
         foreach (var row in CSVReader.Read("local"))
         {
             if (!row.TryGetValue("id", out var id) || !row.TryGetValue("ru", out var ru) || !row.TryGetValue("en", out var en))
@@ -50,7 +56,7 @@ public static class LocalScript
                 AppServices.Log.Error($"Interface text '{name}' lacks a column (id, ru, en) and is skipped.");
                 continue;
             }
-            localDatas.Add(new LocalData(AsText(id), AsText(ru), AsText(en)));
+            table.Add(new LocalData(AsText(id), AsText(ru), AsText(en)));
         }
     }
 
@@ -63,13 +69,6 @@ public static class LocalScript
     }
 
     internal static string AsText(object value) => Convert.ToString(value, CultureInfo.CurrentCulture) ?? "";
-
-    /// <summary>Empties the table and drops every listener, for a new scene.</summary>
-    internal static void Reset()
-    {
-        localDatas.Clear();
-        OnLocalChanged = null;
-    }
 }
 
 /// <summary>

@@ -25,7 +25,8 @@ public sealed class GameLogicScript : Component, IRunStarter
 {
     public Player? player;
     public Spawner? spawner;
-    public static GameLogicScript? Instance { get; internal set; }
+    /// <summary>The minigame run of the running scene.</summary>
+    public static GameLogicScript? Instance { get => AppServices.State.Minigame; internal set => AppServices.State.Minigame = value; }
     public bool isGameEnd;
     public float initialGameSpeed = 5;
     public float gameSpeed = 5;

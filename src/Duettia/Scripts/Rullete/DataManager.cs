@@ -38,7 +38,8 @@ public sealed class DataManager : Component
     }
 
     private readonly List<RulleteData> rulleteDatas = new();
-    public static DataManager? Instance { get; internal set; }
+    /// <summary>The catalogue of the running scene.</summary>
+    public static DataManager? Instance { get => AppServices.State.Catalogue; internal set => AppServices.State.Catalogue = value; }
     public List<CaseItem> cases = new();
     public RankBorder[] borders = [];
     /// <summary>Where the notice about an unreadable collection appears.</summary>

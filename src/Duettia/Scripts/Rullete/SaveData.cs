@@ -22,8 +22,6 @@ public sealed class SaveCaseItem
 [Serializable]
 public sealed class SaveData
 {
-    [NonSerialized] private static SaveData? _current;
-
     public List<SaveCaseItem> saveCaseItems = new();
 
     /// <summary>
@@ -32,16 +30,13 @@ public sealed class SaveData
     /// </summary>
     [NonSerialized] internal int versionOffset;
 
-    /// <summary>The collection in use; reading it when none is installed starts an empty one.</summary>
+    /// <summary>The running scene's collection in use; reading it when none is installed starts an empty one.</summary>
     public static SaveData? Instance
     {
-        get => _current ??= new SaveData();
-        set => _current = value;
+        get => AppServices.State.Collection ??= new SaveData();
+        set => AppServices.State.Collection = value;
     }
 
     /// <summary>The list's change counter: one per addition.</summary>
     internal int Version => saveCaseItems.Count + versionOffset;
-
-    /// <summary>Forgets the collection in use, for a new scene.</summary>
-    internal static void Reset() => _current = null;
 }

@@ -18,10 +18,11 @@ namespace Duettia;
 /// </remarks>
 public static class SerializationManager
 {
-    private static readonly HashSet<string> Unreadable = new(StringComparer.Ordinal);
+    /// <summary>The files of the running scene found unreadable, kept aside before their next save.</summary>
+    private static HashSet<string> Unreadable => AppServices.State.UnreadableSaves;
 
-    /// <summary>The clock that names a file kept aside; the local time unless a test sets it.</summary>
-    internal static Func<DateTime> Clock = () => DateTime.Now;
+    /// <summary>The clock that names a file kept aside (the running scene's); the local time unless a test sets it.</summary>
+    internal static Func<DateTime> Clock { get => AppServices.State.SaveClock; set => AppServices.State.SaveClock = value; }
 
     private static string Folder => Path.Combine(AppServices.Devices.Folders.DataPath, "saves");
 
@@ -125,7 +126,4 @@ public static class SerializationManager
 
     /// <summary>Whether the file of <paramref name="saveName"/> could not be read and waits to be kept aside.</summary>
     public static bool IsUnreadable(string saveName) => Unreadable.Contains(PathOf(saveName));
-
-    /// <summary>Forgets which files were unreadable, for a new scene.</summary>
-    internal static void Reset() => Unreadable.Clear();
 }

@@ -4,31 +4,39 @@ using Duettia.Engine.Platform;
 namespace Duettia;
 
 /// <summary>
-/// The devices of the scene the app runs in, for the app's static facades (the settings store,
-/// the localisation, the table reader, analytics, vibration). The scene builder points it at its
-/// scene; a new scene (a restart, the next test) replaces it.
+/// The scene the app's code runs in, for the app's static facades (the settings store, the
+/// localisation, the table reader, the controller, analytics, vibration): the scene whose frame,
+/// hook, listener, tween callback or build is running, as its main-thread context tells. Two app
+/// scenes in one process each see their own devices and their own <see cref="AppState"/>.
 /// </summary>
 public static class AppServices
 {
-    private static Scene? _scene;
-
-    public static Scene Scene => _scene ?? throw new InvalidOperationException("The app scene has not been built yet: call AppScene.Build first.");
+    public static Scene Scene => Engine.Scene.Current ?? throw new InvalidOperationException(
+        "No app scene is running on this thread: call the app from the scene's frame or inside its context (Scene.Context.Enter()).");
     public static Devices Devices => Scene.Devices;
     public static Log Log => Scene.Log;
-    public static bool IsReady => _scene != null;
+    /// <summary>The app's state kept by the running scene.</summary>
+    public static AppState State => Scene.State<AppState>();
+    /// <summary>True when an app scene is current on this thread.</summary>
+    public static bool IsReady => Engine.Scene.Current != null;
+}
 
-    /// <summary>Makes <paramref name="scene"/> the app's scene and forgets everything the previous one left in static state.</summary>
-    public static void Use(Scene scene)
-    {
-        _scene = scene;
-        Store.Reset();
-        LocalScript.Reset();
-        GameManager.Instance = null;
-        GameLogicScript.Instance = null;
-        DataManager.Instance = null;
-        SaveData.Reset();
-        SerializationManager.Reset();
-    }
+/// <summary>
+/// What the app keeps while a scene runs, owned by that scene: the settings' cached values, the
+/// interface-text table and its language event, the controller, the minigame's run, the catalogue, the collection in
+/// use and the save files found unreadable.
+/// </summary>
+public sealed class AppState
+{
+    internal readonly Store.Values Store = new();
+    internal readonly List<LocalData> LocalTable = new();
+    internal Action<CurrentLocal>? LocalChanged;
+    internal GameManager? Controller;
+    internal GameLogicScript? Minigame;
+    internal DataManager? Catalogue;
+    internal SaveData? Collection;
+    internal readonly HashSet<string> UnreadableSaves = new(StringComparer.Ordinal);
+    internal Func<DateTime> SaveClock = () => DateTime.Now;
 }
 
 /// <summary>Analytics events with the one integer parameter, the SDK's predefined score parameter.</summary>

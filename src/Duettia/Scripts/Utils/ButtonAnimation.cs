@@ -65,10 +65,8 @@ public static class TargetFrameRateSetter
 /// <summary>Small helpers shared by the app.</summary>
 public static class Utils
 {
-    private static readonly Random rng = new();
-
     /// <summary>Fisher–Yates shuffle from the end, in place.</summary>
-    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, rng);
+    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, Random.Shared);
 
     internal static void Shuffle<T>(IList<T> list, Random random)
     {

@@ -11,22 +11,16 @@ namespace Duettia;
 /// </summary>
 public static class Store
 {
-    private static bool _isVibrationOn;
-    private static bool _isSoundOn;
-    private static int _money;
-    private static int _score;
-    private static bool _goroscopeButton;
-    private static bool _minigameButton;
-    private static bool _gameButton;
-    private static string? _lastDate;
-    private static int _currentDay;
-    private static string? _lastPlannedNotification;
-    private static string? _language;
-    private static bool _youtubeButtonClicked;
-    private static bool _telegramButtonClicked;
-    private static bool _vkButtonClicked;
-    private static bool _rateUsButtonClicked;
-    private static bool _shouldShowPrizePanel;
+    /// <summary>The cached copies, one set per scene.</summary>
+    internal sealed class Values
+    {
+        internal bool IsVibrationOn, IsSoundOn, GoroscopeButton, MinigameButton, GameButton;
+        internal bool YoutubeButtonClicked, TelegramButtonClicked, VkButtonClicked, RateUsButtonClicked, ShouldShowPrizePanel;
+        internal int Money, Score, CurrentDay;
+        internal string? LastDate, LastPlannedNotification, Language;
+    }
+
+    private static Values V => AppServices.State.Store;
 
     private static IKeyValueStore Prefs => AppServices.Devices.Store;
 
@@ -34,32 +28,24 @@ public static class Store
     public static void Init()
     {
         var p = Prefs;
-        _lastPlannedNotification = p.GetString("lastPlannedNotification", "null");
-        _score = p.GetInt("Score", 0);
-        _money = p.GetInt("Money", 100);
-        _youtubeButtonClicked = p.GetInt("youtubeButtonClicked", 0) != 0;
-        _telegramButtonClicked = p.GetInt("telegramButtonClicked", 0) != 0;
-        _vkButtonClicked = p.GetInt("vkButtonClicked", 0) != 0;
-        _rateUsButtonClicked = p.GetInt("rateUsButtonClicked", 0) != 0;
-        _shouldShowPrizePanel = p.GetInt("shouldShowPrizePanel", 1) != 0;
+        var v = V;
+        v.LastPlannedNotification = p.GetString("lastPlannedNotification", "null");
+        v.Score = p.GetInt("Score", 0);
+        v.Money = p.GetInt("Money", 100);
+        v.YoutubeButtonClicked = p.GetInt("youtubeButtonClicked", 0) != 0;
+        v.TelegramButtonClicked = p.GetInt("telegramButtonClicked", 0) != 0;
+        v.VkButtonClicked = p.GetInt("vkButtonClicked", 0) != 0;
+        v.RateUsButtonClicked = p.GetInt("rateUsButtonClicked", 0) != 0;
+        v.ShouldShowPrizePanel = p.GetInt("shouldShowPrizePanel", 1) != 0;
         var languageDefault = LocalScript.GetCurrentLocal().ToString();
-        _language = p.GetString("language", languageDefault);
-        _lastDate = p.GetString("lastDate", AppServices.Devices.Clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture));
-        _currentDay = p.GetInt("currentDay", 0);
-        _goroscopeButton = p.GetInt("goroscopeButton", 0) != 0;
-        _minigameButton = p.GetInt("minigameButton", 0) != 0;
-        _gameButton = p.GetInt("gameButton", 0) != 0;
-        _isSoundOn = p.GetInt("IsSoundOn", 1) != 0;
-        _isVibrationOn = p.GetInt("IsVibrationOn", 1) != 0;
-    }
-
-    /// <summary>Back to the not-loaded state (false, 0, absent), for a new scene.</summary>
-    internal static void Reset()
-    {
-        _isVibrationOn = _isSoundOn = _goroscopeButton = _minigameButton = _gameButton = false;
-        _youtubeButtonClicked = _telegramButtonClicked = _vkButtonClicked = _rateUsButtonClicked = _shouldShowPrizePanel = false;
-        _money = _score = _currentDay = 0;
-        _lastDate = _lastPlannedNotification = _language = null;
+        v.Language = p.GetString("language", languageDefault);
+        v.LastDate = p.GetString("lastDate", AppServices.Devices.Clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture));
+        v.CurrentDay = p.GetInt("currentDay", 0);
+        v.GoroscopeButton = p.GetInt("goroscopeButton", 0) != 0;
+        v.MinigameButton = p.GetInt("minigameButton", 0) != 0;
+        v.GameButton = p.GetInt("gameButton", 0) != 0;
+        v.IsSoundOn = p.GetInt("IsSoundOn", 1) != 0;
+        v.IsVibrationOn = p.GetInt("IsVibrationOn", 1) != 0;
     }
 
     private static void SetBool(string key, bool value, ref bool cache)
@@ -80,20 +66,20 @@ public static class Store
         cache = value;
     }
 
-    public static bool IsVibrationOn { get => _isVibrationOn; set => SetBool("IsVibrationOn", value, ref _isVibrationOn); }
-    public static bool IsSoundOn { get => _isSoundOn; set => SetBool("IsSoundOn", value, ref _isSoundOn); }
-    public static int Money { get => _money; set => SetInt("Money", value, ref _money); }
-    public static int Score { get => _score; set => SetInt("Score", value, ref _score); }
-    public static bool GoroscopeButton { get => _goroscopeButton; set => SetBool("goroscopeButton", value, ref _goroscopeButton); }
-    public static bool MinigateButton { get => _minigameButton; set => SetBool("minigameButton", value, ref _minigameButton); }
-    public static bool GameButton { get => _gameButton; set => SetBool("gameButton", value, ref _gameButton); }
-    public static string? LastDate { get => _lastDate; set => SetText("lastDate", value, ref _lastDate); }
-    public static int CurrentDay { get => _currentDay; set => SetInt("currentDay", value, ref _currentDay); }
-    public static string? LastPlannedNotification { get => _lastPlannedNotification; set => SetText("lastPlannedNotification", value, ref _lastPlannedNotification); }
-    public static string? Language { get => _language; set => SetText("language", value, ref _language); }
-    public static bool YoutubeButtonClicked { get => _youtubeButtonClicked; set => SetBool("youtubeButtonClicked", value, ref _youtubeButtonClicked); }
-    public static bool TelegramButtonClicked { get => _telegramButtonClicked; set => SetBool("telegramButtonClicked", value, ref _telegramButtonClicked); }
-    public static bool VKButtonClicked { get => _vkButtonClicked; set => SetBool("vkButtonClicked", value, ref _vkButtonClicked); }
-    public static bool RateUsButtonClicked { get => _rateUsButtonClicked; set => SetBool("rateUsButtonClicked", value, ref _rateUsButtonClicked); }
-    public static bool ShouldShowPrizePanel { get => _shouldShowPrizePanel; set => SetBool("shouldShowPrizePanel", value, ref _shouldShowPrizePanel); }
+    public static bool IsVibrationOn { get => V.IsVibrationOn; set => SetBool("IsVibrationOn", value, ref V.IsVibrationOn); }
+    public static bool IsSoundOn { get => V.IsSoundOn; set => SetBool("IsSoundOn", value, ref V.IsSoundOn); }
+    public static int Money { get => V.Money; set => SetInt("Money", value, ref V.Money); }
+    public static int Score { get => V.Score; set => SetInt("Score", value, ref V.Score); }
+    public static bool GoroscopeButton { get => V.GoroscopeButton; set => SetBool("goroscopeButton", value, ref V.GoroscopeButton); }
+    public static bool MinigateButton { get => V.MinigameButton; set => SetBool("minigameButton", value, ref V.MinigameButton); }
+    public static bool GameButton { get => V.GameButton; set => SetBool("gameButton", value, ref V.GameButton); }
+    public static string? LastDate { get => V.LastDate; set => SetText("lastDate", value, ref V.LastDate); }
+    public static int CurrentDay { get => V.CurrentDay; set => SetInt("currentDay", value, ref V.CurrentDay); }
+    public static string? LastPlannedNotification { get => V.LastPlannedNotification; set => SetText("lastPlannedNotification", value, ref V.LastPlannedNotification); }
+    public static string? Language { get => V.Language; set => SetText("language", value, ref V.Language); }
+    public static bool YoutubeButtonClicked { get => V.YoutubeButtonClicked; set => SetBool("youtubeButtonClicked", value, ref V.YoutubeButtonClicked); }
+    public static bool TelegramButtonClicked { get => V.TelegramButtonClicked; set => SetBool("telegramButtonClicked", value, ref V.TelegramButtonClicked); }
+    public static bool VKButtonClicked { get => V.VkButtonClicked; set => SetBool("vkButtonClicked", value, ref V.VkButtonClicked); }
+    public static bool RateUsButtonClicked { get => V.RateUsButtonClicked; set => SetBool("rateUsButtonClicked", value, ref V.RateUsButtonClicked); }
+    public static bool ShouldShowPrizePanel { get => V.ShouldShowPrizePanel; set => SetBool("shouldShowPrizePanel", value, ref V.ShouldShowPrizePanel); }
 }
