@@ -74,7 +74,7 @@ internal static class DesktopProgram
     {
         if (HasDisplay) return ("dotnet", [ProgramDll(), .. args]);
         var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
-        return (xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
+        return (xvfb, ["-a", "-f", AuthFile(), "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
     }
 
     /// <summary>
@@ -87,10 +87,21 @@ internal static class DesktopProgram
         string[] bash = ["bash", "-c", "APP=\"$0\"; " + shellScript, app];
         if (HasDisplay) return Run(bash[0], bash[1..]);
         var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
-        return Run(xvfb, ["-a", "-s", $"-screen 0 {screen}", .. bash]);
+        return Run(xvfb, ["-a", "-f", AuthFile(), "-s", $"-screen 0 {screen}", .. bash]);
     }
 
     public static string? Xdotool => FindOnPath("xdotool");
+
+    /// <summary>
+    /// A fresh X authority file for one virtual screen. Given one, xvfb-run makes no temporary folder
+    /// of its own, so the folder's clean-up cannot fail the run when many screens start side by side.
+    /// </summary>
+    private static string AuthFile()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "duettia-xauth-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, Guid.NewGuid().ToString("N"));
+    }
 
     /// <summary>Runs the program without arranging a display (for command lines that never open a window).</summary>
     public static Result RunPlain(params string[] args) => Run("dotnet", [ProgramDll(), .. args], null);
