@@ -155,6 +155,22 @@ public sealed class AppHost
     public void Advance(float seconds) => Host.Advance(seconds);
 
     /// <summary>
+    /// From the menu: opens the name test, types Anna and Ivan, presses forward and lets the reveal
+    /// run for <paramref name="reveal"/> seconds. Returns the test's panel.
+    /// </summary>
+    public FirstTestPanel PlayNameTest(float reveal = 6.2f)
+    {
+        Click("Canvas/ManePanel/FirstTestButton");
+        Advance(1.6f);
+        var panel = Scene.FindComponent<FirstTestPanel>()!;
+        Host.Type(panel.inputFemale!, "Anna");
+        Host.Type(panel.inputMale!, "Ivan");
+        Click(panel.nextButton!);
+        Advance(reveal);
+        return panel;
+    }
+
+    /// <summary>
     /// Fails when a visible graphic of the screen at <paramref name="root"/> reaches under the advert
     /// banner (the top 150 units) or covers the corner settings button. Particles, clear surfaces,
     /// pages waiting off screen and the inside of <paramref name="scrollView"/> (clipped to itself) are left out.

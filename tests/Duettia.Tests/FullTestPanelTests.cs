@@ -624,13 +624,7 @@ public class FullTestPanelTests
     {
         var app = AppHost.Start(random: new EdgeRandom(false));
         app.Advance(1.1f);
-        app.Click("Canvas/ManePanel/FirstTestButton");
-        app.Advance(1.6f);
-        var first = app.Scene.FindComponent<FirstTestPanel>()!;
-        app.Host.Type(first.inputFemale!, "Anna");
-        app.Host.Type(first.inputMale!, "Ivan");
-        app.Click(first.nextButton!);
-        app.Advance(6.2f);
+        var first = app.PlayNameTest();
         app.Scene.Input.PointerPosition = app.Node("Canvas/FirstTestPanel/SecondPanel/ScrollView").WorldRect.Center;
         app.Scene.Input.Wheel = -10;
         app.Host.Frame();

@@ -176,13 +176,7 @@ public class ComingSoonTests
             default:
                 // The minigame exists now: take it away, as in a build without it.
                 app.Gm.MinigamePanel = null;
-                app.Click("Canvas/ManePanel/FirstTestButton");
-                app.Advance(1.6f);
-                var panel = app.Scene.FindComponent<FirstTestPanel>()!;
-                app.Host.Type(panel.inputFemale!, "Anna");
-                app.Host.Type(panel.inputMale!, "Ivan");
-                app.Click(panel.nextButton!);
-                app.Advance(6.2f);
+                var panel = app.PlayNameTest();
                 app.Host.Press(Key.End);
                 app.Click("Canvas/FirstTestPanel/SecondPanel/ScrollView/Content/GameButton");
                 break;

@@ -112,13 +112,7 @@ public sealed class RemindersAndSharingTests : IDisposable
     {
         var app = AppHost.Start(capture: capture, folders: folders);
         app.Advance(1.1f);
-        app.Click("Canvas/ManePanel/FirstTestButton");
-        app.Advance(1.6f);
-        var panel = app.Scene.FindComponent<FirstTestPanel>()!;
-        app.Host.Type(panel.inputFemale!, "Anna");
-        app.Host.Type(panel.inputMale!, "Ivan");
-        app.Click(panel.nextButton!);
-        app.Advance(6.5f);
+        var panel = app.PlayNameTest(reveal: 6.5f);
         Assert.Equal(0, panel.secondPanel!.X);
         return app;
     }
