@@ -18,6 +18,8 @@ public sealed class Scene
     public const float UnitsPerWorldUnit = 192;
 
     private readonly List<Component> _pendingCreate = new();
+    /// <summary>Layouts made during the current build, laid out when it ends (shown or not).</summary>
+    private readonly List<ILayoutElement> _pendingLayout = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startSnapshot = new();
     private readonly List<Component> _updatables = new();
@@ -132,6 +134,7 @@ public sealed class Scene
             foreach (var c in batch)
                 if (!c.IsDestroyed && c.Node.ActiveInTree && !c.ShownState) RunShown(c);
         }
+        LayOutBuilt();
     }
 
     internal void Register(Component c)
@@ -143,7 +146,12 @@ public sealed class Scene
             return m != null && m.DeclaringType != typeof(Component);
         });
         if (has) _updatables.Add(c);
-        if (c is ILayoutElement le) { Layouts.Add(le); _layoutsDirty = true; }
+        if (c is ILayoutElement le)
+        {
+            Layouts.Add(le);
+            _layoutsDirty = true;
+            if (_buildDepth > 0) _pendingLayout.Add(le);
+        }
         if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
         RunCreated(c);
         if (!c.IsDestroyed && c.Node.ActiveInTree) RunShown(c);
@@ -305,6 +313,19 @@ public sealed class Scene
             var l = Layouts[i];
             if (!((Component)l).IsDestroyed && l.Node.ActiveInTree) l.ApplyLayout();
         }
+    }
+
+    /// <summary>
+    /// Lays out what a build made, deepest first, hidden parts included: a screen built hidden and
+    /// shown by code has its stacked content in place at once (the frame's layout step skips hidden nodes).
+    /// </summary>
+    private void LayOutBuilt()
+    {
+        if (_pendingLayout.Count == 0) return;
+        _pendingLayout.Sort(static (a, b) => Depth(b.Node).CompareTo(Depth(a.Node)));
+        foreach (var l in _pendingLayout)
+            if (!((Component)l).IsDestroyed) l.ApplyLayout();
+        _pendingLayout.Clear();
     }
 
     private static int Depth(Node n)

@@ -37,15 +37,14 @@ public static class AppScene
             var firstTest = FirstTestScene.Build(canvas, menu.Node, settings.Node);
             gm.FastTestPanel = firstTest;
             // The minigame under the roulette and the collection, which its hub opens over itself.
-            var minigame = MinigameScene.Build(canvas);
+            var minigame = MinigameScene.Build(canvas, hubContent =>
+            {
+                var roulette = RulleteScene.Build(canvas, settings.Node);
+                return (roulette, CollectionScene.Build(canvas, roulette, hubContent));
+            });
             gm.MinigamePanel = minigame.Node;
-            gm.gamePanelUI = minigame.gamePanelUI?.Node;
-            var roulette = RulleteScene.Build(canvas);
-            gm.rulletePanel = roulette.Node;
-            var collection = CollectionScene.Build(canvas, roulette);
-            minigame.rulletePanel = roulette;
-            minigame.collectionPanel = collection;
-            collection.gameElementsParent = minigame.gameElements;
+            gm.gamePanelUI = minigame.gamePanelUI.Node;
+            gm.rulletePanel = minigame.rulletePanel.Node;
             var fullTest = FullTestScene.Build(canvas);
             gm.FullTestPanel = fullTest.Node;
             var zodiac = GoroscopeScene.Build(canvas);
@@ -59,7 +58,6 @@ public static class AppScene
             scene.Devices.Share ??= ShareScene.Sheet(overlays);
 
             settings.Node.SetAsLastSibling();
-            roulette.settingsButton = settings.Node;
             fullTest.settingsButton = settings.Node;
             zodiac.settingsButton = settings.Node;
             // Over the menu and the corner button; under the notices.

@@ -159,3 +159,15 @@ public static partial class Ui
         return scroll;
     }
 }
+
+// Backdrops of full screens.
+public static partial class Ui
+{
+    /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> over the whole node; it takes presses unless <paramref name="hits"/> is false.</summary>
+    public static Image Gradient(Color top, Color bottom, bool hits = true) =>
+        new() { Shape = ImageShape.Gradient, Color = top, GradientBottom = bottom, RaycastTarget = hits };
+
+    /// <summary>The dimmed full-canvas layer under an overlay's card; it takes every press that misses the card.</summary>
+    public static Node Dim(Node overlay) =>
+        overlay.AddChild("Scrim", CanvasSize, components: [Surface(Theme.Scrim, ImageShape.Rect, radius: 0)]);
+}

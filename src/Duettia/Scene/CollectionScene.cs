@@ -5,7 +5,8 @@ namespace Duettia;
 
 /// <summary>
 /// Builds the collection view: title and count at the top, a scroll view with the grid of three
-/// columns, and the detail panel (card, frame, rank, a scrolling description and its close button).
+/// columns, and the detail panel (a card stacking the item card in its frame, the rank, a scrolling
+/// description and the close button).
 /// </summary>
 /// <remarks>
 /// The grid's cells are 300 × 380 with 30 between them; the view spans y 500 down to y -900. The
@@ -15,100 +16,110 @@ public static class CollectionScene
 {
     private const float CellWidth = 300, CellHeight = 380, Gap = 30;
     private const float ViewTop = 500, ViewBottom = -900;
+    /// <summary>Where a tile's picture and frame sit above its centre, leaving room for the name and rank under them.</summary>
+    private const float PictureY = 44;
+    private static readonly Vector2 TitleAt = new(-80, 700), CountAt = new(0, 590);
 
-    public static CollectionPanel Build(Node canvas, RulletePanel roulette)
+    /// <summary>
+    /// Builds the view under <paramref name="canvas"/>, over <paramref name="roulette"/>, which it hands
+    /// the corner button back to; <paramref name="hubContent"/> is the minigame hub's content it brings back on close.
+    /// </summary>
+    public static CollectionPanel Build(Node canvas, RulletePanel roulette, Node hubContent)
     {
         var root = Ui.Screen(canvas, "CollectionPanel");
-        var bg = root.Add<Image>();
-        bg.Shape = ImageShape.Gradient;
-        bg.Color = Theme.Rose;
-        bg.GradientBottom = Theme.Lavender;
-        bg.Visible = false;
-        var panel = root.Add<CollectionPanel>();
-        panel.fakeSize = 12;
-        panel.rulletePanel = roulette;
+        var background = root.Add(Ui.Gradient(Theme.Rose, Theme.Lavender));
+        background.Visible = false;
+
+        Ui.Text(root, "Title", new(700, 110), "collection_title", font: Theme.Heading, at: TitleAt);
+        var count = Ui.Text(root, "Count", new(800, 70), color: Theme.TextSecondary, at: CountAt);
+
+        var view = root.AddChild("ScrollView", new(1040, ViewTop - ViewBottom), at: new(0, (ViewTop + ViewBottom) / 2),
+            components: [new Image { Color = Color.Transparent }]);
+        var grid = view.AddChild("Grid", new(1040, 100), components:
+        [
+            new GridLayout
+            {
+                Columns = 3, CellSize = new(CellWidth, CellHeight), Spacing = new(Gap, Gap),
+                Padding = new Padding(0, 0, Gap, Gap), FitContent = true,
+            },
+        ]);
+        var scroll = view.Add(new ScrollView { Content = grid });
+
+        var detail = Detail(root);
+        var panel = root.Add(new CollectionPanel
+        {
+            fakeSize = 12,
+            awardButtonPref = TileTemplate(),
+            gridTransform = grid,
+            scrollRect = scroll,
+            countText = count,
+            awardPanel = detail.Panel,
+            awardPanelButton = detail.Close,
+            awardText = detail.Description,
+            awardBorderImage = detail.Border,
+            casePrefab = detail.Card,
+            awardScrollRect = detail.Scroll,
+            awardRankText = detail.Rank,
+            rulletePanel = roulette,
+            gameElementsParent = hubContent,
+        });
         roulette.collectionPanel = panel;
-        roulette.collectionPanelBgImage = bg;
-
-        Ui.Text(root, "Title", 700, 110, Theme.Heading, Theme.Text, "collection_title", x: -80, y: 700);
-        panel.countText = Ui.Text(root, "Count", 800, 70, Theme.Body, Theme.TextSecondary, y: 590);
-
-        var viewport = Ui.Panel(root, "ScrollView", 1040, ViewTop - ViewBottom, 0, (ViewTop + ViewBottom) / 2);
-        viewport.Add<Image>().Color = Color.Transparent;
-        var scroll = viewport.Add<ScrollView>();
-        panel.scrollRect = scroll;
-        var grid = Ui.Panel(viewport, "Grid", 1040, 100);
-        var layout = grid.Add<GridLayout>();
-        layout.Columns = 3;
-        layout.CellSize = new Vector2(CellWidth, CellHeight);
-        layout.Spacing = new Vector2(Gap, Gap);
-        layout.Padding = new Padding(0, 0, Gap, Gap);
-        layout.FitContent = true;
-        scroll.Content = grid;
-        panel.gridTransform = grid;
-        panel.awardButtonPref = TileTemplate();
-
-        Detail(root, panel);
+        roulette.collectionPanelBgImage = background;
         root.Hide();
         return panel;
     }
 
+    /// <summary>One tile: a white card with the rank's frame around either the won item's card or the placeholder picture, the rank's name, and the ring of the keyboard's choice.</summary>
     public static Template TileTemplate() => new("AwardButton", n =>
     {
         n.Size = new Vector2(CellWidth, CellHeight);
-        Ui.Fill(n, Theme.White, ImageShape.RoundedRect, 40, shadow: true);
-        n.Add<Button>();
-        n.Add<ButtonAnimation>();
-        var tile = n.Add<AwardButton>();
-        var frame = Ui.Picture(n, "Border", 260, 260, null, 0, 44);
+        n.Add(Ui.Surface(Theme.White, radius: 40, shadow: true));
+        n.Add(new Button());
+        n.Add(new ButtonAnimation());
+        var frame = Ui.Picture(n, "Border", new(260, 260), null, at: new(0, PictureY));
         frame.PreserveAspect = false;
-        tile.borderImage = frame;
-        tile.innerImage = Ui.Picture(n, "Placeholder", 190, 190, Ui.Sprite("images/black_tile"), 0, 44);
-        tile.innerImage.Opacity = 0.35f;
-        Ui.Text(tile.innerImage.Node, "Text", CellWidth - 24, 50, 28, Theme.TextSecondary, "collection_empty_tile", y: -164);
-        var card = Ui.Panel(n, "CasePrefab", CellWidth, CellHeight);
-        var prefab = card.Add<CasePrefab>();
-        prefab.image = Ui.Picture(card, "Image", 176, 176, null, 0, 44);
-        prefab.text = Ui.Text(card, "Text", CellWidth - 24, 64, 30, Theme.Text, y: -120);
-        tile.casePrefab = prefab;
-        tile.rankText = Ui.Text(n, "Rank", CellWidth - 24, 40, 28, Theme.TextSecondary, y: -166);
-        var ring = Ui.Panel(n, "Selection", CellWidth + 16, CellHeight + 16);
-        var ringImage = ring.Add<Image>();
-        ringImage.Color = Color.Transparent;
-        ringImage.OutlineThickness = 8;
-        ringImage.OutlineColor = Theme.Primary;
-        ringImage.Shape = ImageShape.RoundedRect;
-        ringImage.CornerRadius = 46;
-        ringImage.RaycastTarget = false;
-        tile.selection = ring;
+        var placeholder = Ui.Picture(n, "Placeholder", new(190, 190), Ui.Sprite("images/black_tile"), at: new(0, PictureY));
+        placeholder.Opacity = 0.35f;
+        Ui.Text(placeholder.Node, "Text", new(CellWidth - 24, 50), "collection_empty_tile", font: 28, color: Theme.TextSecondary, at: new(0, -164));
+        var card = Ui.Panel(n, "CasePrefab", n.Size);
+        var item = card.Add(new CasePrefab
+        {
+            image = Ui.Picture(card, "Image", new(176, 176), null, at: new(0, PictureY)),
+            text = Ui.Text(card, "Text", new(CellWidth - 24, 64), font: 30, at: new(0, -120)),
+        });
+        var rank = Ui.Text(n, "Rank", new(CellWidth - 24, 40), font: 28, color: Theme.TextSecondary, at: new(0, -166));
+        var ring = n.AddChild("Selection", n.Size + new Vector2(16, 16), components:
+        [
+            new Image
+            {
+                Color = Color.Transparent, OutlineThickness = 8, OutlineColor = Theme.Primary,
+                Shape = ImageShape.RoundedRect, CornerRadius = 46, RaycastTarget = false,
+            },
+        ]);
+        n.Add(new AwardButton { borderImage = frame, innerImage = placeholder, casePrefab = item, rankText = rank, selection = ring });
     });
 
-    private static void Detail(Node root, CollectionPanel panel)
+    private readonly record struct DetailParts(Node Panel, CasePrefab Card, Image Border, Label Rank, ScrollView Scroll, Label Description, Button Close);
+
+    /// <summary>The detail panel: over a dimmed layer, a card stacking the item card in its frame, the rank, the description and the close button.</summary>
+    private static DetailParts Detail(Node root)
     {
         var detail = Ui.Screen(root, "AwardPanel");
-        Ui.Scrim(detail);
-        panel.awardPanel = detail;
-        var card = Ui.Card(detail, "Card", 900, 1300, 0, -40);
-        var casePrefab = Ui.Panel(card, "CasePrefab", 840, 560, 0, 330);
-        var prefab = casePrefab.Add<CasePrefab>();
-        prefab.image = Ui.Picture(casePrefab, "Image", 262, 262, null, 0, 90);
-        panel.awardBorderImage = Ui.Picture(casePrefab, "Border", 390, 390, null, 0, 90);
-        panel.awardBorderImage.PreserveAspect = false;
-        prefab.text = Ui.Text(casePrefab, "Text", 820, 100, Theme.Heading, Theme.Text, y: -180);
-        panel.casePrefab = prefab;
-        panel.awardRankText = Ui.Text(card, "Rank", 800, 64, Theme.Body, Theme.TextSecondary, y: 50);
+        Ui.Dim(detail);
+        var card = Ui.Card(detail, "Card", new(900, 1300), at: new(0, -40));
+        card.Add(new ColumnLayout { Spacing = 20 });
+        var (item, border) = RulleteScene.ItemCard(card, new(840, 515), frame: 390, picture: 262, nameHeight: 100, nameFont: Theme.Heading);
+        var rank = Ui.Text(card, "Rank", new(800, 64), color: Theme.TextSecondary);
 
-        var viewport = Ui.Panel(card, "Description", 800, 380, 0, -210);
-        viewport.Add<Image>().Color = Color.Transparent;
-        var scroll = viewport.Add<ScrollView>();
-        var content = Ui.Panel(viewport, "Content", 800, 380);
-        var text = Ui.Text(content, "Text", 780, 380, Theme.Body, Theme.Text);
-        text.Wrap = true;
+        var viewport = card.AddChild("Description", new(800, 380), components: [new Image { Color = Color.Transparent }]);
+        var content = Ui.Panel(viewport, "Content", viewport.Size);
+        var text = Ui.Text(content, "Text", new(780, 380));
         text.MinFontSize = 30;
         text.VerticalAlign = VerticalAlign.Top;
-        scroll.Content = content;
-        panel.awardScrollRect = scroll;
-        panel.awardText = text;
-        panel.awardPanelButton = Ui.Button(card, "CloseButton", 560, 130, Theme.Primary, Theme.White, "collection_close", null, 0, -520);
+        var scroll = viewport.Add(new ScrollView { Content = content });
+
+        Ui.Panel(card, "Gap", new(10, 25));
+        var close = Ui.Button(card, "CloseButton", new(560, 130), "collection_close");
+        return new(detail, item, border, rank, scroll, text, close);
     }
 }

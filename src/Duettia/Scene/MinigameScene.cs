@@ -4,9 +4,10 @@ using Duettia.Engine;
 namespace Duettia;
 
 /// <summary>
-/// Builds the minigame: the hub (record, coins and five buttons) and, over it, the game panel with
-/// the play field (the runner, the spawner with its three points, the solid side borders, the
-/// falling objects and the running score), the names page and the result page.
+/// Builds the minigame: the hub (a heading with the record and the coins, a preview of a run and a
+/// column of five buttons), over it the game panel with the play field (the runner, the spawner
+/// with its three points, the solid side borders, the falling objects and the running score), the
+/// names page and the result page, and over both the screens the hub opens.
 /// </summary>
 /// <remarks>
 /// <para>The field is laid out in world units (one is 192 canvas units; the screen spans -5 to 5 in
@@ -19,180 +20,212 @@ namespace Duettia;
 public static class MinigameScene
 {
     private const float U = World.Unit;
+    private const float HalfHeight = Scene.CanvasHeight / 2, HalfWidth = Scene.CanvasWidth / 2;
     private const float RunnerY = -4 * U;
     private const float SpawnY = 5.5f * U;
     private const float SpawnX = 1.4f * U;
     private static readonly Color Bar = new(74, 35, 64);
     private static readonly Color BarRim = new(255, 255, 255, 120);
     private static readonly Color SmartBar = new(130, 70, 190);
+    private static readonly Color Shade = new(59, 31, 43, 120);
 
-    /// <summary>Builds the hub and the game panel under <paramref name="canvas"/>, in that drawing order.</summary>
-    public static MinigamePanel Build(Node canvas)
+    /// <summary>
+    /// Builds the hub and the game panel under <paramref name="canvas"/>, then, over both, the screens the
+    /// hub opens: <paramref name="screensOver"/> builds them, given the hub's content (which the
+    /// collection shrinks away and brings back).
+    /// </summary>
+    public static MinigamePanel Build(Node canvas, Func<Node, (RulletePanel Roulette, CollectionPanel Collection)> screensOver)
     {
-        var hubNode = Ui.Screen(canvas, "MinigamePanel");
-        hubNode.Hide();
-        var hub = hubNode.Add<MinigamePanel>();
-        Hub(hubNode, hub);
-
-        var gameNode = Ui.Screen(canvas, "GamePanel");
-        gameNode.Hide();
-        var game = gameNode.Add<GameLogicScript>();
-        var bg = Ui.Fill(gameNode, Theme.Lavender, ImageShape.Gradient, 0);
-        bg.GradientBottom = Theme.Rose;
-        Field(gameNode, game);
-        NamesPage(gameNode, game);
-        ResultPage(gameNode, game);
-        hub.gamePanelUI = game;
-        return hub;
+        var root = Ui.Screen(canvas, "MinigamePanel");
+        root.Hide();
+        root.Add(Ui.Gradient(Theme.Rose, Theme.Lavender));
+        var hub = Hub(root);
+        var game = Game(canvas);
+        var (roulette, collection) = screensOver(hub.Content);
+        return root.Add(new MinigamePanel
+        {
+            gameElements = hub.Content,
+            recordText = hub.Record,
+            currentMoney = hub.Coins,
+            gameStartButton = hub.Start,
+            setNamesButton = hub.Names,
+            rulleteButton = hub.Roulette,
+            collectionButton = hub.Collection,
+            homeButton = hub.Home,
+            gamePanelUI = game,
+            rulletePanel = roulette,
+            collectionPanel = collection,
+        });
     }
 
-    private static void Hub(Node root, MinigamePanel hub)
-    {
-        var bg = Ui.Fill(root, Theme.Rose, ImageShape.Gradient, 0);
-        bg.GradientBottom = Theme.Lavender;
-        var content = Ui.Screen(root, "Content");
-        hub.gameElements = content;
-        Ui.Text(content, "Title", 800, 110, Theme.Title, Theme.Text, "hub_title", y: 590);
-        Ui.Text(content, "Subtitle", 860, 100, Theme.Small, Theme.TextSecondary, "hub_subtitle", y: 480);
-        hub.recordText = Counters.Record(content, "Record", -170, 360, 300).Get<Label>();
-        hub.currentMoney = Counters.Coins(content, "Coins", 170, 360, 300).Get<Label>();
+    // The hub: the heading (title, subtitle, the record and the coins) from the top, the preview, the buttons.
+    private const float HubHeadingTop = 645, PreviewY = 90, HubButtonsTop = -120;
+    private static readonly Vector2 HubButtonSize = new(760, 120), HomeSize = new(520, 100);
 
-        var preview = Ui.Card(content, "Preview", 860, 380, 0, 90);
-        preview.Get<Image>()!.RaycastTarget = false;
-        var track = Ui.Panel(preview, "Track", 820, 340);
-        Ui.Fill(track, Theme.Lavender, ImageShape.Gradient, 40).GradientBottom = Theme.Rose;
-        track.Get<Image>()!.RaycastTarget = false;
-        Deco(track, "BarA", -180, 100, 300, 34, Bar, false);
-        Deco(track, "BarB", 200, -10, 260, 34, SmartBar, true);
-        var coin = Ui.Picture(track, "Coin", 60, 60, Ui.Sprite("images/coin"), -60, 10);
+    private readonly record struct HubParts(Node Content, Label Record, Label Coins, Button Start, Button Names, Button Roulette, Button Collection, Button Home);
+
+    private static HubParts Hub(Node root)
+    {
+        var content = Ui.Screen(root, "Content");
+        var heading = Ui.Column(content, "Heading", 860, spacing: 10, at: new(0, HubHeadingTop - HalfHeight), anchor: Anchor.Top);
+        Ui.Text(heading, "Title", new(800, 110), "hub_title", font: Theme.Title);
+        Ui.Text(heading, "Subtitle", new(860, 100), "hub_subtitle", font: Theme.Small, color: Theme.TextSecondary);
+        var counters = Ui.Row(heading, "Counters", new(640, Counters.Height), spacing: 40);
+        var record = Counters.Record(counters, "Record", 0, 0, 300).Get<Label>()!;
+        var coins = Counters.Coins(counters, "Coins", 0, 0, 300).Get<Label>()!;
+
+        Preview(content);
+
+        var buttons = Ui.Column(content, "Buttons", HubButtonSize.X, spacing: 15, at: new(0, HubButtonsTop - HalfHeight), anchor: Anchor.Top);
+        var start = Ui.Button(buttons, "GameStartButton", HubButtonSize, "hub_start", glyph: "▶");
+        var names = Ui.Button(buttons, "SetNamesButton", HubButtonSize, "hub_names", ButtonLook.Light, "♥");
+        var roulette = Ui.Button(buttons, "RulleteButton", HubButtonSize, "hub_roulette", ButtonLook.Light, "☆");
+        var collection = Ui.Button(buttons, "CollectionButton", HubButtonSize, "hub_collection", ButtonLook.Light, "▦");
+        Ui.Panel(buttons, "Gap", new(10, 20));
+        var home = Ui.Button(buttons, "HomeButton", HomeSize, "hub_home", new ButtonLook(new Color(255, 255, 255, 170), Theme.TextSecondary), "⌂", font: Theme.Small);
+        return new(content, record, coins, start, names, roulette, collection, home);
+    }
+
+    /// <summary>A card with a little run in it: two bars and a coin bobbing, the runner pacing to and fro.</summary>
+    private static void Preview(Node content)
+    {
+        var preview = Ui.Card(content, "Preview", new(860, 380), at: new(0, PreviewY), hits: false);
+        var track = preview.AddChild("Track", new(820, 340), components: [Ui.Surface(Theme.Lavender, ImageShape.Gradient, radius: 40, hits: false)]);
+        track.Get<Image>()!.GradientBottom = Theme.Rose;
+        Deco(track, "BarA", new(-180, 100), new(300, 34), Bar, smart: false);
+        Deco(track, "BarB", new(200, -10), new(260, 34), SmartBar, smart: true);
+        var coin = Ui.Picture(track, "Coin", new(60, 60), Ui.Sprite("images/coin"), at: new(-60, 10));
         coin.Node.MoveYBy(-24, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var runner = Ui.Panel(track, "Runner", 110, 130, -40, -95);
+        var runner = Ui.Panel(track, "Runner", new(110, 130), at: new(-40, -95));
         Figure(runner, 0.8f);
         runner.MoveXBy(160, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-
-        const float w = 760, h = 120, step = 135;
-        hub.gameStartButton = Ui.Button(content, "GameStartButton", w, h, Theme.Primary, Theme.White, "hub_start", "▶", 0, -180);
-        hub.setNamesButton = Ui.Button(content, "SetNamesButton", w, h, Theme.White, Theme.Primary, "hub_names", "♥", 0, -180 - step);
-        hub.rulleteButton = Ui.Button(content, "RulleteButton", w, h, Theme.White, Theme.Primary, "hub_roulette", "☆", 0, -180 - step * 2);
-        hub.collectionButton = Ui.Button(content, "CollectionButton", w, h, Theme.White, Theme.Primary, "hub_collection", "▦", 0, -180 - step * 3);
-        hub.homeButton = Ui.Button(content, "HomeButton", 520, 100, new Color(255, 255, 255, 170), Theme.TextSecondary, "hub_home", "⌂", 0, -180 - step * 4 - 10, fontSize: Theme.Small);
     }
 
-    private static void Deco(Node parent, string name, float x, float y, float width, float height, Color fill, bool smart)
+    private static void Deco(Node parent, string name, Vector2 at, Vector2 size, Color fill, bool smart)
     {
-        var n = Ui.Panel(parent, name, width, height, x, y);
-        var img = Ui.Fill(n, fill, ImageShape.RoundedRect, 14);
-        img.RaycastTarget = false;
-        img.OutlineThickness = smart ? 6 : 3;
-        img.OutlineColor = smart ? Theme.Gold : BarRim;
-        n.MoveYBy(-30, 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var bar = parent.AddChild(name, size, at, components: [BarLook(fill, smart ? Theme.Gold : BarRim, smart ? 6 : 3)]);
+        bar.MoveYBy(-30, 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static Image BarLook(Color fill, Color rim, float rimThickness)
+    {
+        var look = Ui.Surface(fill, radius: 14, hits: false);
+        look.OutlineThickness = rimThickness;
+        look.OutlineColor = rim;
+        return look;
     }
 
     /// <summary>The runner's picture: a heart with an eye looking ahead (to the right) and two feet.</summary>
-    private static Node Figure(Node runner, float scale = 1)
+    private static void Figure(Node runner, float scale = 1)
     {
-        var figure = Ui.Panel(runner, "Figure", runner.Width, runner.Height);
+        var figure = runner.AddChild("Figure", runner.Size, components: [new FlipRenderer()]);
         figure.LocalScale = new Vector3(scale, scale, 1);
-        figure.Add<FlipRenderer>();
-        void Part(string name, float x, float y, float w, float h, Color c, ImageShape shape)
-        {
-            var p = Ui.Panel(figure, name, w, h, x, y);
-            Ui.Fill(p, c, shape).RaycastTarget = false;
-        }
-        Part("FootBack", -24, -56, 38, 22, Theme.Text, ImageShape.Pill);
-        Part("FootFront", 26, -56, 38, 22, Theme.Text, ImageShape.Pill);
-        Part("Body", 0, 6, 120, 110, Theme.Primary, ImageShape.Heart);
-        Part("Cheek", -20, -4, 26, 16, new Color(255, 180, 200), ImageShape.Ellipse);
-        Part("Eye", 24, 18, 36, 42, Theme.White, ImageShape.Ellipse);
-        Part("Pupil", 32, 16, 16, 22, Theme.Text, ImageShape.Ellipse);
-        return figure;
+        void Part(string name, Vector2 at, Vector2 size, Color color, ImageShape shape) =>
+            figure.AddChild(name, size, at, components: [Ui.Surface(color, shape, hits: false)]);
+        Part("FootBack", new(-24, -56), new(38, 22), Theme.Text, ImageShape.Pill);
+        Part("FootFront", new(26, -56), new(38, 22), Theme.Text, ImageShape.Pill);
+        Part("Body", new(0, 6), new(120, 110), Theme.Primary, ImageShape.Heart);
+        Part("Cheek", new(-20, -4), new(26, 16), new Color(255, 180, 200), ImageShape.Ellipse);
+        Part("Eye", new(24, 18), new(36, 42), Theme.White, ImageShape.Ellipse);
+        Part("Pupil", new(32, 16), new(16, 22), Theme.Text, ImageShape.Ellipse);
     }
 
-    private static void Field(Node root, GameLogicScript game)
+    /// <summary>The game panel: its backdrop, the play field, the names page over it and the result page over both.</summary>
+    private static GameLogicScript Game(Node canvas)
     {
-        var field = Ui.Screen(root, "GameElements");
-        field.Hide();
+        var panel = Ui.Screen(canvas, "GamePanel");
+        panel.Hide();
+        panel.Add(Ui.Gradient(Theme.Lavender, Theme.Rose));
+        var field = Field(panel);
+        var names = NamesPage(panel);
+        var result = ResultPage(panel);
+        return panel.Add(new GameLogicScript
+        {
+            gameElements = field.Field,
+            tapArea = field.Field,
+            spawner = field.Spawner,
+            player = field.Player,
+            scoreText = field.Score,
+            names = field.Names,
+            pausePanel = field.Pause,
+            SetNamesPanel = names.Page,
+            womanText = names.Woman,
+            manText = names.Man,
+            nextTextButton = names.Next,
+            scorePanel = result.Page,
+            finalScoreText = result.Score,
+            highScoreText = result.Record,
+            moneyText = result.Money,
+            replayButton = result.Replay,
+            adsButton = result.Ads,
+        });
+    }
+
+    // The play field's heads-up texts: the score and the names at the top, the hint at the bottom edge.
+    private const float ScoreY = 700, NamesY = 610, HintY = -912, GroundHeight = 130, LaneStep = 216;
+
+    private readonly record struct FieldParts(Node Field, Spawner Spawner, Player Player, Label Score, Label Names, Node Pause);
+
+    private static FieldParts Field(Node panel)
+    {
         // A clear surface over the whole field: a press anywhere on it is a tap.
-        field.Add<Image>().Color = Color.Transparent;
-        field.Add<PlayField>();
-        game.gameElements = field;
-        game.tapArea = field;
+        var field = panel.AddChild("GameElements", Ui.CanvasSize, components: [new Image { Color = Color.Transparent }, new PlayField()]);
+        field.Hide();
 
         for (var i = 1; i <= 4; i++)
-        {
-            var lane = Ui.Panel(field, "Lane" + i, 6, Scene.CanvasHeight, -540 + i * 216, 0);
-            Ui.Fill(lane, new Color(255, 255, 255, 70), ImageShape.Rect, 0).RaycastTarget = false;
-        }
-        var ground = Ui.Panel(field, "Ground", Scene.CanvasWidth, 130, 0, -960 + 65);
-        Ui.Fill(ground, new Color(224, 69, 123, 60), ImageShape.Rect, 0).RaycastTarget = false;
+            field.AddChild("Lane" + i, new(6, Scene.CanvasHeight), at: new(-HalfWidth + i * LaneStep, 0),
+                components: [Ui.Surface(new Color(255, 255, 255, 70), ImageShape.Rect, radius: 0, hits: false)]);
+        field.AddChild("Ground", new(Scene.CanvasWidth, GroundHeight), anchor: Anchor.Bottom,
+            components: [Ui.Surface(new Color(224, 69, 123, 60), ImageShape.Rect, radius: 0, hits: false)]);
 
-        foreach (var (name, x) in new[] { ("LeftBorder", -Scene.CanvasWidth / 2 + 10 - 60), ("RightBorder", Scene.CanvasWidth / 2 - 10 + 60) })
-        {
-            var border = Ui.Panel(field, name, 120, Scene.CanvasHeight * 2, x, 0);
-            border.Add<Collider>().IsTrigger = false;
-        }
+        // Solid borders just outside the side edges: their inner edges stand 10 units inside the screen.
+        const float BorderWidth = 120, BorderX = HalfWidth - 10 + BorderWidth / 2;
+        foreach (var (name, x) in new[] { ("LeftBorder", -BorderX), ("RightBorder", BorderX) })
+            field.AddChild(name, new(BorderWidth, Scene.CanvasHeight * 2), at: new(x, 0), components: [new Collider { IsTrigger = false }]);
 
         var falling = Ui.Screen(field, "Falling");
-        var spawnerNode = Ui.Panel(field, "Spawner", 10, 10);
-        var spawner = spawnerNode.Add<Spawner>();
-        spawner.container = falling;
-        spawner.rPoint = Ui.Panel(field, "RightPoint", 10, 10, SpawnX, SpawnY);
-        spawner.lPoint = Ui.Panel(field, "LeftPoint", 10, 10, -SpawnX, SpawnY);
-        spawner.bonusPoint = Ui.Panel(field, "BonusPoint", 10, 10, 0, SpawnY);
-        spawner.objects =
-        [
-            new Spawner.SpawnableObject { prefab = PlainObstacle(), spawnChance = 0.6f },
-            new Spawner.SpawnableObject { prefab = SlidingObstacle(), spawnChance = 0.3f, isSmart = true },
-        ];
-        spawner.bonus = Coin();
-        game.spawner = spawner;
+        var spawner = Ui.Panel(field, "Spawner", new(10, 10)).Add(new Spawner
+        {
+            container = falling,
+            rPoint = Ui.Panel(field, "RightPoint", new(10, 10), at: new(SpawnX, SpawnY)),
+            lPoint = Ui.Panel(field, "LeftPoint", new(10, 10), at: new(-SpawnX, SpawnY)),
+            bonusPoint = Ui.Panel(field, "BonusPoint", new(10, 10), at: new(0, SpawnY)),
+            objects =
+            [
+                new Spawner.SpawnableObject { prefab = PlainObstacle(), spawnChance = 0.6f },
+                new Spawner.SpawnableObject { prefab = SlidingObstacle(), spawnChance = 0.3f, isSmart = true },
+            ],
+            bonus = Coin(),
+        });
 
-        var runner = Ui.Panel(field, "Player", 104, 124, 0, RunnerY);
-        runner.Add<Collider>().IsTrigger = true;
-        runner.Add<CharacterMover>();
-        var player = runner.Add<Player>();
-        player.speed = 5;
-        player.tapArea = field;
+        var runner = field.AddChild("Player", new(104, 124), at: new(0, RunnerY), components: [new Collider { IsTrigger = true }, new CharacterMover()]);
         Figure(runner);
-        game.player = player;
+        var player = runner.Add(new Player { speed = 5, tapArea = field });
 
-        var score = Ui.Text(field, "Score", 420, 110, Theme.Title, Theme.Text, y: 700);
-        score.Wrap = false;
-        game.scoreText = score;
-        var names = Ui.Text(field, "Names", 960, 80, Theme.Body, Theme.TextSecondary, y: 610);
-        names.Wrap = false;
-        game.names = names;
-        var hint = Ui.Text(field, "Hint", 900, 70, Theme.Small, Theme.TextSecondary, "game_hint", y: -912);
-        hint.Wrap = false;
+        var score = Ui.Text(field, "Score", new(420, 110), font: Theme.Title, fit: TextFit.OneLine, at: new(0, ScoreY));
+        var names = Ui.Text(field, "Names", new(960, 80), color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, NamesY));
+        Ui.Text(field, "Hint", new(900, 70), "game_hint", font: Theme.Small, color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, HintY));
 
-        var pause = Ui.Screen(field, "PausePanel");
-        Ui.Fill(pause, new Color(59, 31, 43, 120), ImageShape.Rect, 0).RaycastTarget = false;
-        var card = Ui.Card(pause, "Card", 860, 360);
-        card.Get<Image>()!.RaycastTarget = false;
-        Ui.Text(card, "Title", 760, 120, Theme.Heading, Theme.Primary, "game_pause_title", y: 80);
-        Ui.Text(card, "Hint", 760, 140, Theme.Body, Theme.Text, "game_pause_hint", y: -70);
-        game.pausePanel = pause;
+        var pause = field.AddChild("PausePanel", Ui.CanvasSize, components: [Ui.Surface(Shade, ImageShape.Rect, radius: 0, hits: false)]);
+        var card = Ui.Card(pause, "Card", new(860, 360), hits: false);
+        card.Add(new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 40, 0) });
+        Ui.Text(card, "Title", new(760, 120), "game_pause_title", font: Theme.Heading, color: Theme.Primary);
+        Ui.Text(card, "Hint", new(760, 140), "game_pause_hint");
+        return new(field, spawner, player, score, names, pause);
     }
 
-    private static Template PlainObstacle() => BarTemplate("Obstacle", Bar, BarRim, 3, n => n.Add<Obstacle>());
+    private static Template PlainObstacle() => BarTemplate("Obstacle", Bar, BarRim, 3, n => n.Add(new Obstacle()));
 
-    private static Template SlidingObstacle() => BarTemplate("SmartObstacle", SmartBar, Theme.Gold, 7, n =>
-    {
-        var smart = n.Add<SmartObstacle>();
-        smart.thresholdDistance = 5;
-        smart.speed = 0.4f;
-    });
+    private static Template SlidingObstacle() => BarTemplate("SmartObstacle", SmartBar, Theme.Gold, 7,
+        n => n.Add(new SmartObstacle { thresholdDistance = 5, speed = 0.4f }));
 
     /// <summary>A bar one world unit square before the spawner flattens it, tagged as an obstacle.</summary>
     private static Template BarTemplate(string name, Color fill, Color rim, float rimThickness, Action<Node> behaviour) => new(name, n =>
     {
         n.Size = new Vector2(U, U);
         n.Tag = Player.ObstacleTag;
-        var img = Ui.Fill(n, fill, ImageShape.RoundedRect, 14);
-        img.RaycastTarget = false;
-        img.OutlineThickness = rimThickness;
-        img.OutlineColor = rim;
-        n.Add<Collider>().IsTrigger = true;
+        n.Add(BarLook(fill, rim, rimThickness));
+        n.Add(new Collider { IsTrigger = true });
         behaviour(n);
     });
 
@@ -200,54 +233,64 @@ public static class MinigameScene
     {
         n.Size = new Vector2(0.5f * U, 0.5f * U);
         n.Tag = Player.BonusTag;
-        var img = n.Add<Image>();
-        img.Sprite = Ui.Sprite("images/coin");
-        img.RaycastTarget = false;
-        n.Add<Collider>().IsTrigger = true;
-        n.Add<Bonus>();
+        n.Add(new Image { Sprite = Ui.Sprite("images/coin"), RaycastTarget = false });
+        n.Add(new Collider { IsTrigger = true });
+        n.Add(new Bonus());
     });
 
-    private static void NamesPage(Node root, GameLogicScript game)
+    // The names page: its heading from the top, the card with the two fields and the heart between them, the forward button under it.
+    private const float NamesHeadingTop = 620, NamesCardY = -40, NextGap = 100;
+    private static readonly Vector2 NamesCardSize = new(920, 700), NameFieldSize = new(780, 130), NextSize = new(700, 140);
+
+    private readonly record struct NamesParts(Node Page, TextInput Woman, TextInput Man, Button Next);
+
+    private static NamesParts NamesPage(Node panel)
     {
-        var page = Ui.Screen(root, "SetNamesPanel");
-        var bg = Ui.Fill(page, Theme.Rose, ImageShape.Gradient, 0);
-        bg.GradientBottom = Theme.Lavender;
-        game.SetNamesPanel = page;
-        Ui.Text(page, "Title", 900, 120, Theme.Heading, Theme.Text, "game_names_title", y: 560);
-        Ui.Text(page, "Subtitle", 860, 120, Theme.Small, Theme.TextSecondary, "game_names_subtitle", y: 440);
-        var card = Ui.Card(page, "Card", 920, 700, 0, -40);
-        card.Get<Image>()!.RaycastTarget = false;
-        game.womanText = Ui.Input(page, "WomanText", 780, 130, "first_her_name", 24, 0, 160);
-        var heart = Ui.Panel(page, "Heart", 150, 135, 0, -40);
-        Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
-        game.manText = Ui.Input(page, "ManText", 780, 130, "first_his_name", 24, 0, -240);
-        game.nextTextButton = Ui.Button(page, "NextTextButton", 700, 140, Theme.Primary, Theme.White, "game_names_next", "▶", 0, -560);
+        var page = panel.AddChild("SetNamesPanel", Ui.CanvasSize, components: [Ui.Gradient(Theme.Rose, Theme.Lavender)]);
+        var heading = Ui.Column(page, "Heading", 900, at: new(0, NamesHeadingTop - HalfHeight), anchor: Anchor.Top);
+        Ui.Text(heading, "Title", new(900, 120), "game_names_title", font: Theme.Heading);
+        Ui.Text(heading, "Subtitle", new(860, 120), "game_names_subtitle", font: Theme.Small, color: Theme.TextSecondary);
+
+        var card = Ui.Card(page, "Card", NamesCardSize, at: new(0, NamesCardY), hits: false);
+        // Hers first, so Tab goes from her name to his.
+        var fields = Ui.Column(card, "Fields", NameFieldSize.X, spacing: 67.5f);
+        var woman = Ui.Input(fields, "WomanText", NameFieldSize, "first_her_name", 24);
+        fields.AddChild("Heart", new(150, 135), components: [Ui.Surface(Theme.Primary, ImageShape.Heart, hits: false)]);
+        var man = Ui.Input(fields, "ManText", NameFieldSize, "first_his_name", 24);
+
+        var next = Ui.Button(page, "NextTextButton", NextSize, "game_names_next", glyph: "▶",
+            at: new(0, NamesCardY - NamesCardSize.Y / 2 - NextGap - NextSize.Y / 2));
+        return new(page, woman, man, next);
     }
 
-    private static void ResultPage(Node root, GameLogicScript game)
+    private readonly record struct ResultParts(Node Page, Label Score, Label Record, Label Money, Button Replay, Button Ads);
+
+    /// <summary>The result page: over a dimmed field, a card stacking the title, the three figures, the two buttons and the way back.</summary>
+    private static ResultParts ResultPage(Node panel)
     {
-        var page = Ui.Screen(root, "ScorePanel");
+        var page = panel.AddChild("ScorePanel", Ui.CanvasSize, components: [Ui.Surface(Theme.Scrim, ImageShape.Rect, radius: 0)]);
         page.Hide();
-        Ui.Fill(page, new Color(59, 31, 43, 110), ImageShape.Rect, 0);
-        game.scorePanel = page;
-        var card = Ui.Card(page, "Card", 900, 1000, 0, -20);
-        card.Get<Image>()!.RaycastTarget = false;
-        Ui.Text(card, "Title", 800, 110, Theme.Heading, Theme.Primary, "game_over_title", y: 390);
+        var card = Ui.Card(page, "Card", new(900, 1000), at: new(0, -20), hits: false);
+        card.Add(new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 55, 0) });
+        Ui.Text(card, "Title", new(800, 110), "game_over_title", font: Theme.Heading, color: Theme.Primary);
 
-        Label Row(string name, string key, float y, Color valueColor)
+        var figures = Ui.Column(card, "Figures", 760, spacing: 30);
+        Label Figure(string name, string key, Color valueColor)
         {
-            Ui.Text(card, name + "Caption", 380, 90, Theme.Body, Theme.TextSecondary, key, y: y, x: -190, align: TextAlign.Left);
-            var value = Ui.Text(card, name, 360, 90, Theme.Heading, valueColor, y: y, x: 200, align: TextAlign.Right);
-            value.Wrap = false;
-            return value;
+            var row = Ui.Row(figures, name + "Row", new(760, 90), spacing: 20);
+            Ui.Text(row, name + "Caption", new(380, 90), key, color: Theme.TextSecondary, align: TextAlign.Left);
+            return Ui.Text(row, name, new(360, 90), font: Theme.Heading, color: valueColor, fit: TextFit.OneLine, align: TextAlign.Right);
         }
-        game.finalScoreText = Row("FinalScore", "game_over_score", 250, Theme.Text);
-        game.highScoreText = Row("HighScore", "game_over_record", 130, Theme.Primary);
-        game.moneyText = Row("Money", "game_over_coins", 10, Theme.Text);
-        Ui.Picture(card, "Coin", 70, 70, Ui.Sprite("images/coin"), 60, 10);
+        var score = Figure("FinalScore", "game_over_score", Theme.Text);
+        var record = Figure("HighScore", "game_over_record", Theme.Primary);
+        var money = Figure("Money", "game_over_coins", Theme.Text);
+        // The coin beside the run's coins, left of the right-aligned figure.
+        Ui.Picture(money.Node, "Coin", new(70, 70), Ui.Sprite("images/coin"), at: new(-140, 0));
 
-        game.replayButton = Ui.Button(card, "ReplayButton", 760, 140, Theme.Primary, Theme.White, "game_over_replay", "↻", 0, -160);
-        game.adsButton = Ui.Button(card, "AdsButton", 760, 140, Theme.Gold, Theme.White, "game_over_double", "▶", 0, -320);
-        Ui.Text(card, "Back", 800, 80, Theme.Small, Theme.TextSecondary, "game_over_back", y: -440);
+        Ui.Panel(card, "Gap", new(10, 15));
+        var replay = Ui.Button(card, "ReplayButton", new(760, 140), "game_over_replay", glyph: "↻");
+        var ads = Ui.Button(card, "AdsButton", new(760, 140), "game_over_double", new ButtonLook(Theme.Gold, Theme.White), "▶");
+        Ui.Text(card, "Back", new(800, 80), "game_over_back", font: Theme.Small, color: Theme.TextSecondary);
+        return new(page, score, record, money, replay, ads);
     }
 }

@@ -6,7 +6,7 @@ namespace Duettia;
 /// <summary>
 /// Builds the item catalogue and the case roulette: the title and the coins at the top, the strip of
 /// hidden tiles in a clipped band with the marker under its centre, the odds line, the roll and
-/// collection buttons, and the prize panel over everything.
+/// collection buttons with the keys' hint under them, and the prize panel over everything.
 /// </summary>
 /// <remarks>
 /// Tiles are 1.5 world units square (288 canvas units) with 0.15 units between them; the strip rests
@@ -17,8 +17,12 @@ public static class RulleteScene
 {
     public const float TileSize = 1.5f * Scene.UnitsPerWorldUnit;
     public const float TileStep = 1.65f * Scene.UnitsPerWorldUnit;
-    private const float BandY = 250, BandHeight = 368;
     public const int RollPrice = 25;
+    private const float BandY = 250, BandHeight = 368, MarkerGap = 26, OddsY = -40;
+    /// <summary>Where the buttons start, 60 units under the odds line.</summary>
+    private const float ControlsTop = -155;
+    private static readonly Vector2 TitleAt = new(-80, 700), CoinsAt = new(0, 580);
+    private static readonly Vector2 RollSize = new(720, 150), CollectionSize = new(720, 130);
 
     private static readonly (DataManager.Rank Rank, string Picture)[] Frames =
     [
@@ -28,53 +32,56 @@ public static class RulleteScene
     ];
 
     /// <summary>The catalogue, with one frame per rank in rank order.</summary>
-    public static DataManager Catalogue(Scene scene)
-    {
-        var dm = scene.CreateNode("DataManager").Add<DataManager>();
-        dm.borders = Frames.Select(f => new DataManager.RankBorder { rank = f.Rank, image = Ui.Sprite(f.Picture) }).ToArray();
-        return dm;
-    }
+    public static DataManager Catalogue(Scene scene) =>
+        scene.CreateNode("DataManager").Add(new DataManager
+        {
+            borders = Frames.Select(f => new DataManager.RankBorder { rank = f.Rank, image = Ui.Sprite(f.Picture) }).ToArray(),
+        });
 
-    public static RulletePanel Build(Node canvas)
+    /// <summary>Builds the roulette under <paramref name="canvas"/>; <paramref name="settingsButton"/> is the corner button it hides while a prize shows.</summary>
+    public static RulletePanel Build(Node canvas, Node settingsButton)
     {
         var root = Ui.Screen(canvas, "RulletePanel");
-        var bg = root.Add<Image>();
-        bg.Shape = ImageShape.Gradient;
-        bg.Color = Theme.Lavender;
-        bg.GradientBottom = Theme.Rose;
-        var panel = root.Add<RulletePanel>();
-        panel.rollPrice = RollPrice;
-        panel.blackSprite = Ui.Sprite("images/black_tile");
+        root.Add(Ui.Gradient(Theme.Lavender, Theme.Rose));
+        Ui.Text(root, "Title", new(700, 110), "roulette_title", font: Theme.Heading, at: TitleAt);
+        Counters.Coins(root, "Coins", CoinsAt.X, CoinsAt.Y, 320);
 
-        Ui.Text(root, "Title", 700, 110, Theme.Heading, Theme.Text, "roulette_title", x: -80, y: 700);
-        Counters.Coins(root, "Coins", 0, 580, 320);
+        var band = root.AddChild("Band", new(Scene.CanvasWidth, BandHeight), at: new(0, BandY),
+            components: [Ui.Surface(new Color(255, 255, 255, 150), ImageShape.Rect, radius: 0, hits: false), new ClipArea()]);
+        var strip = band.AddChild("Strip", new(TileSize, TileSize), components: [new TileRow { step = TileStep, firstX = -2 * TileStep }]);
 
-        var band = Ui.Panel(root, "Band", Scene.CanvasWidth, BandHeight, 0, BandY);
-        Ui.Fill(band, new Color(255, 255, 255, 150), ImageShape.Rect, 0).RaycastTarget = false;
-        band.Add<ClipArea>();
-        var strip = Ui.Panel(band, "Strip", TileSize, TileSize);
-        var row = strip.Add<TileRow>();
-        row.step = TileStep;
-        row.firstX = -2 * TileStep;
-        panel.scrollPanel = strip;
-        panel.scrollItem = TileTemplate();
+        root.AddChild("MarkerLine", new(8, BandHeight), at: new(0, BandY),
+            components: [Ui.Surface(Theme.Primary.WithAlpha(0.85f), ImageShape.Pill, hits: false)]);
+        var marker = Ui.Panel(root, "Marker", new(90, 70), at: new(0, BandY - BandHeight / 2 - MarkerGap));
+        Ui.Text(marker, "Glyph", marker.Size, text: "▲", font: 60, color: Theme.Primary, fit: TextFit.Exact);
 
-        var line = Ui.Panel(root, "MarkerLine", 8, BandHeight, 0, BandY);
-        Ui.Fill(line, Theme.Primary.WithAlpha(0.85f), ImageShape.Pill).RaycastTarget = false;
-        var marker = Ui.Panel(root, "Marker", 90, 70, 0, BandY - BandHeight / 2 - 26);
-        Ui.Text(marker, "Glyph", 90, 70, 60, Theme.Primary, text: "▲").MinFontSize = 0;
-        panel.centerTransform = marker;
+        var odds = Ui.Text(root, "Odds", new(940, 110), font: Theme.Small, at: new(0, OddsY));
 
-        var odds = Ui.Text(root, "Odds", 940, 110, Theme.Small, Theme.Text, y: -40);
-        odds.Wrap = true;
-        panel.oddsText = odds;
+        var controls = Ui.Column(root, "Controls", RollSize.X, spacing: 50, at: new(0, ControlsTop - Scene.CanvasHeight / 2), anchor: Anchor.Top);
+        var roll = Ui.Button(controls, "RollButton", RollSize, null, glyph: "★");
+        var rollCaption = Ui.Text(roll.Node, "Caption", new(520, RollSize.Y), color: Theme.White, at: new(50, 0));
+        var collection = Ui.Button(controls, "CollectionButton", CollectionSize, "roulette_collection", ButtonLook.Light, "♥");
+        Ui.Text(controls, "Keys", new(900, 60), "roulette_keys", font: Theme.Small, color: Theme.TextSecondary);
 
-        panel.rollButton = Ui.Button(root, "RollButton", 720, 150, Theme.Primary, Theme.White, null, "★", 0, -230);
-        panel.rollButtonText = Ui.Text(panel.rollButton.Node, "Caption", 520, 150, Theme.Body, Theme.White, x: 50);
-        panel.collectionButton = Ui.Button(root, "CollectionButton", 720, 130, Theme.White, Theme.Primary, "roulette_collection", "♥", 0, -420);
-        Ui.Text(root, "Keys", 900, 60, Theme.Small, Theme.TextSecondary, "roulette_keys", y: -560);
-
-        Prize(root, panel);
+        var prize = Prize(root);
+        var panel = root.Add(new RulletePanel
+        {
+            rollPrice = RollPrice,
+            blackSprite = Ui.Sprite("images/black_tile"),
+            scrollItem = TileTemplate(),
+            scrollPanel = strip,
+            centerTransform = marker,
+            oddsText = odds,
+            rollButton = roll,
+            rollButtonText = rollCaption,
+            collectionButton = collection,
+            settingsButton = settingsButton,
+            prisePanel = prize.Panel,
+            priseImageBorder = prize.Border,
+            casePrefab = prize.Card,
+            priseRankText = prize.Rank,
+            okButton = prize.Ok,
+        });
         root.Hide();
         return panel;
     }
@@ -83,31 +90,43 @@ public static class RulleteScene
     public static Template TileTemplate() => new("ScrollItem", n =>
     {
         n.Size = new Vector2(TileSize, TileSize);
-        Ui.Fill(n, Theme.White, ImageShape.RoundedRect, 36).RaycastTarget = false;
-        var item = n.Add<ScrollItem>();
-        var collider = n.Add<Collider>();
-        collider.IsTrigger = false;
-        item.borderimage = Ui.Picture(n, "Border", TileSize, TileSize, null);
-        item.borderimage.PreserveAspect = false;
-        item.image = Ui.Picture(n, "Image", TileSize * 0.72f, TileSize * 0.72f, null, 0, 18);
-        item.rankText = Ui.Text(n, "Rank", TileSize - 60, 40, 28, Theme.Text, y: -TileSize / 2 + 40);
+        n.Add(Ui.Surface(Theme.White, radius: 36, hits: false));
+        var border = Ui.Picture(n, "Border", n.Size, null);
+        border.PreserveAspect = false;
+        var picture = Ui.Picture(n, "Image", n.Size * 0.72f, null, at: new(0, 18));
+        var rank = Ui.Text(n, "Rank", new(TileSize - 60, 40), font: 28, at: new(0, 20), anchor: Anchor.Bottom);
+        n.Add(new ScrollItem { borderimage = border, image = picture, rankText = rank });
+        n.Add(new Collider { IsTrigger = false });
     });
 
-    private static void Prize(Node root, RulletePanel panel)
+    private readonly record struct PrizeParts(Node Panel, Image Border, CasePrefab Card, Label Rank, Button Ok);
+
+    /// <summary>The prize panel: over a dimmed layer, a card with the title, the won item's card in its rank frame, the rank and OK.</summary>
+    private static PrizeParts Prize(Node root)
     {
         var prize = Ui.Screen(root, "PrisePanel");
-        Ui.Scrim(prize);
-        panel.prisePanel = prize;
-        var card = Ui.Card(prize, "Card", 880, 1180, 0, -20);
-        Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "roulette_prize_title", y: 480);
-        var casePrefab = Ui.Panel(card, "CasePrefab", 800, 700, 0, 90);
-        var prefab = casePrefab.Add<CasePrefab>();
-        prefab.image = Ui.Picture(casePrefab, "Image", 306, 306, null, 0, 110);
-        panel.priseImageBorder = Ui.Picture(casePrefab, "Border", 440, 440, null, 0, 110);
-        panel.priseImageBorder.PreserveAspect = false;
-        prefab.text = Ui.Text(casePrefab, "Text", 780, 120, 60, Theme.Text, y: -200);
-        panel.casePrefab = prefab;
-        panel.priseRankText = Ui.Text(card, "Rank", 760, 70, Theme.Body, Theme.TextSecondary, y: -260);
-        panel.okButton = Ui.Button(card, "OkButton", 600, 140, Theme.Primary, Theme.White, "roulette_ok", "♥", 0, -440);
+        Ui.Dim(prize);
+        var card = Ui.Card(prize, "Card", new(880, 1180), at: new(0, -20));
+        card.Add(new ColumnLayout { Spacing = 30, Padding = new Padding(0, 0, 40, 0) });
+        Ui.Text(card, "Title", new(800, 100), "roulette_prize_title", font: Theme.Heading);
+        var (item, border) = ItemCard(card, new(800, 590), frame: 440, picture: 306, nameHeight: 120, nameFont: 60);
+        var rank = Ui.Text(card, "Rank", new(760, 70), color: Theme.TextSecondary);
+        Ui.Panel(card, "Gap", new(10, 15));
+        var ok = Ui.Button(card, "OkButton", new(600, 140), "roulette_ok", glyph: "♥");
+        return new(prize, border, item, rank, ok);
+    }
+
+    /// <summary>
+    /// An item card ("CasePrefab"): the item's picture inside a rank frame at the top, its name at the
+    /// bottom. Returns the card and the frame.
+    /// </summary>
+    public static (CasePrefab Card, Image Frame) ItemCard(Node parent, Vector2 size, float frame, float picture, float nameHeight, float nameFont)
+    {
+        var node = Ui.Panel(parent, "CasePrefab", size);
+        var image = Ui.Picture(node, "Image", new(picture, picture), null, at: new(0, -(frame - picture) / 2), anchor: Anchor.Top);
+        var border = Ui.Picture(node, "Border", new(frame, frame), null, anchor: Anchor.Top);
+        border.PreserveAspect = false;
+        var name = Ui.Text(node, "Text", new(size.X - 20, nameHeight), font: nameFont, anchor: Anchor.Bottom);
+        return (node.Add(new CasePrefab { image = image, text = name }), border);
     }
 }

@@ -16,17 +16,17 @@ namespace Duettia;
 public sealed class MinigamePanel : Component
 {
     private int minigateHomeClick;
-    public Label? recordText;
-    public Label? currentMoney;
-    public Button? homeButton;
-    public Button? gameStartButton;
-    public Button? setNamesButton;
-    public Button? rulleteButton;
-    public Button? collectionButton;
-    public GameLogicScript? gamePanelUI;
-    public RulletePanel? rulletePanel;
-    public CollectionPanel? collectionPanel;
-    public Node? gameElements;
+    public required Label recordText;
+    public required Label currentMoney;
+    public required Button homeButton;
+    public required Button gameStartButton;
+    public required Button setNamesButton;
+    public required Button rulleteButton;
+    public required Button collectionButton;
+    public required GameLogicScript gamePanelUI;
+    public required RulletePanel rulletePanel;
+    public required CollectionPanel collectionPanel;
+    public required Node gameElements;
     private int onCollectionClickCounter;
     private int onRulleteClickCounter;
     private int onSetNameClickCounter;
@@ -34,19 +34,18 @@ public sealed class MinigamePanel : Component
 
     protected override void OnCreated()
     {
-        homeButton?.OnClick.AddListener(onHomeClick);
-        gameStartButton?.OnClick.AddListener(onGameStartClick);
-        setNamesButton?.OnClick.AddListener(onSetNameButton);
-        rulleteButton?.OnClick.AddListener(onRulleteButtonClick);
-        collectionButton?.OnClick.AddListener(onCollectionButtonClick);
+        homeButton.OnClick.AddListener(onHomeClick);
+        gameStartButton.OnClick.AddListener(onGameStartClick);
+        setNamesButton.OnClick.AddListener(onSetNameButton);
+        rulleteButton.OnClick.AddListener(onRulleteButtonClick);
+        collectionButton.OnClick.AddListener(onCollectionButtonClick);
     }
 
     protected override void OnShown()
     {
-        gamePanelUI?.Node.Hide();
+        gamePanelUI.Node.Hide();
         Node.MoveX(0, 0);
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 0.5f);
+        ScreenMotion.PopIn(Node);
     }
 
     private void onHomeClick()
@@ -60,11 +59,8 @@ public sealed class MinigamePanel : Component
 
     private void OpenGamePanel()
     {
-        if (gamePanelUI == null) return;
-        var panel = gamePanelUI.Node;
-        panel.Show();
-        panel.ScaleTo(0, 0);
-        panel.ScaleTo(1, 0.5f);
+        gamePanelUI.Node.Show();
+        ScreenMotion.PopIn(gamePanelUI.Node);
     }
 
     private void onGameStartClick()
@@ -72,7 +68,7 @@ public sealed class MinigamePanel : Component
         Analytics.LogEvent("onGameStartClickCounter", onGameStartClickCounter);
         onGameStartClickCounter++;
         OpenGamePanel();
-        gamePanelUI?.Init();
+        gamePanelUI.Init();
     }
 
     private void onSetNameButton()
@@ -80,14 +76,13 @@ public sealed class MinigamePanel : Component
         Analytics.LogEvent("onSetNameClickCounter", onSetNameClickCounter);
         onSetNameClickCounter++;
         OpenGamePanel();
-        gamePanelUI?.InitWithNames();
+        gamePanelUI.InitWithNames();
     }
 
     private void onRulleteButtonClick()
     {
         Analytics.LogEvent("onRulleteClickCounter", onRulleteClickCounter);
         onRulleteClickCounter++;
-        if (rulletePanel == null) { GameManager.Instance?.ScreenMissing("roulette"); return; }
         rulletePanel.Node.Show();
     }
 
@@ -95,9 +90,7 @@ public sealed class MinigamePanel : Component
     {
         Analytics.LogEvent("onCollectionClickCounter", onCollectionClickCounter);
         onCollectionClickCounter++;
-        if (collectionPanel == null) { GameManager.Instance?.ScreenMissing("collection"); return; }
         collectionPanel.Node.Show();
-        var content = gameElements;
-        content?.ScaleTo(0, 0.5f).Then(content.Hide);
+        _ = ScreenMotion.ShrinkAway(gameElements);
     }
 }

@@ -11,13 +11,13 @@ public sealed class AwardButton : Component
 {
     private int onButtonCollectionViewCounter;
     private Button? button;
-    public Image? borderImage;
-    public CasePrefab? casePrefab;
-    public Image? innerImage;
+    public required Image borderImage;
+    public required CasePrefab casePrefab;
+    public required Image innerImage;
     /// <summary>The rank's name on a won tile.</summary>
-    public Label? rankText;
+    public required Label rankText;
     /// <summary>The ring that marks the tile chosen with the arrow keys.</summary>
-    public Node? selection;
+    public required Node selection;
     public Action<SaveCaseItem>? onClick;
     private SaveCaseItem? saveCaseItem;
 
@@ -25,37 +25,34 @@ public sealed class AwardButton : Component
     {
         button = Node.Get<Button>();
         button?.OnClick.AddListener(OnTileClick);
-        if (borderImage != null && DataManager.Instance is { } dm) borderImage.Sprite = dm.GetBorderByRank(dm.GetRandomRank());
-        selection?.Hide();
+        if (DataManager.Instance is { } dm) borderImage.Sprite = dm.GetBorderByRank(dm.GetRandomRank());
+        selection.Hide();
     }
 
     /// <summary>Makes the tile a placeholder.</summary>
     public void Init()
     {
-        innerImage?.Node.Show();
-        casePrefab?.Node.Hide();
-        rankText?.Node.Hide();
+        innerImage.Node.Show();
+        casePrefab.Node.Hide();
+        rankText.Node.Hide();
     }
 
     /// <summary>Makes the tile show an entry of the collection.</summary>
     public void Init(SaveCaseItem saveCaseItem)
     {
-        casePrefab?.Node.Show();
-        innerImage?.Node.Hide();
+        casePrefab.Node.Show();
+        innerImage.Node.Hide();
         this.saveCaseItem = saveCaseItem;
         var dm = DataManager.Instance;
-        if (borderImage != null) borderImage.Sprite = dm?.GetBorderByRank(saveCaseItem.rank);
-        casePrefab?.Init(dm?.GetCaseItemByName(saveCaseItem.name) ?? default);
-        if (rankText != null)
-        {
-            rankText.Node.Show();
-            rankText.Text = RankLook.Name(saveCaseItem.rank);
-        }
+        borderImage.Sprite = dm?.GetBorderByRank(saveCaseItem.rank);
+        casePrefab.Init(dm?.GetCaseItemByName(saveCaseItem.name) ?? default);
+        rankText.Node.Show();
+        rankText.Text = RankLook.Name(saveCaseItem.rank);
     }
 
     internal SaveCaseItem? Entry => saveCaseItem;
 
-    internal void SetSelected(bool selected) => selection?.SetActive(selected);
+    internal void SetSelected(bool selected) => selection.SetActive(selected);
 
     private void OnTileClick()
     {

@@ -17,23 +17,23 @@ namespace Duettia;
 public sealed class CollectionPanel : Component
 {
     public int fakeSize = 12;
-    public Template? awardButtonPref;
-    public Node? gridTransform;
-    public Node? awardPanel;
-    public Button? awardPanelButton;
-    public Label? awardText;
-    public Image? awardBorderImage;
-    public CasePrefab? casePrefab;
-    public ScrollView? awardScrollRect;
-    public Node? gameElementsParent;
+    public required Template awardButtonPref;
+    public required Node gridTransform;
+    public required Node awardPanel;
+    public required Button awardPanelButton;
+    public required Label awardText;
+    public required Image awardBorderImage;
+    public required CasePrefab casePrefab;
+    public required ScrollView awardScrollRect;
+    public required Node gameElementsParent;
     private Image? panelImage;
-    public RulletePanel? rulletePanel;
+    public required RulletePanel rulletePanel;
 
     /// <summary>The view's own scroll view (the grid's).</summary>
-    public ScrollView? scrollRect;
+    public required ScrollView scrollRect;
     /// <summary>The rank's name on the detail panel.</summary>
-    public Label? awardRankText;
-    public Label? countText;
+    public required Label awardRankText;
+    public required Label countText;
 
     private readonly List<AwardButton> tiles = new();
     private int selected = -1;
@@ -42,34 +42,35 @@ public sealed class CollectionPanel : Component
     protected override void OnCreated()
     {
         panelImage = Node.Get<Image>();
-        if (gridTransform?.Get<GridLayout>() is { Columns: > 0 } grid) columns = grid.Columns;
+        if (gridTransform.Get<GridLayout>() is { Columns: > 0 } grid) columns = grid.Columns;
     }
 
     protected override void OnFirstFrame()
     {
-        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
-        awardPanelButton?.OnClick.AddListener(CloseDetail);
+        scrollRect.VerticalNormalizedPosition = 1;
+        awardPanelButton.OnClick.AddListener(CloseDetail);
     }
 
     protected override void OnShown()
     {
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 0.5f);
+        ScreenMotion.PopIn(Node);
         DestroyTiles(atEndOfFrame: true);
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.inGame();
-            gm.onSettingInGameClick = ClosePanel;
-        }
-        awardPanel?.Hide();
+        ScreenMotion.TakeCorner(ClosePanel);
+        // Over the hub or the roulette, it takes their presses, Tab and keys; Escape is the corner button.
+        ScreenMotion.HoldInput(Node, ScreenMotion.PressCorner, keys: HandleKeys);
+        awardPanel.Hide();
         BuildGrid();
-        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
+        scrollRect.VerticalNormalizedPosition = 1;
+    }
+
+    protected override void OnHidden()
+    {
+        ScreenMotion.ReleaseInput(Node);
+        ScreenMotion.GiveCornerBack(ClosePanel);
     }
 
     private void BuildGrid()
     {
-        if (awardButtonPref == null || gridTransform == null) return;
         var entries = SaveData.Instance!.saveCaseItems;
         foreach (var entry in entries)
         {
@@ -87,7 +88,7 @@ public sealed class CollectionPanel : Component
             tiles.Add(tile);
         }
         selected = -1;
-        if (countText != null && DataManager.Instance is { } dm)
+        if (DataManager.Instance is { } dm)
         {
             var distinct = entries.Select(e => e.name).Where(n => dm.GetCaseItemByName(n).name_ru != null).Distinct().Count();
             countText.Text = string.Format(CultureInfo.InvariantCulture, LocalScript.Text("collection_count") ?? "{0}/{1}", distinct, dm.cases.Count);
@@ -96,11 +97,10 @@ public sealed class CollectionPanel : Component
 
     private void DestroyTiles(bool atEndOfFrame)
     {
-        if (gridTransform != null)
-            foreach (var child in gridTransform.Children.ToArray())
-            {
-                if (atEndOfFrame) child.DestroyAtEndOfFrame(); else child.Destroy();
-            }
+        foreach (var child in gridTransform.Children.ToArray())
+        {
+            if (atEndOfFrame) child.DestroyAtEndOfFrame(); else child.Destroy();
+        }
         tiles.Clear();
         selected = -1;
     }
@@ -108,39 +108,34 @@ public sealed class CollectionPanel : Component
     /// <summary>Opens the detail panel of an entry.</summary>
     private void OpenDetail(SaveCaseItem entry)
     {
-        if (awardPanel != null)
-        {
-            awardPanel.Show();
-            awardPanel.ScaleTo(0, 0);
-            awardPanel.ScaleTo(1, 0.5f);
-        }
-        if (awardScrollRect != null) awardScrollRect.VerticalNormalizedPosition = 1;
+        awardPanel.Show();
+        ScreenMotion.PopIn(awardPanel);
+        awardScrollRect.VerticalNormalizedPosition = 1;
         var item = DataManager.Instance?.GetCaseItemByName(entry.name) ?? default;
-        if (awardText != null) awardText.Text = (LocalScript.GetCurrentLocal() == CurrentLocal.RU ? item.text_ru : item.text_en) ?? "";
-        casePrefab?.Init(item);
-        if (awardBorderImage != null) awardBorderImage.Sprite = DataManager.Instance?.GetBorderByRank(entry.rank);
-        if (awardRankText != null) awardRankText.Text = RankLook.Name(entry.rank);
+        awardText.Text = (LocalScript.GetCurrentLocal() == CurrentLocal.RU ? item.text_ru : item.text_en) ?? "";
+        casePrefab.Init(item);
+        awardBorderImage.Sprite = DataManager.Instance?.GetBorderByRank(entry.rank);
+        awardRankText.Text = RankLook.Name(entry.rank);
     }
 
-    private void CloseDetail()
-    {
-        if (awardPanel == null) return;
-        var panel = awardPanel;
-        panel.ScaleTo(0, 0.5f).Then(panel.Hide);
-    }
+    private void CloseDetail() => _ = ScreenMotion.ShrinkAway(awardPanel);
 
-    protected override void OnFrame() => HandleKeys();
+    private static readonly Key[] DetailKeys = [Key.Escape, Key.Enter];
 
-    private void HandleKeys()
+    /// <summary>
+    /// The arrows choose a tile and Enter opens it; Escape or Enter closes an open detail. A focused
+    /// button keeps Enter for itself.
+    /// </summary>
+    private void HandleKeys(InputState input)
     {
-        var input = Scene.Input;
-        if (awardPanel is { ActiveSelf: true })
+        var buttonFocused = Scene.Ui.Focused is Button;
+        if (awardPanel.ActiveSelf)
         {
-            foreach (var key in new[] { Key.Escape, Key.Enter })
+            foreach (var key in DetailKeys)
             {
-                if (!input.WasPressed(key)) continue;
+                if (!input.WasPressed(key) || (buttonFocused && key != Key.Escape)) continue;
                 input.Consume(key);
-                if (awardPanelButton != null) awardPanelButton.Click(); else CloseDetail();
+                awardPanelButton.Click();
                 return;
             }
             return;
@@ -157,7 +152,7 @@ public sealed class CollectionPanel : Component
             Select(selected < 0 ? 0 : Math.Clamp(selected + move, 0, tiles.Count - 1));
             return;
         }
-        if (selected >= 0 && input.WasPressed(Key.Enter))
+        if (selected >= 0 && !buttonFocused && input.WasPressed(Key.Enter))
         {
             input.Consume(Key.Enter);
             tiles[selected].Node.Get<Button>()?.Click();
@@ -175,7 +170,7 @@ public sealed class CollectionPanel : Component
     /// <summary>Scrolls the grid so that the row of tile <paramref name="index"/> is in view.</summary>
     private void ScrollTo(int index)
     {
-        if (scrollRect?.Content == null || gridTransform == null) return;
+        if (scrollRect.Content == null) return;
         var range = scrollRect.Range;
         if (range <= 0) return;
         var grid = gridTransform.Get<GridLayout>();
@@ -191,21 +186,13 @@ public sealed class CollectionPanel : Component
     /// <summary>The view's close: the hub's elements come back, the view shrinks, its grid goes.</summary>
     public void ClosePanel()
     {
-        if (gameElementsParent != null)
-        {
-            gameElementsParent.Show();
-            gameElementsParent.ScaleTo(1, 0.5f);
-        }
+        gameElementsParent.Show();
+        gameElementsParent.ScaleTo(1, ScreenMotion.PopSeconds);
         Node.ScaleTo(0, 0.5f).Then(() =>
         {
             if (panelImage is { Visible: true })
             {
-                var gm = GameManager.Instance;
-                if (gm != null && rulletePanel != null)
-                {
-                    gm.inGame();
-                    gm.onSettingInGameClick = rulletePanel.ClosePanel;
-                }
+                ScreenMotion.TakeCorner(rulletePanel.ClosePanel);
                 panelImage.Visible = false;
             }
             DestroyTiles(atEndOfFrame: false);

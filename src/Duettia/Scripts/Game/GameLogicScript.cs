@@ -23,8 +23,8 @@ namespace Duettia;
 /// </remarks>
 public sealed class GameLogicScript : Component, IRunStarter
 {
-    public Player? player;
-    public Spawner? spawner;
+    public required Player player;
+    public required Spawner spawner;
     /// <summary>The minigame run of the running scene.</summary>
     public static GameLogicScript? Instance { get => AppServices.State.Minigame; internal set => AppServices.State.Minigame = value; }
     public bool isGameEnd;
@@ -33,32 +33,33 @@ public sealed class GameLogicScript : Component, IRunStarter
     public float gameSpeedIncrease = 0.1f;
     public float currentScore;
     public int currentMoney;
-    public Label? scoreText;
-    public Node? scorePanel;
-    public Label? finalScoreText;
-    public Label? highScoreText;
-    public Label? names;
-    public Button? replayButton;
-    public Label? moneyText;
-    public Button? adsButton;
-    public Node? gameElements;
-    public Node? SetNamesPanel;
-    public TextInput? womanText;
-    public TextInput? manText;
-    public Button? nextTextButton;
+    public required Label scoreText;
+    public required Node scorePanel;
+    public required Label finalScoreText;
+    public required Label highScoreText;
+    public required Label names;
+    public required Button replayButton;
+    public required Label moneyText;
+    public required Button adsButton;
+    public required Node gameElements;
+    public required Node SetNamesPanel;
+    public required TextInput womanText;
+    public required TextInput manText;
+    public required Button nextTextButton;
     /// <summary>The notice over the field while the run is paused.</summary>
-    public Node? pausePanel;
+    public required Node pausePanel;
     /// <summary>Where a tap resumes a paused run (the play field).</summary>
-    public Node? tapArea;
+    public required Node tapArea;
 
     private bool isPaused;
     private long resumedFrame = -1;
     private int shownSeconds = -1;
 
     /// <summary>A run is on and stands still until the user comes back and taps.</summary>
-    public bool IsPaused => isPaused;
+    /// <remarks>A run whose window has just lost the focus counts as paused at once, before this frame's pause notice, so nothing on the field moves on.</remarks>
+    public bool IsPaused => isPaused || (UpdateEnabled && !Devices.Window.HasFocus);
     /// <summary>Whether the runner may take a tap this frame (not while paused, nor in the frame the pause ends).</summary>
-    internal bool AcceptsTaps => !isPaused && resumedFrame != Scene.Time.FrameCount;
+    internal bool AcceptsTaps => !IsPaused && resumedFrame != Scene.Time.FrameCount;
     /// <summary>A run is on (started and neither lost nor left).</summary>
     public bool IsPlaying => UpdateEnabled;
 
@@ -69,17 +70,17 @@ public sealed class GameLogicScript : Component, IRunStarter
             Node.Destroy();
             return;
         }
-        SetNamesPanel?.Hide();
-        replayButton?.OnClick.AddListener(Init);
-        adsButton?.OnClick.AddListener(adsClick);
-        nextTextButton?.OnClick.AddListener(onNextTextButton);
-        womanText?.OnSubmit.AddListener(_ => onNextTextButton());
-        manText?.OnSubmit.AddListener(_ => onNextTextButton());
+        SetNamesPanel.Hide();
+        replayButton.OnClick.AddListener(Init);
+        adsButton.OnClick.AddListener(adsClick);
+        nextTextButton.OnClick.AddListener(onNextTextButton);
+        womanText.OnSubmit.AddListener(_ => onNextTextButton());
+        manText.OnSubmit.AddListener(_ => onNextTextButton());
         var ads = Scene.FindComponent<AdsManager>();
         if (ads != null) ads.onRewardEnd += onRewardedEnd;
         Instance = this;
         UpdateEnabled = false;
-        pausePanel?.Hide();
+        pausePanel.Hide();
     }
 
     protected override void OnDestroyed()
@@ -91,66 +92,55 @@ public sealed class GameLogicScript : Component, IRunStarter
     public void Init()
     {
         isGameEnd = false;
-        scorePanel?.Hide();
-        names?.Node.Hide();
+        scorePanel.Hide();
+        names.Node.Hide();
         var gm = GameManager.Instance;
         if (gm == null || string.IsNullOrEmpty(gm.manName) || string.IsNullOrEmpty(gm.womanName))
         {
-            ClaimSettingsButton(gm);
+            ClaimSettingsButton();
             ShowNamesPage();
             return;
         }
-        ClaimSettingsButton(gm);
-        if (adsButton != null) adsButton.Interactable = true;
-        gameElements?.Show();
-        player?.StartGame();
-        spawner?.StartGame();
+        ClaimSettingsButton();
+        adsButton.Interactable = true;
+        gameElements.Show();
+        player.StartGame();
+        spawner.StartGame();
         gameSpeed = initialGameSpeed;
         currentScore = 0;
         currentMoney = 0;
         SetPaused(false);
         UpdateEnabled = true;
         ShowScore();
-        if (names != null)
-        {
-            var and = LocalScript.GetCurrentLocal() == CurrentLocal.RU ? "и" : "and";
-            names.Text = gm.womanName + " " + and + " " + gm.manName;
-            names.Node.Show();
-        }
+        var and = LocalScript.GetCurrentLocal() == CurrentLocal.RU ? "и" : "and";
+        names.Text = gm.womanName + " " + and + " " + gm.manName;
+        names.Node.Show();
     }
 
     /// <summary>While the game panel is open, the corner settings button (and Escape) leave it.</summary>
-    private void ClaimSettingsButton(GameManager? gm)
-    {
-        if (gm == null) return;
-        gm.inGame();
-        gm.onSettingInGameClick = ClosePanel;
-    }
+    private void ClaimSettingsButton() => ScreenMotion.TakeCorner(ClosePanel);
 
     /// <summary>Opens the names page without starting a run.</summary>
     public void InitWithNames()
     {
-        scorePanel?.Hide();
-        names?.Node.Hide();
-        SetNamesPanel?.Move(Vector3.Zero, 0);
-        ClaimSettingsButton(GameManager.Instance);
+        scorePanel.Hide();
+        names.Node.Hide();
+        SetNamesPanel.Move(Vector3.Zero, 0);
+        ClaimSettingsButton();
         ShowNamesPage();
     }
 
     private void ShowNamesPage()
     {
-        if (SetNamesPanel == null) return;
         SetNamesPanel.Show();
-        SetNamesPanel.ScaleTo(0, 0);
-        SetNamesPanel.ScaleTo(1, 0.5f);
+        ScreenMotion.PopIn(SetNamesPanel);
     }
 
     private void onNextTextButton()
     {
-        if (womanText == null || manText == null) return;
         if (womanText.Text.Length == 0 || manText.Text.Length == 0) return;
         // Once confirmed, the page slides away; a second press meanwhile does nothing.
-        if (SetNamesPanel != null && (!SetNamesPanel.ActiveInTree || SetNamesPanel.X != 0)) return;
+        if (!SetNamesPanel.ActiveInTree || SetNamesPanel.X != 0) return;
         var gm = GameManager.Instance;
         if (gm != null)
         {
@@ -158,7 +148,7 @@ public sealed class GameLogicScript : Component, IRunStarter
             gm.womanName = womanText.Text;
         }
         var page = SetNamesPanel;
-        page?.MoveXBy(3000, 1f).SetEase(Ease.InOutSine).Then(() =>
+        page.MoveXBy(3000, 1f).SetEase(Ease.InOutSine).Then(() =>
         {
             page.Hide();
             womanText.Text = "";
@@ -192,16 +182,16 @@ public sealed class GameLogicScript : Component, IRunStarter
     private void SetPaused(bool paused)
     {
         isPaused = paused;
-        pausePanel?.SetActive(paused);
+        pausePanel.SetActive(paused);
     }
 
     /// <summary>Rewrites the running score only when its whole number of seconds changes.</summary>
     private void ShowScore()
     {
         var seconds = (int)MathF.Floor(currentScore);
-        if (seconds == shownSeconds && scoreText is { Text.Length: > 0 }) return;
+        if (seconds == shownSeconds && scoreText.Text.Length > 0) return;
         shownSeconds = seconds;
-        if (scoreText != null) scoreText.Text = Format(seconds);
+        scoreText.Text = Format(seconds);
     }
 
     private static string Format(int seconds) => seconds.ToString("D5", CultureInfo.InvariantCulture);
@@ -212,7 +202,7 @@ public sealed class GameLogicScript : Component, IRunStarter
         currentMoney++;
         Store.Money += 1;
         // A coin that lands on the runner after the loss still counts; the result page shows it.
-        if (isGameEnd && moneyText != null) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        if (isGameEnd) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Ends the run: everything stops, the obstacles go, the result page shows the score and the record.</summary>
@@ -220,20 +210,20 @@ public sealed class GameLogicScript : Component, IRunStarter
     {
         isGameEnd = true;
         StopRun();
-        scorePanel?.Show();
-        if (moneyText != null) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        scorePanel.Show();
+        moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
         var seconds = (int)MathF.Floor(currentScore);
-        if (finalScoreText != null) finalScoreText.Text = Format(seconds);
+        finalScoreText.Text = Format(seconds);
         if (seconds > Store.Score) Store.Score = seconds;
-        if (highScoreText != null) highScoreText.Text = Format(Store.Score);
+        highScoreText.Text = Format(Store.Score);
         GameManager.Instance?.showAds(1);
     }
 
     /// <summary>The runner stands, no drop is pending, the clock stops and every obstacle goes (coins fall on).</summary>
     private void StopRun()
     {
-        player?.StopGame();
-        spawner?.StopGame();
+        player.StopGame();
+        spawner.StopGame();
         UpdateEnabled = false;
         SetPaused(false);
         RemoveAll<Obstacle>();
@@ -257,8 +247,8 @@ public sealed class GameLogicScript : Component, IRunStarter
     {
         Store.Money += currentMoney;
         currentMoney *= 2;
-        if (moneyText != null) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
-        if (adsButton != null) adsButton.Interactable = false;
+        moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        adsButton.Interactable = false;
         var gm = GameManager.Instance;
         if (gm != null) gm.adsCounter = 0;
     }
@@ -268,9 +258,9 @@ public sealed class GameLogicScript : Component, IRunStarter
     {
         StopRun();
         RemoveAll<Bonus>();
-        scorePanel?.Hide();
-        gameElements?.Hide();
-        SetNamesPanel?.Hide();
+        scorePanel.Hide();
+        gameElements.Hide();
+        SetNamesPanel.Hide();
         Node.Hide();
     }
 }

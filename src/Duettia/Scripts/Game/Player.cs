@@ -44,7 +44,7 @@ public sealed class Player : Component
     public float speed = 10;
     private Vector2 defaultPosition;
     /// <summary>Where a press counts as a tap: this node or anything under it that is not a button.</summary>
-    public Node? tapArea;
+    public required Node tapArea;
 
     /// <summary>The direction of travel, (1, 0) or (-1, 0).</summary>
     public Vector2 Direction => currentDirection;

@@ -31,14 +31,14 @@ public sealed class Spawner : Component
     }
 
     public SpawnableObject[] objects = [];
-    public Template? bonus;
-    public Node? rPoint;
-    public Node? lPoint;
-    public Node? bonusPoint;
+    public required Template bonus;
+    public required Node rPoint;
+    public required Node lPoint;
+    public required Node bonusPoint;
     public float minSpawnRate = 1;
     public float maxSpawnRate = 2;
-    /// <summary>Where the copies are made (the play field); the spawner's parent when not set.</summary>
-    public Node? container;
+    /// <summary>Where the copies are made (the play field).</summary>
+    public required Node container;
 
     private const int MaxPendingCoins = 16;
     private float nextDrop = -1;
@@ -100,20 +100,18 @@ public sealed class Spawner : Component
     private void Drop(SpawnableObject entry, IRandom random)
     {
         if (entry.prefab == null) { Scene.Log.Once("spawner-no-prefab", LogLevel.Error, "A drop of the minigame has no template; nothing is dropped."); return; }
-        var copy = entry.prefab.Create(container ?? Node.Parent ?? Node);
+        var copy = entry.prefab.Create(container);
         var point = random.Value() > 0.5f ? rPoint : lPoint;
         if (entry.isSmart) copy.Get<SmartObstacle>()?.Init(rPoint, lPoint);
         copy.LocalScale = new Vector3(random.Range(2f, 3.3f), 0.2f, 1);
-        if (point != null) World.MoveBy(copy, World.Position(point));
+        World.MoveBy(copy, World.Position(point));
     }
 
     /// <summary>One coin near the coin point, up to 1.2 world units to either side.</summary>
     public void BonusSpawn()
     {
-        if (bonus == null) return;
-        var copy = bonus.Create(container ?? Node.Parent ?? Node);
+        var copy = bonus.Create(container);
         var o = Devices.Random.Range(-1.2f, 1.2f);
-        var p = bonusPoint != null ? World.Position(bonusPoint) : Vector2.Zero;
-        World.MoveBy(copy, p + new Vector2(o, 0));
+        World.MoveBy(copy, World.Position(bonusPoint) + new Vector2(o, 0));
     }
 }

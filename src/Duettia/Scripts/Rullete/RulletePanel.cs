@@ -27,35 +27,36 @@ public sealed class RulletePanel : Component
 {
     private const int TilesPerFill = 200;
 
-    public Template? scrollItem;
-    public Node? scrollPanel;
-    public Node? centerTransform;
-    public Button? rollButton;
-    public Button? okButton;
-    public Button? collectionButton;
+    public required Template scrollItem;
+    public required Node scrollPanel;
+    public required Node centerTransform;
+    public required Button rollButton;
+    public required Button okButton;
+    public required Button collectionButton;
     public float scrollSpeed = -20;
     public float initScrollSpeed = -70;
     private float velocity = 3;
     private bool wasPlayed;
     public bool doCouroutine;
-    public Node? prisePanel;
-    public Image? priseImageBorder;
+    public required Node prisePanel;
+    public required Image priseImageBorder;
     public Sprite? blackSprite;
-    public Node? settingsButton;
+    public required Node settingsButton;
     public int rollPrice;
+    /// <summary>The collection view it opens over itself; set when the view is built over the roulette.</summary>
     public CollectionPanel? collectionPanel;
     public Image? collectionPanelBgImage;
-    public CasePrefab? casePrefab;
+    public required CasePrefab casePrefab;
     private Vector3 scrollPanelDefaultPosition;
     private bool rollStopped = true;
     private int onCollectionClickFromRulleteCounter;
     private int rollPlay;
 
     /// <summary>The rank's name on the prize panel.</summary>
-    public Label? priseRankText;
+    public required Label priseRankText;
     /// <summary>The line beside the roll button that tells the odds.</summary>
-    public Label? oddsText;
-    public Label? rollButtonText;
+    public required Label oddsText;
+    public required Label rollButtonText;
 
     private TileRow? row;
     /// <summary>The tile the tick last sounded for.</summary>
@@ -68,36 +69,29 @@ public sealed class RulletePanel : Component
 
     protected override void OnCreated()
     {
-        rollButton?.OnClick.AddListener(Roll);
-        okButton?.OnClick.AddListener(onOkClick);
-        collectionButton?.OnClick.AddListener(onCollectionClick);
-        row = scrollPanel?.Get<TileRow>();
+        rollButton.OnClick.AddListener(Roll);
+        okButton.OnClick.AddListener(onOkClick);
+        collectionButton.OnClick.AddListener(onCollectionClick);
+        row = scrollPanel.Get<TileRow>();
         LocalScript.OnLocalChanged += OnLanguage;
     }
 
     protected override void OnDestroyed() => LocalScript.OnLocalChanged -= OnLanguage;
 
-    protected override void OnFirstFrame()
-    {
-        if (scrollPanel != null) scrollPanelDefaultPosition = scrollPanel.LocalPosition;
-    }
+    protected override void OnFirstFrame() => scrollPanelDefaultPosition = scrollPanel.LocalPosition;
 
     protected override void OnShown()
     {
         FinishClose(hide: false);
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 0.5f);
-        if (Store.Money < rollPrice && rollButton != null) rollButton.Interactable = false;
-        prisePanel?.Hide();
+        ScreenMotion.PopIn(Node);
+        if (Store.Money < rollPrice) rollButton.Interactable = false;
+        prisePanel.Hide();
         // A prize that came up while the panel was closing hid these; the panel opens with them in place.
-        rollButton?.Node.Show();
-        collectionButton?.Node.Show();
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.inGame();
-            gm.onSettingInGameClick = ClosePanel;
-        }
+        rollButton.Node.Show();
+        collectionButton.Node.Show();
+        ScreenMotion.TakeCorner(ClosePanel);
+        // Opened over the menu or the hub, it takes their presses, Tab and keys; Escape is the corner button.
+        ScreenMotion.HoldInput(Node, ScreenMotion.PressCorner, keys: HandleKeys);
         row?.DestroyAll();
         SimulateCases();
         RefreshTexts();
@@ -110,46 +104,46 @@ public sealed class RulletePanel : Component
 
     protected override void OnHidden()
     {
-        var gm = GameManager.Instance;
-        if (gm != null && gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
+        ScreenMotion.ReleaseInput(Node);
+        ScreenMotion.GiveCornerBack(ClosePanel);
     }
 
     protected override void OnFrame()
     {
-        if (Store.Money < rollPrice && rollButton != null) rollButton.Interactable = false;
-        HandleKeys();
+        if (Store.Money < rollPrice) rollButton.Interactable = false;
     }
 
-    private void HandleKeys()
+    /// <summary>Space rolls; Enter, Space or Escape takes the prize. A focused button keeps Enter and Space for itself.</summary>
+    private void HandleKeys(InputState input)
     {
-        var input = Scene.Input;
-        if (collectionPanel != null && collectionPanel.Node.ActiveInTree) return;
-        if (prisePanel is { ActiveSelf: true })
+        if (collectionPanel is { Node.ActiveInTree: true }) return;
+        var buttonFocused = Scene.Ui.Focused is Button;
+        if (prisePanel.ActiveSelf)
         {
-            foreach (var key in new[] { Key.Enter, Key.Escape, Key.Space })
+            foreach (var key in PrizeKeys)
             {
-                if (!input.WasPressed(key)) continue;
+                if (!input.WasPressed(key) || (buttonFocused && key != Key.Escape)) continue;
                 input.Consume(key);
-                if (okButton != null) okButton.Click(); else onOkClick();
+                okButton.Click();
                 return;
             }
             return;
         }
-        if (input.WasPressed(Key.Space))
-        {
-            input.Consume(Key.Space);
-            rollButton?.Click();
-        }
+        if (buttonFocused || !input.WasPressed(Key.Space)) return;
+        input.Consume(Key.Space);
+        rollButton.Click();
     }
+
+    private static readonly Key[] PrizeKeys = [Key.Enter, Key.Escape, Key.Space];
 
     private void OnLanguage(CurrentLocal _) => RefreshTexts();
 
     private void RefreshTexts()
     {
         var culture = CultureInfo.InvariantCulture;
-        if (rollButtonText != null) rollButtonText.Text = string.Format(culture, LocalScript.Text("roulette_roll") ?? "{0}", rollPrice);
+        rollButtonText.Text = string.Format(culture, LocalScript.Text("roulette_roll") ?? "{0}", rollPrice);
         var dm = DataManager.Instance;
-        if (oddsText != null && dm != null)
+        if (dm != null)
             oddsText.Text = string.Format(culture, LocalScript.Text("roulette_odds") ?? "{0} {1}", Math.Max(1, dm.borders.Length), Math.Max(1, dm.cases.Count));
     }
 
@@ -157,7 +151,7 @@ public sealed class RulletePanel : Component
     private void SimulateCases()
     {
         var dm = DataManager.Instance;
-        if (dm == null || scrollItem == null || scrollPanel == null) return;
+        if (dm == null) return;
         if (dm.cases.Count == 0)
         {
             Scene.Log.Once("roulette-empty", LogLevel.Error, "The item catalogue is empty; the roulette has nothing to show.");
@@ -190,7 +184,7 @@ public sealed class RulletePanel : Component
         SimulateCases();
         velocity = Devices.Random.Range(0.7f, 1.1f);
         scrollSpeed = initScrollSpeed;
-        if (scrollPanel != null) scrollPanel.LocalPosition = scrollPanelDefaultPosition;
+        scrollPanel.LocalPosition = scrollPanelDefaultPosition;
         row?.Refresh();
         StartRoutine(RollRoutine());
     }
@@ -198,8 +192,8 @@ public sealed class RulletePanel : Component
     private IEnumerator RollRoutine()
     {
         rollStopped = false;
-        if (rollButton != null) rollButton.Interactable = false;
-        if (collectionButton != null) collectionButton.Interactable = false;
+        rollButton.Interactable = false;
+        collectionButton.Interactable = false;
         doCouroutine = true;
         tickedTile = null;
         wasPlayed = false;
@@ -245,31 +239,24 @@ public sealed class RulletePanel : Component
     /// <summary>Moves the strip by <paramref name="worldUnits"/> along its x axis.</summary>
     private void MoveStrip(float worldUnits)
     {
-        if (scrollPanel == null) return;
         scrollPanel.X += worldUnits * Scene.UnitsPerWorldUnit;
         row?.Refresh();
     }
 
     /// <summary>The tile whose box the marker's upward ray meets first, or null over a gap.</summary>
-    private ScrollItem? TileUnderMarker()
-    {
-        if (centerTransform == null) return null;
-        return Scene.Physics.RayCastUp(centerTransform.WorldPosition)?.Get<ScrollItem>();
-    }
+    private ScrollItem? TileUnderMarker() => Scene.Physics.RayCastUp(centerTransform.WorldPosition)?.Get<ScrollItem>();
 
     private void Stop(ScrollItem tile)
     {
         rollStopped = true;
         GameManager.Instance?.showAds(1);
         scrollSpeed = 0;
-        if (prisePanel != null)
-        {
-            prisePanel.Show();
-            prisePanel.ScaleTo(0, 0);
-            prisePanel.ScaleTo(1, 0.5f);
-        }
-        if (rollButton != null) { rollButton.Interactable = true; rollButton.Node.Hide(); }
-        if (collectionButton != null) { collectionButton.Interactable = true; collectionButton.Node.Hide(); }
+        prisePanel.Show();
+        ScreenMotion.PopIn(prisePanel);
+        rollButton.Interactable = true;
+        rollButton.Node.Hide();
+        collectionButton.Interactable = true;
+        collectionButton.Node.Hide();
         Play("OpenCase");
         if (Store.IsVibrationOn) Vibration.Vibrate();
         var items = SaveData.Instance!.saveCaseItems;
@@ -279,13 +266,10 @@ public sealed class RulletePanel : Component
             items.Add(new SaveCaseItem(name, tile.rank));
             SerializationManager.Save("items", SaveData.Instance);
         }
-        if (priseImageBorder != null) priseImageBorder.Sprite = tile.borderimage?.Sprite;
-        if (priseRankText != null)
-        {
-            priseRankText.Text = RankLook.Name(tile.rank);
-        }
-        casePrefab?.Init(tile.caseItem);
-        if (settingsButton is { ActiveSelf: true })
+        priseImageBorder.Sprite = tile.borderimage.Sprite;
+        priseRankText.Text = RankLook.Name(tile.rank);
+        casePrefab.Init(tile.caseItem);
+        if (settingsButton.ActiveSelf)
         {
             settingsButton.Hide();
             hidSettingsButton = true;
@@ -297,18 +281,14 @@ public sealed class RulletePanel : Component
     public void onOkClick()
     {
         ShowSettingsButton();
-        rollButton?.Node.Show();
-        collectionButton?.Node.Show();
-        if (prisePanel != null)
-        {
-            var panel = prisePanel;
-            panel.ScaleTo(0, 0.5f).Then(panel.Hide);
-        }
+        rollButton.Node.Show();
+        collectionButton.Node.Show();
+        _ = ScreenMotion.ShrinkAway(prisePanel);
     }
 
     private void ShowSettingsButton()
     {
-        settingsButton?.Show();
+        settingsButton.Show();
         hidSettingsButton = false;
     }
 
@@ -319,8 +299,7 @@ public sealed class RulletePanel : Component
         if (collectionPanel == null) return;
         collectionPanel.Node.Show();
         if (collectionPanelBgImage != null) collectionPanelBgImage.Visible = true;
-        collectionPanel.Node.ScaleTo(0, 0);
-        collectionPanel.Node.ScaleTo(1, 0.5f);
+        ScreenMotion.PopIn(collectionPanel.Node);
     }
 
     /// <summary>Stops the roll where it is and hides the prize panel.</summary>
@@ -328,7 +307,7 @@ public sealed class RulletePanel : Component
     {
         doCouroutine = false;
         StopRoutines();
-        prisePanel?.Hide();
+        prisePanel.Hide();
     }
 
     /// <summary>The panel's close: it shrinks, its tiles go, and a roll that was paid for but not finished pays out now.</summary>
@@ -348,13 +327,13 @@ public sealed class RulletePanel : Component
         closing = false;
         row?.DestroyAll();
         doCouroutine = false;
-        if (rollButton != null) rollButton.Interactable = true;
-        if (collectionButton != null) collectionButton.Interactable = true;
+        rollButton.Interactable = true;
+        collectionButton.Interactable = true;
         if (!rollStopped) PayInterruptedRoll();
         rollStopped = true;
         // A stop during the shrink showed the prize and hid the corner button; neither stays.
         if (hidSettingsButton) ShowSettingsButton();
-        prisePanel?.Hide();
+        prisePanel.Hide();
         if (hide) Node.Hide();
     }
 
@@ -375,6 +354,6 @@ public sealed class RulletePanel : Component
         else Scene.Log.Once("roulette-no-audio", LogLevel.Debug, $"No sound manager in the scene; the roulette's sounds (\"{sound}\") are not played.");
     }
 
-    internal int TileCount => scrollPanel?.Children.Count ?? 0;
+    internal int TileCount => scrollPanel.Children.Count;
     internal bool RollStopped => rollStopped;
 }

@@ -8,10 +8,10 @@ namespace Duettia;
 /// </summary>
 public sealed class ScrollItem : Component
 {
-    public Image? borderimage;
-    public Image? image;
+    public required Image borderimage;
+    public required Image image;
     /// <summary>The rank's name under the picture, so the rank does not hang on the frame's colour alone.</summary>
-    public Label? rankText;
+    public required Label rankText;
     public DataManager.Rank rank;
     public DataManager.CaseItem caseItem;
 
@@ -19,9 +19,9 @@ public sealed class ScrollItem : Component
     {
         caseItem = caseObj;
         this.rank = rank;
-        if (image != null) image.Sprite = blackSprite;
-        if (borderimage != null) borderimage.Sprite = DataManager.Instance?.GetBorderByRank(rank);
-        if (rankText != null) rankText.Text = RankLook.Name(rank);
+        image.Sprite = blackSprite;
+        borderimage.Sprite = DataManager.Instance?.GetBorderByRank(rank);
+        rankText.Text = RankLook.Name(rank);
     }
 }
 

@@ -34,13 +34,16 @@ public static class ScreenMotion
     /// <summary>
     /// While <paramref name="screen"/> is open it takes every press, Tab and key from what is below it;
     /// Escape runs <paramref name="onEscape"/>. With <paramref name="cornerStays"/> the corner settings
-    /// button still reacts (it closes the screen). Ended by <see cref="ReleaseInput"/>.
+    /// button still reacts (it closes the screen). A screen with keys of its own handles them in
+    /// <paramref name="keys"/>, which sees each frame's presses first (before Escape, Tab and the
+    /// focused button; what it consumes goes no further). Ended by <see cref="ReleaseInput"/>.
     /// </summary>
-    public static void HoldInput(Node screen, Action onEscape, bool cornerStays = true)
+    public static void HoldInput(Node screen, Action onEscape, bool cornerStays = true, Action<InputState>? keys = null)
     {
         var corner = cornerStays ? GameManager.Instance?.settingsButton?.Node : null;
         screen.Scene.Ui.SetModal(screen, input =>
         {
+            keys?.Invoke(input);
             if (!input.WasPressed(Key.Escape)) return;
             input.Consume(Key.Escape);
             onEscape();
@@ -48,6 +51,12 @@ public static class ScreenMotion
     }
 
     public static void ReleaseInput(Node screen) => screen.Scene.Ui.EndModal(screen);
+
+    /// <summary>Presses the corner settings button as a click would, when it is shown and interactable (Escape on a screen it closes).</summary>
+    public static void PressCorner()
+    {
+        if (GameManager.Instance?.settingsButton is { } corner && corner.Node.ActiveInTree) corner.Click();
+    }
 
     /// <summary>A screen is running: the corner button shows its closing look and runs <paramref name="close"/>.</summary>
     public static void TakeCorner(Action close)
