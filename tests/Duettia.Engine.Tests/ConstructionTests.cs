@@ -74,4 +74,30 @@ public class ConstructionTests
         // Its children follow: the first sits at the top edge of the grown column.
         Assert.Equal(500 - 20 - 50, top.Y + top.Children[0].Y);
     }
+
+    [Fact]
+    public void Stacked_content_built_hidden_is_in_place_when_the_build_ends_before_any_frame()
+    {
+        var host = Kit.Host();
+        Node card, nested;
+        using (host.Scene.Build())
+        {
+            var screen = host.Scene.Root.AddChild("screen", new(1000, 1000));
+            screen.Hide();
+            card = screen.AddChild("card", new(400, 600), components: [new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 30, 0) }]);
+            card.AddChild("title", new(300, 100));
+            nested = card.AddChild("rows", new(300, 0), components: [new ColumnLayout { FitContent = true, Spacing = 10 }]);
+            nested.AddChild("row1", new(300, 50));
+            nested.AddChild("row2", new(300, 50));
+            card.AddChild("button", new(300, 80));
+            // Before the build ends nothing is placed yet.
+            Assert.Equal(0, card.Children[2].Y);
+        }
+        // The nested column has grown first, so the button sits under both rows.
+        Assert.Equal(110, nested.Height);
+        Assert.Equal(300 - 30 - 50, card.Children[0].Y);
+        Assert.Equal(300 - 30 - 100 - 20 - 55, nested.Y);
+        Assert.Equal(300 - 30 - 100 - 20 - 110 - 20 - 40, card.Children[2].Y);
+        Assert.Equal(55 - 50 - 10 - 25, nested.Children[1].Y);
+    }
 }

@@ -321,3 +321,68 @@ public class RouletteScriptTests
         Assert.False(Roulette.Panel(app).Node.ActiveInTree);
     }
 }
+
+/// <summary>The roulette and the collection, opened over the menu or the minigame hub, hold the input while open.</summary>
+public class RouletteHoldsInputTests
+{
+    /// <summary>Tabs round the open screen a few times; every focus it gives lands inside <paramref name="screen"/>.</summary>
+    private static void TabStaysIn(AppHost app, Node screen)
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            app.Host.Press(Key.Tab);
+            var focused = app.Scene.Ui.Focused;
+            Assert.NotNull(focused);
+            Assert.True(focused.Node.IsDescendantOf(screen), $"Tab reached {focused.Node.Path}");
+        }
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("hub")]
+    public void Tab_presses_and_keys_stay_on_the_roulette_and_the_collection_over_it(string from)
+    {
+        AppHost app;
+        RulletePanel panel;
+        if (from == "menu")
+        {
+            app = Roulette.Start();
+            panel = Roulette.Open(app);
+        }
+        else
+        {
+            app = Minigame.OpenHub(seedStore: s => s.SetInt("Money", 100)).App;
+            app.Click(app.Scene.FindComponent<MinigamePanel>()!.rulleteButton);
+            app.Advance(0.6f);
+            panel = Roulette.Panel(app);
+        }
+        TabStaysIn(app, panel.Node);
+
+        // A press where the menu's and the hub's buttons lie under the roulette reaches neither.
+        var events = app.Analytics.Events.Count;
+        app.Host.Tap(new Vector2(0, -720));
+        app.Advance(1.2f);
+        Assert.Equal(events, app.Analytics.Events.Count);
+        Assert.True(panel.Node.ActiveInTree);
+
+        // A focused button keeps Space for itself: the collection opens, nothing is rolled.
+        for (var i = 0; i < 5 && app.Scene.Ui.Focused != panel.collectionButton; i++) app.Host.Press(Key.Tab);
+        Assert.Same(panel.collectionButton, app.Scene.Ui.Focused);
+        app.Host.Press(Key.Space);
+        app.Advance(0.6f);
+        Assert.Equal(100, Store.Money);
+        var collection = panel.collectionPanel!;
+        Assert.True(collection.Node.ActiveInTree);
+        TabStaysIn(app, collection.Node);
+
+        app.Host.Press(Key.Escape);
+        app.Advance(0.6f);
+        Assert.False(collection.Node.ActiveInTree);
+        Assert.Same(panel.Node, app.Scene.Ui.Modal);
+        app.Host.Press(Key.Escape);
+        app.Advance(0.6f);
+        Assert.False(panel.Node.ActiveInTree);
+        Assert.Null(app.Scene.Ui.Modal);
+        Assert.False(app.Gm.isGame);
+    }
+}

@@ -107,7 +107,7 @@ public static class CollectionScene
         var detail = Ui.Screen(root, "AwardPanel");
         Ui.Dim(detail);
         var card = Ui.Card(detail, "Card", new(900, 1300), at: new(0, -40));
-        card.Add(new ColumnLayout { Spacing = 20 });
+        card.Add(new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 35, 0) });
         var (item, border) = RulleteScene.ItemCard(card, new(840, 515), frame: 390, picture: 262, nameHeight: 100, nameFont: Theme.Heading);
         var rank = Ui.Text(card, "Rank", new(800, 64), color: Theme.TextSecondary);
 
@@ -118,7 +118,7 @@ public static class CollectionScene
         text.VerticalAlign = VerticalAlign.Top;
         var scroll = viewport.Add(new ScrollView { Content = content });
 
-        Ui.Panel(card, "Gap", new(10, 25));
+        Ui.Panel(card, "Gap", new(10, 31));
         var close = Ui.Button(card, "CloseButton", new(560, 130), "collection_close");
         return new(detail, item, border, rank, scroll, text, close);
     }

@@ -81,7 +81,7 @@ public static class MinigameScene
         var names = Ui.Button(buttons, "SetNamesButton", HubButtonSize, "hub_names", ButtonLook.Light, "♥");
         var roulette = Ui.Button(buttons, "RulleteButton", HubButtonSize, "hub_roulette", ButtonLook.Light, "☆");
         var collection = Ui.Button(buttons, "CollectionButton", HubButtonSize, "hub_collection", ButtonLook.Light, "▦");
-        Ui.Panel(buttons, "Gap", new(10, 20));
+        Ui.Panel(buttons, "Gap", new(10, 5));
         var home = Ui.Button(buttons, "HomeButton", HomeSize, "hub_home", new ButtonLook(new Color(255, 255, 255, 170), Theme.TextSecondary), "⌂", font: Theme.Small);
         return new(content, record, coins, start, names, roulette, collection, home);
     }
@@ -265,16 +265,16 @@ public static class MinigameScene
 
     private readonly record struct ResultParts(Node Page, Label Score, Label Record, Label Money, Button Replay, Button Ads);
 
-    /// <summary>The result page: over a dimmed field, a card stacking the title, the three figures, the two buttons and the way back.</summary>
+    /// <summary>The result page: over a dimmed field, a card stacking the title, the three figures and the ways on.</summary>
     private static ResultParts ResultPage(Node panel)
     {
         var page = panel.AddChild("ScorePanel", Ui.CanvasSize, components: [Ui.Surface(Theme.Scrim, ImageShape.Rect, radius: 0)]);
         page.Hide();
         var card = Ui.Card(page, "Card", new(900, 1000), at: new(0, -20), hits: false);
-        card.Add(new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 55, 0) });
+        card.Add(new ColumnLayout { Spacing = 40, Padding = new Padding(0, 0, 55, 0) });
         Ui.Text(card, "Title", new(800, 110), "game_over_title", font: Theme.Heading, color: Theme.Primary);
 
-        var figures = Ui.Column(card, "Figures", 760, spacing: 30);
+        var figures = Ui.Column(card, "Figures", 760, spacing: 30, padding: new Padding(0, 0, 0, 15));
         Label Figure(string name, string key, Color valueColor)
         {
             var row = Ui.Row(figures, name + "Row", new(760, 90), spacing: 20);
@@ -287,10 +287,10 @@ public static class MinigameScene
         // The coin beside the run's coins, left of the right-aligned figure.
         Ui.Picture(money.Node, "Coin", new(70, 70), Ui.Sprite("images/coin"), at: new(-140, 0));
 
-        Ui.Panel(card, "Gap", new(10, 15));
-        var replay = Ui.Button(card, "ReplayButton", new(760, 140), "game_over_replay", glyph: "↻");
-        var ads = Ui.Button(card, "AdsButton", new(760, 140), "game_over_double", new ButtonLook(Theme.Gold, Theme.White), "▶");
-        Ui.Text(card, "Back", new(800, 80), "game_over_back", font: Theme.Small, color: Theme.TextSecondary);
+        var ways = Ui.Column(card, "Ways", 760, spacing: 20);
+        var replay = Ui.Button(ways, "ReplayButton", new(760, 140), "game_over_replay", glyph: "↻");
+        var ads = Ui.Button(ways, "AdsButton", new(760, 140), "game_over_double", new ButtonLook(Theme.Gold, Theme.White), "▶");
+        Ui.Text(ways, "Back", new(800, 80), "game_over_back", font: Theme.Small, color: Theme.TextSecondary);
         return new(page, score, record, money, replay, ads);
     }
 }

@@ -107,11 +107,12 @@ public static class RulleteScene
         var prize = Ui.Screen(root, "PrisePanel");
         Ui.Dim(prize);
         var card = Ui.Card(prize, "Card", new(880, 1180), at: new(0, -20));
-        card.Add(new ColumnLayout { Spacing = 30, Padding = new Padding(0, 0, 40, 0) });
+        card.Add(new ColumnLayout { Spacing = 10, Padding = new Padding(0, 0, 60, 0) });
         Ui.Text(card, "Title", new(800, 100), "roulette_prize_title", font: Theme.Heading);
         var (item, border) = ItemCard(card, new(800, 590), frame: 440, picture: 306, nameHeight: 120, nameFont: 60);
+        Ui.Panel(card, "Gap", new(10, 35));
         var rank = Ui.Text(card, "Rank", new(760, 70), color: Theme.TextSecondary);
-        Ui.Panel(card, "Gap", new(10, 15));
+        Ui.Panel(card, "GapOk", new(10, 55));
         var ok = Ui.Button(card, "OkButton", new(600, 140), "roulette_ok", glyph: "♥");
         return new(prize, border, item, rank, ok);
     }
