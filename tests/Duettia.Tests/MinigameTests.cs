@@ -680,6 +680,38 @@ public class MinigameHubTests
     }
 
     [Fact]
+    public void The_hub_and_the_run_over_it_keep_Tab_to_themselves_and_Space_still_turns_the_runner()
+    {
+        var m = Minigame.OpenHub();
+        // A test's way to the run leaves the menu shown under the hub; its buttons stay out of reach.
+        m.App.Node("Canvas/ManePanel").Show();
+        void TabStaysIn(string screen)
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                m.App.Host.Press(Key.Tab);
+                if (m.App.Scene.Ui.Focused is { } f) Assert.True(f.Node.IsDescendantOf(m.App.Node(screen)), $"Tab reached {f.Node.Path}");
+            }
+        }
+        TabStaysIn(Minigame.Hub);
+        Assert.NotNull(m.App.Scene.Ui.Focused);
+
+        m.App.Click(m.HubPanel.gameStartButton);
+        m.App.Advance(0.6f);
+        Assert.True(m.Game.IsPlaying);
+        TabStaysIn(Minigame.Panel);
+        var direction = m.Player.Direction;
+        m.App.Host.Press(Key.Space);
+        Assert.Equal(-direction, m.Player.Direction);
+
+        m.App.Host.Press(Key.Escape);
+        m.App.Advance(0.6f);
+        Assert.False(m.Game.Node.ActiveInTree);
+        Assert.Same(m.App.Node(Minigame.Hub), m.App.Scene.Ui.Modal);
+        Assert.False(m.App.Gm.isGame);
+    }
+
+    [Fact]
     public void The_names_button_always_opens_the_names_page_without_a_run()
     {
         var m = Minigame.OpenHub();

@@ -382,7 +382,9 @@ public class RouletteHoldsInputTests
         app.Host.Press(Key.Escape);
         app.Advance(0.6f);
         Assert.False(panel.Node.ActiveInTree);
-        Assert.Null(app.Scene.Ui.Modal);
         Assert.False(app.Gm.isGame);
+        // What it was opened over answers again: the menu, or the hub, which holds the input itself.
+        if (from == "menu") Assert.Null(app.Scene.Ui.Modal);
+        else Assert.Same(app.Node(Minigame.Hub), app.Scene.Ui.Modal);
     }
 }

@@ -46,7 +46,11 @@ public sealed class MinigamePanel : Component
         gamePanelUI.Node.Hide();
         Node.MoveX(0, 0);
         ScreenMotion.PopIn(Node);
+        // Over the menu, the hub takes every press, Tab and key; Escape is the corner button (the settings).
+        ScreenMotion.HoldInput(Node, ScreenMotion.PressCorner);
     }
+
+    protected override void OnHidden() => ScreenMotion.ReleaseInput(Node);
 
     private void onHomeClick()
     {

@@ -83,6 +83,23 @@ public sealed class GameLogicScript : Component, IRunStarter
         pausePanel.Hide();
     }
 
+    /// <summary>
+    /// Over the hub (and the menu under it), the game panel takes every press, Tab and key; Escape is
+    /// the corner button. Space stays the runner's: the play field is told of a Space press that no
+    /// focused button or field takes.
+    /// </summary>
+    protected override void OnShown()
+    {
+        var field = tapArea.Get<PlayField>();
+        ScreenMotion.HoldInput(Node, ScreenMotion.PressCorner, keys: input =>
+        {
+            if (field != null && input.WasPressed(Key.Space) && Scene.Ui.Focused is not (Button or TextInput))
+                field.SpaceFrame = Scene.Time.FrameCount;
+        });
+    }
+
+    protected override void OnHidden() => ScreenMotion.ReleaseInput(Node);
+
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;

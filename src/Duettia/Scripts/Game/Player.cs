@@ -120,7 +120,7 @@ public static class Tap
     public static bool Happened(Scene scene, Node? area)
     {
         var input = scene.Input;
-        if (input.WasPressed(Key.Space)) return true;
+        if (input.WasPressed(Key.Space) || area?.Get<PlayField>() is { } field && field.SpaceFrame == scene.Time.FrameCount) return true;
         if (!input.PointerPressed) return false;
         if (area == null) return true;
         var hit = scene.Ui.HitTest(input.PointerPosition);

@@ -41,4 +41,8 @@ public static class World
 }
 
 /// <summary>Marks the node whose frame the play field's world units are measured in.</summary>
-public sealed class PlayField : Component { }
+public sealed class PlayField : Component
+{
+    /// <summary>The frame in which Space was pressed for the field while its panel held the keys (-1: none yet).</summary>
+    internal long SpaceFrame { get; set; } = -1;
+}
