@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
 

@@ -163,6 +163,7 @@ public static class MinigameScene
 
     // The play field's heads-up texts: the score and the names at the top, the hint at the bottom edge.
     private const float ScoreY = 700, NamesY = 610, HintY = -912, GroundHeight = 130, LaneStep = 216;
+    private const float BorderWidth = 120, BorderX = HalfWidth - 10 + BorderWidth / 2;
 
     private readonly record struct FieldParts(Node Field, Spawner Spawner, Player Player, Label Score, Label Names, Node Pause);
 
@@ -179,7 +180,6 @@ public static class MinigameScene
             components: [Ui.Surface(new Color(224, 69, 123, 60), ImageShape.Rect, radius: 0, hits: false)]);
 
         // Solid borders just outside the side edges: their inner edges stand 10 units inside the screen.
-        const float BorderWidth = 120, BorderX = HalfWidth - 10 + BorderWidth / 2;
         foreach (var (name, x) in new[] { ("LeftBorder", -BorderX), ("RightBorder", BorderX) })
             field.AddChild(name, new(BorderWidth, Scene.CanvasHeight * 2), at: new(x, 0), components: [new Collider { IsTrigger = false }]);
 
