@@ -10,8 +10,9 @@ namespace Duettia;
 /// </summary>
 /// <remarks>
 /// Hooks: created (handlers subscribed); shown each time it opens (the game panel hidden, the hub
-/// put in place and grown from scale 0 to 1 over 0.5 s). The hub does not claim the corner
-/// settings button: while only the hub is shown it opens the settings as usual.
+/// put in place and grown from scale 0 to 1 over 0.5 s; until it is hidden, the menu under it takes
+/// no press, Tab or key). The hub does not claim the corner settings button: while only the hub is
+/// shown it, and Escape, open the settings as usual.
 /// </remarks>
 public sealed class MinigamePanel : Component
 {

@@ -11,8 +11,9 @@ namespace Duettia;
 /// </summary>
 /// <remarks>
 /// Opened from the roulette, the view's own background is switched on; closing the view then hands
-/// the corner settings button back to the roulette. Keys: the arrows move the chosen tile, Enter
-/// opens it, Escape (or Enter) closes an open detail panel; otherwise Escape closes the view.
+/// the corner settings button back to the roulette. While shown, the view holds the input (what it
+/// is opened over takes no press, Tab or key). Keys: the arrows move the chosen tile, Enter opens
+/// it, Escape (or Enter) closes an open detail panel; otherwise Escape closes the view.
 /// </remarks>
 public sealed class CollectionPanel : Component
 {

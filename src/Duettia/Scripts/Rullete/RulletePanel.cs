@@ -13,9 +13,11 @@ namespace Duettia;
 /// <remarks>
 /// <para>Hooks: created once (buttons bound); shown each time it is opened (a 0.5-s pop-in, the
 /// strip refilled with 200 tiles, the corner settings button then closes the roulette through
-/// <see cref="ClosePanel"/>); first frame (the strip's rest position is taken); every frame (the roll
-/// button goes non-interactable while the coins are short of the price; Space rolls, Enter or
-/// Escape dismisses the prize).</para>
+/// <see cref="ClosePanel"/>, and the panel holds the input: what it is opened over, the menu or the
+/// hub, takes no press, Tab or key until it is hidden); first frame (the strip's rest position is
+/// taken); every frame (the roll button goes non-interactable while the coins are short of the
+/// price). Keys: Space rolls; Enter, Space or Escape takes the prize; Escape otherwise acts as the
+/// corner button.</para>
 /// <para>The strip moves in world units (192 canvas units each): a roll starts at
 /// <see cref="initScrollSpeed"/> and slows exponentially with a time constant drawn from 0.7–1.1 s;
 /// once slower than 1 unit per second it stops on the first tile the marker's upward ray meets. A tick
