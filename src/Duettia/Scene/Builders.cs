@@ -164,8 +164,8 @@ public static partial class Ui
 public static partial class Ui
 {
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> over the whole node; it takes presses unless <paramref name="hits"/> is false.</summary>
-    public static Image Gradient(Color top, Color bottom, bool hits = true) =>
-        new() { Shape = ImageShape.Gradient, Color = top, GradientBottom = bottom, RaycastTarget = hits };
+    public static Image Gradient(Color top, Color bottom, float radius = 0, bool hits = true) =>
+        new() { Shape = ImageShape.Gradient, Color = top, GradientBottom = bottom, CornerRadius = radius, RaycastTarget = hits };
 
     /// <summary>The dimmed full-canvas layer under an overlay's card; it takes every press that misses the card.</summary>
     public static Node Dim(Node overlay) =>

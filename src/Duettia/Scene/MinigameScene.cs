@@ -90,8 +90,7 @@ public static class MinigameScene
     private static void Preview(Node content)
     {
         var preview = Ui.Card(content, "Preview", new(860, 380), at: new(0, PreviewY), hits: false);
-        var track = preview.AddChild("Track", new(820, 340), components: [Ui.Surface(Theme.Lavender, ImageShape.Gradient, radius: 40, hits: false)]);
-        track.Get<Image>()!.GradientBottom = Theme.Rose;
+        var track = preview.AddChild("Track", new(820, 340), components: [Ui.Gradient(Theme.Lavender, Theme.Rose, radius: 40, hits: false)]);
         Deco(track, "BarA", new(-180, 100), new(300, 34), Bar, smart: false);
         Deco(track, "BarB", new(200, -10), new(260, 34), SmartBar, smart: true);
         var coin = Ui.Picture(track, "Coin", new(60, 60), Ui.Sprite("images/coin"), at: new(-60, 10));
