@@ -29,13 +29,13 @@ public sealed class FakeAds : IAdvertising
 {
     public bool InterstitialReady { get; set; }
     public bool VideoReady { get; set; }
-    public List<int> Shown { get; } = new();
+    public List<AdShowStyle> Shown { get; } = new();
     public string? Key { get; private set; }
-    public int AdTypes { get; private set; }
+    public AdKind AdTypes { get; private set; }
     public IRewardedVideoListener? Listener { get; private set; }
     public int RewardQueries { get; private set; }
 
-    public void Initialize(string appKey, int adTypes, IAdInitializationListener listener)
+    public void Initialize(string appKey, AdKind adTypes, IAdInitializationListener listener)
     {
         Key = appKey;
         AdTypes = adTypes;
@@ -44,19 +44,19 @@ public sealed class FakeAds : IAdvertising
 
     public void SetRewardedVideoCallbacks(IRewardedVideoListener listener) => Listener = listener;
 
-    public bool Show(int style)
+    public bool Show(AdShowStyle style)
     {
         var ready = style switch
         {
-            AdKind.ShowInterstitial => InterstitialReady,
-            AdKind.ShowRewardedVideo => VideoReady,
+            AdShowStyle.Interstitial => InterstitialReady,
+            AdShowStyle.RewardedVideo => VideoReady,
             _ => true,
         };
         if (ready) Shown.Add(style);
         return ready;
     }
 
-    public bool IsLoaded(int adType) => adType == AdKind.Interstitial ? InterstitialReady : adType == AdKind.RewardedVideo && VideoReady;
+    public bool IsLoaded(AdKind adType) => adType == AdKind.Interstitial ? InterstitialReady : adType == AdKind.RewardedVideo && VideoReady;
     public (double Amount, string Currency) GetRewardParameters(string placement) { RewardQueries++; return (10, "coins"); }
 }
 

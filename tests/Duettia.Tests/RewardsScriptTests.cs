@@ -23,7 +23,6 @@ public class RewardsScriptTests
         var host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Advertising = ads, Analytics = new RecordingAnalytics() });
         AppScene.Build(host.Scene);
         host.UseOnThisThread();
-        ads.Attach(host.Scene);
         var shots = new List<string>();
 
         var failure = host.RunScript(Script("rewards.script"), (file, _) => { shots.Add(file); return null; });
