@@ -60,9 +60,9 @@ public class HouseAdsInAppTests
         // label, in Russian, in English
         { "Banner/Text", "Дуэттия — найдите свою пару", "Duettia — find your match" },
         { "Banner/Badge/Text", "Реклама", "Ad" },
-        { "Interstitial/Card/Title", "Небольшая пауза", "A little pause" },
+        { "Interstitial/Card/Texts/Title", "Небольшая пауза", "A little pause" },
         { "Interstitial/Card/Badge/Text", "Реклама", "Ad" },
-        { "RewardedVideo/Card/Text", "Досмотрите до конца, чтобы открыть награду.", "Watch to the end to unlock your reward." },
+        { "RewardedVideo/Card/Texts/Text", "Досмотрите до конца, чтобы открыть награду.", "Watch to the end to unlock your reward." },
     };
 
     [Theory]
@@ -105,18 +105,18 @@ public class HouseAdsInAppTests
         var rig = new Rig(SystemLanguage.Russian);
         Assert.True(rig.Ads.Show(AdShowStyle.RewardedVideo));
         rig.Host.Frame();
-        Assert.Equal("Награда через 5 с", rig.Text("RewardedVideo/Card/Countdown"));
+        Assert.Equal("Награда через 5 с", rig.Text("RewardedVideo/Card/Texts/Countdown"));
         rig.Host.Click(rig.Card(AdvertScreens.RewardedVideoName));
         rig.Host.Advance(2.5f);
-        Assert.Equal("Награда через 3 с", rig.Text("RewardedVideo/Card/Countdown"));
-        Assert.InRange(rig.Node("RewardedVideo/Card/Progress/Fill").Width, 300, 450);
+        Assert.Equal("Награда через 3 с", rig.Text("RewardedVideo/Card/Texts/Countdown"));
+        Assert.InRange(rig.Node("RewardedVideo/Card/Texts/Progress/Fill").Width, 300, 450);
         LocalScript.ChangeLocal(CurrentLocal.EN);
         rig.Host.Frame();
-        Assert.Equal("Reward in 3 s", rig.Text("RewardedVideo/Card/Countdown"));
+        Assert.Equal("Reward in 3 s", rig.Text("RewardedVideo/Card/Texts/Countdown"));
         rig.Host.Advance(rig.Ads.VideoLength);
 
-        Assert.Equal("Reward unlocked", rig.Text("RewardedVideo/Card/Countdown"));
-        Assert.Equal(700, rig.Node("RewardedVideo/Card/Progress/Fill").Width);
+        Assert.Equal("Reward unlocked", rig.Text("RewardedVideo/Card/Texts/Countdown"));
+        Assert.Equal(700, rig.Node("RewardedVideo/Card/Texts/Progress/Fill").Width);
         // The card promises no amount the app may not pay.
         Assert.DoesNotContain(rig.Host.Node(AdvertScreens.RootName).Walk(), n => n.Get<Label>()?.Text.Contains("10", StringComparison.Ordinal) == true);
         rig.Host.Click(rig.Close(AdvertScreens.RewardedVideoName));

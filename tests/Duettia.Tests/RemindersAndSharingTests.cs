@@ -72,8 +72,8 @@ public sealed class RemindersAndSharingTests : IDisposable
         app.Advance(0.2f);
 
         Assert.True(banner.ActiveInTree);
-        Assert.Equal(Plan().First(r => r.Shown).Title, app.Host.Text($"{ReminderScene.RootName}/{ReminderScene.BannerName}/Title"));
-        Assert.False(string.IsNullOrEmpty(app.Host.Text($"{ReminderScene.RootName}/{ReminderScene.BannerName}/Text")));
+        Assert.Equal(Plan().First(r => r.Shown).Title, app.Host.Text($"{ReminderScene.RootName}/{ReminderScene.BannerName}/Lines/Title"));
+        Assert.False(string.IsNullOrEmpty(app.Host.Text($"{ReminderScene.RootName}/{ReminderScene.BannerName}/Lines/Text")));
         Assert.Same(banner.Parent, app.Scene.Root.Children[^1]);
         app.Host.Click(banner);
         Assert.False(banner.ActiveInTree);

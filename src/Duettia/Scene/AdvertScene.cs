@@ -12,85 +12,91 @@ namespace Duettia;
 /// </summary>
 public static class AdvertScene
 {
-    private const float BannerHeight = 150;
-    private const float CardWidth = 900, CardHeight = 1400;
-    private const float ProgressWidth = 700, ProgressHeight = 36;
+    private static readonly Vector2 BannerSize = new(Scene.CanvasWidth, 150), CardSize = new(900, 1400),
+        HeartSize = new(340, 310), ProgressSize = new(700, 36), BadgeSize = new(150, 48), CloseSize = new(110, 110);
 
     public static AdvertScreens Build(Scene scene, IDrawnAdverts adverts)
     {
         var root = Ui.Screen(scene.Root, AdvertScreens.RootName);
-        var screens = root.Add<AdvertScreens>();
-        screens.adverts = adverts;
-        screens.banner = Banner(root);
-        screens.interstitial = Card(root, AdvertScreens.InterstitialName, "ads_pause_title", "ads_pause_text", adverts, video: false);
-        screens.rewardedVideo = Card(root, AdvertScreens.RewardedVideoName, "ads_break_title", "ads_break_text", adverts, video: true);
+        var screens = root.Add(new AdvertScreens
+        {
+            adverts = adverts,
+            banner = Banner(root),
+            interstitial = Card(root, AdvertScreens.InterstitialName, "ads_pause_title", "ads_pause_text", adverts, video: false),
+            rewardedVideo = Card(root, AdvertScreens.RewardedVideoName, "ads_break_title", "ads_break_text", adverts, video: true),
+        });
         adverts.Attach(root, screens);
         return screens;
     }
 
+    /// <summary>The strip along the top edge: the heart on the left, the line in the middle, the badge on the right.</summary>
     private static Node Banner(Node root)
     {
-        var banner = Ui.Panel(root, AdvertScreens.BannerName, Scene.CanvasWidth, BannerHeight, 0, Scene.CanvasHeight / 2 - BannerHeight / 2);
-        Ui.Fill(banner, Theme.Rose, ImageShape.Gradient, 0, shadow: true).GradientBottom = Theme.Lavender;
-        Ui.Heart(Ui.Panel(banner, "Heart", 90, 84, -460), Theme.Primary);
-        Caption(banner, "Text", 780, BannerHeight, Theme.Body, Theme.Text, "ads_banner");
-        // Wide enough for the longest caption ("Реклама") on one line.
-        Badge(banner, 450, 0);
+        var banner = Ui.Panel(root, AdvertScreens.BannerName, BannerSize, anchor: Anchor.Top);
+        banner.Add(Gradient(0));
+        banner.AddChild("Heart", new(90, 84), at: new(35, 0), anchor: Anchor.Left, components: [Ui.Heart(Theme.Primary)]);
+        Caption(banner, "Text", new(780, BannerSize.Y), "ads_banner", Theme.Body, Theme.Text);
+        Badge(banner, new(-15, 0), Anchor.Right);
         banner.Hide();
         return banner;
     }
 
-    private static void Badge(Node parent, float x, float y)
+    /// <summary>The "Ad" badge: wide enough for the longest caption ("Реклама") on one line.</summary>
+    private static void Badge(Node parent, Vector2 at, Anchor anchor)
     {
-        var badge = Ui.Panel(parent, "Badge", 150, 48, x, y);
-        Ui.Fill(badge, Theme.Gold, ImageShape.Pill).RaycastTarget = false;
-        Caption(badge, "Text", badge.Size.X, badge.Size.Y, Theme.MinText, Theme.Text, "ads_badge");
+        var badge = parent.AddChild("Badge", BadgeSize, at, anchor, Ui.Surface(Theme.Gold, ImageShape.Pill, hits: false));
+        Caption(badge, "Text", BadgeSize, "ads_badge", Theme.MinText, Theme.Text);
     }
 
+    /// <summary>
+    /// A card over a dimmed backdrop: the badge and the close button in its top corners, the
+    /// beating heart, then its title and text (and the video's countdown and bar) stacked under it.
+    /// </summary>
     private static AdvertScreens.Card Card(Node root, string name, string titleKey, string textKey, IDrawnAdverts adverts, bool video)
     {
         var overlay = Ui.Screen(root, name);
         // Wider than the canvas, so that presses in the window's letterbox margins are taken too.
-        Ui.Fill(Ui.Panel(overlay, "Backdrop", Scene.CanvasWidth * 4, Scene.CanvasHeight * 4), Theme.Text.WithAlpha(0.6f), ImageShape.Rect, 0);
+        overlay.AddChild("Backdrop", Ui.CanvasSize * 4, components: [Ui.Surface(Theme.Text.WithAlpha(0.6f), ImageShape.Rect, 0)]);
 
-        var card = Ui.Panel(overlay, AdvertScreens.CardName, CardWidth, CardHeight);
-        Ui.Fill(card, Theme.Rose, ImageShape.Gradient, 48, shadow: true).GradientBottom = Theme.Lavender;
-        var heart = Ui.Panel(card, "Heart", 340, 310, 0, 300);
-        Ui.Heart(heart, Theme.Primary).RaycastTarget = true;
-        Caption(card, "Title", 800, 120, Theme.Heading, Theme.Text, titleKey, y: 20);
-        Caption(card, "Text", 760, 160, Theme.Body, Theme.TextSecondary, textKey, y: -130);
-        Badge(card, -CardWidth / 2 + 115, CardHeight / 2 - 70);
+        var card = overlay.AddChild(AdvertScreens.CardName, CardSize, components: [Gradient(48)]);
+        if (video) card.Add(new Button()).OnClick.AddListener(adverts.CardPressed);
+        Badge(card, new(40, -46), Anchor.TopLeft);
+        // The heart beats (it scales), so it stands on its own above the stacked texts.
+        var heart = card.AddChild("Heart", HeartSize, at: new(0, -245), anchor: Anchor.Top, components: [Ui.Heart(Theme.Primary, hits: true)]);
+        var texts = Ui.Column(card, "Texts", CardSize.X, spacing: 40, at: new(0, -245 - HeartSize.Y - 65), anchor: Anchor.Top);
+        Caption(texts, "Title", new(800, 120), titleKey, Theme.Heading, Theme.Text);
+        Caption(texts, "Text", new(760, 160), textKey, Theme.Body, Theme.TextSecondary);
 
         Label? countdown = null;
         Node? track = null, fill = null;
         if (video)
         {
-            card.Add<Button>().OnClick.AddListener(adverts.CardPressed);
-            countdown = Caption(card, AdvertScreens.CountdownName, 800, 90, 56, Theme.Text, y: -330);
-            track = Ui.Panel(card, AdvertScreens.ProgressName, ProgressWidth, ProgressHeight, 0, -450);
-            Ui.Fill(track, Theme.White.WithAlpha(0.7f), ImageShape.Pill);
-            fill = Ui.Panel(track, "Fill", 0, ProgressHeight);
-            Ui.Fill(fill, Theme.Primary, ImageShape.Pill).RaycastTarget = false;
+            countdown = Caption(texts, AdvertScreens.CountdownName, new(800, 90), null, 56, Theme.Text);
+            track = texts.AddChild(AdvertScreens.ProgressName, ProgressSize, components: [Ui.Surface(Theme.White.WithAlpha(0.7f), ImageShape.Pill)]);
+            fill = track.AddChild("Fill", new(0, ProgressSize.Y), components: [Ui.Surface(Theme.Primary, ImageShape.Pill, hits: false)]);
         }
 
-        var close = Ui.Panel(card, AdvertScreens.CloseName, 110, 110, CardWidth / 2 - 85, CardHeight / 2 - 85);
-        var ring = Ui.Fill(close, Theme.White, ImageShape.Ellipse, shadow: true);
+        var ring = Ui.Surface(Theme.White, ImageShape.Ellipse, shadow: true);
         ring.OutlineThickness = 4;
         ring.OutlineColor = Theme.Primary;
-        var closeButton = close.Add<Button>();
+        var closeButton = new Button();
         closeButton.OnClick.AddListener(() => adverts.Close());
-        var closeLabel = Caption(close, "Text", close.Size.X, close.Size.Y, 60, Theme.Text, text: AdvertScreens.CloseGlyph);
+        var close = card.AddChild(AdvertScreens.CloseName, CloseSize, at: new(-30, -30), anchor: Anchor.TopRight, components: [ring, closeButton]);
+        var closeLabel = Caption(close, "Text", CloseSize, null, 60, Theme.Text, AdvertScreens.CloseGlyph);
 
         overlay.Hide();
         return new AdvertScreens.Card(overlay, heart, closeButton, closeLabel, countdown, track, fill);
     }
 
+    /// <summary>The adverts' own surface: rose at the top to lavender at the bottom, with a soft shadow.</summary>
+    private static Image Gradient(float radius) =>
+        new() { Shape = ImageShape.Gradient, Color = Theme.Rose, GradientBottom = Theme.Lavender, CornerRadius = radius, Shadow = true };
+
     /// <summary>An advert text: it shrinks to fit, but never below the smallest text size or much below its own.</summary>
-    private static Label Caption(Node parent, string name, float width, float height, float fontSize, Color color,
-        string? localKey = null, string text = "", float y = 0)
+    private static Label Caption(Node parent, string name, Vector2 size, string? key, float font, Color color, string text = "")
     {
-        var label = Ui.Text(parent, name, width, height, fontSize, color, localKey, text, y: y);
-        label.MinFontSize = MathF.Max(Theme.MinText, fontSize * 0.6f);
+        var label = Ui.Text(parent, name, size, key, text, font, color);
+        label.MinFontSize = MathF.Max(Theme.MinText, font * 0.6f);
         return label;
     }
 }

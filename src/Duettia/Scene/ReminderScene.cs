@@ -12,21 +12,25 @@ public static class ReminderScene
 {
     public const string RootName = "Reminders";
     public const string BannerName = "Banner";
-    private const float Width = 820, Height = 230;
 
     public static ReminderBanner Build(Scene scene, IDrawnReminders reminders)
     {
         var root = Ui.Screen(scene.Root, RootName);
-        var banner = Ui.Panel(root, BannerName, Width, Height, -90, Scene.CanvasHeight / 2 - 150 - 30 - Height / 2);
-        var card = Ui.Fill(banner, Theme.White, ImageShape.RoundedRect, 48, shadow: true);
+        var card = Ui.Surface(Theme.White, radius: 48, shadow: true);
         card.OutlineThickness = 4;
         card.OutlineColor = Theme.Primary;
-        banner.Add<Button>().OnClick.AddListener(reminders.Dismiss);
-        Ui.Heart(Ui.Panel(banner, "Heart", 96, 88, -320), Theme.Primary);
-        var view = root.Add<ReminderBanner>();
-        view.banner = banner;
-        view.title = Ui.Text(banner, "Title", 600, 80, Theme.Body, Theme.Text, x: 60, y: 40);
-        view.text = Ui.Text(banner, "Text", 600, 90, 36, Theme.TextSecondary, x: 60, y: -45);
+        var press = new Button();
+        press.OnClick.AddListener(reminders.Dismiss);
+        // 30 units under the 150-unit advert strip.
+        var banner = root.AddChild(BannerName, new(820, 230), at: new(-90, -180), anchor: Anchor.Top, components: [card, press]);
+        banner.AddChild("Heart", new(96, 88), at: new(42, 0), anchor: Anchor.Left, components: [Ui.Heart(Theme.Primary)]);
+        var lines = Ui.Column(banner, "Lines", 600, at: new(60, -5));
+        var view = root.Add(new ReminderBanner
+        {
+            banner = banner,
+            title = Ui.Text(lines, "Title", new(600, 80)),
+            text = Ui.Text(lines, "Text", new(600, 90), font: 36, color: Theme.TextSecondary),
+        });
         banner.Hide();
         reminders.Attach(root, view);
         return view;

@@ -83,13 +83,7 @@ public static partial class Ui
     }
 
     /// <summary>The app's heart, filling the node's rectangle, point down; presses go through it.</summary>
-    public static Image Heart(Node n, Color color)
-    {
-        var img = Fill(n, color, ImageShape.Polygon);
-        img.Polygon = Shapes.Heart;
-        img.RaycastTarget = false;
-        return img;
-    }
+    public static Image Heart(Node n, Color color) => n.Add(Heart(color));
 
     public static Image Picture(Node parent, string name, float width, float height, Sprite? sprite, float x = 0, float y = 0)
     {
