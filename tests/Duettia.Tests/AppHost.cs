@@ -139,14 +139,20 @@ public sealed class AppHost
     /// </summary>
     public List<string> RunRepositoryScript(string name)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+        var lines = ScriptLines(name);
         var shots = new List<string>();
         var failure = Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
         Assert.Null(failure);
         return shots;
+    }
+
+    /// <summary>The lines of a script of the repository's tools/scripts folder.</summary>
+    public static string[] ScriptLines(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
     }
 
     /// <summary>The app's own resources, as the build copies them next to the tests.</summary>

@@ -7,14 +7,6 @@ namespace Duettia.Tests;
 
 public class RewardsScriptTests
 {
-    private static string[] Script(string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
-    }
-
     [Fact]
     public void The_rewards_script_collects_the_daily_bonus_and_reaches_the_suggestions_through_a_rewarded_advert()
     {
@@ -25,7 +17,7 @@ public class RewardsScriptTests
         host.UseOnThisThread();
         var shots = new List<string>();
 
-        var failure = host.RunScript(Script("rewards.script"), (file, _) => { shots.Add(file); return null; });
+        var failure = host.RunScript(AppHost.ScriptLines("rewards.script"), (file, _) => { shots.Add(file); return null; });
 
         Assert.Null(failure);
         Assert.Equal(["daily-bonus.png", "suggestions-her.png", "suggestions-him.png"], shots);
