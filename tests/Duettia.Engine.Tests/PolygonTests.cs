@@ -63,7 +63,6 @@ public class PolygonTests
     public void An_image_fills_its_polygon_over_its_rectangle_and_nothing_without_one()
     {
         var polygon = new Polygon(Star(5));
-        var drawn = new List<(Polygon Polygon, Rect Rect, float Rotation)>();
         var host = Kit.Host(s =>
         {
             var n = s.CreateNode("Star");
@@ -75,34 +74,19 @@ public class PolygonTests
             empty.Size = new Vector2(100, 100);
             empty.Add(new Image { Shape = ImageShape.Polygon });
         });
-        var r = new PolygonRecorder(drawn);
+        var r = new OutlineRecorder();
         host.Scene.RunFrame(1 / 60f, r);
 
-        var (p, rect, rotation) = Assert.Single(drawn);
+        var (p, rect, rotation) = Assert.Single(r.Polygons);
         Assert.Same(polygon, p);
         Assert.Equal(new Rect(40 - 150, -100, 300, 200), rect);
         Assert.Equal(30, rotation);
-        Assert.Equal(0, r.Others);
+        // Neither a shadow nor an outline: those follow rounded rectangles and ellipses only.
+        Assert.Equal(0, r.OtherCalls);
+        Assert.Empty(r.Outlines);
     }
 
     private static Vector2[] Star(int arms) => Enumerable.Range(0, arms * 2)
         .Select(i => (i % 2 == 0 ? 0.5f : 0.2f) * new Vector2(MathF.Cos(i * MathF.PI / arms), MathF.Sin(i * MathF.PI / arms)))
         .ToArray();
-
-    /// <summary>Records the polygons a frame fills and counts every other drawing call.</summary>
-    private sealed class PolygonRecorder(List<(Polygon, Rect, float)> drawn) : IRenderer
-    {
-        public int Others { get; private set; }
-        public void SetCanvasOffset(Vector2 offset) { }
-        public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) => Others++;
-        public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) => Others++;
-        public void FillEllipse(Rect rect, Color color, float rotation) => Others++;
-        public void FillPolygon(Polygon polygon, Rect rect, Color color, float rotation) => drawn.Add((polygon, rect, rotation));
-        public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Others++;
-        public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color) => Others++;
-        public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => Others++;
-        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => Others++;
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-    }
 }

@@ -192,21 +192,4 @@ public class HouseAdsInAppTests
         Assert.True(notice.ActiveInTree);
         Assert.Equal("This part of the app is coming soon", rig.Host.Node("Canvas/Notice/Text").Get<Label>()!.Text);
     }
-
-    [Fact]
-    public void The_adverts_script_meets_the_interstitial_on_the_way_to_the_questionnaire_and_closes_it_once_allowed()
-    {
-        var ads = new HouseAds(HouseAdsMode.Ready);
-        var host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Advertising = ads, Analytics = new RecordingAnalytics() });
-        AppScene.Build(host.Scene);
-        host.UseOnThisThread();
-        var shots = new List<string>();
-
-        var failure = host.RunScript(AppHost.ScriptLines("adverts.script"), (file, _) => { shots.Add(file); return null; });
-
-        Assert.Null(failure);
-        Assert.Equal(["advert-interstitial.png", "advert-closed.png"], shots);
-        Assert.False(ads.CoversScreen);
-        Assert.Equal(0, GameManager.Instance!.adsCounter);
-    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Duettia.Engine;
 
 namespace Duettia.Desktop.RaylibBackend;
 
@@ -78,15 +80,5 @@ public static class ShapePaths
     }
 
     /// <summary>Twice the signed area (positive = clockwise on screen, where y points down).</summary>
-    public static float SignedArea2(List<Vector2> pts)
-    {
-        var a = 0f;
-        for (var i = 0; i < pts.Count; i++)
-        {
-            var p = pts[i];
-            var q = pts[(i + 1) % pts.Count];
-            a += p.X * q.Y - q.X * p.Y;
-        }
-        return a;
-    }
+    public static float SignedArea2(List<Vector2> pts) => Polygon.SignedArea(CollectionsMarshal.AsSpan(pts));
 }
