@@ -44,15 +44,15 @@ public sealed class FakeAds : IAdvertising
 
     public void SetRewardedVideoCallbacks(IRewardedVideoListener listener) => Listener = listener;
 
-    public bool Show(AdShowStyle style)
+    public bool Show(AdShowStyle showStyle)
     {
-        var ready = style switch
+        var ready = showStyle switch
         {
             AdShowStyle.Interstitial => InterstitialReady,
             AdShowStyle.RewardedVideo => VideoReady,
             _ => true,
         };
-        if (ready) Shown.Add(style);
+        if (ready) Shown.Add(showStyle);
         return ready;
     }
 
