@@ -123,7 +123,7 @@ public static class MinigameScene
             figure.AddChild(name, size, at, components: [Ui.Surface(color, shape, hits: false)]);
         Part("FootBack", new(-24, -56), new(38, 22), Theme.Text, ImageShape.Pill);
         Part("FootFront", new(26, -56), new(38, 22), Theme.Text, ImageShape.Pill);
-        Part("Body", new(0, 6), new(120, 110), Theme.Primary, ImageShape.Heart);
+        figure.AddChild("Body", new(120, 110), at: new(0, 6), components: [Ui.Heart(Theme.Primary)]);
         Part("Cheek", new(-20, -4), new(26, 16), new Color(255, 180, 200), ImageShape.Ellipse);
         Part("Eye", new(24, 18), new(36, 42), Theme.White, ImageShape.Ellipse);
         Part("Pupil", new(32, 16), new(16, 22), Theme.Text, ImageShape.Ellipse);
@@ -254,7 +254,7 @@ public static class MinigameScene
         // Hers first, so Tab goes from her name to his.
         var fields = Ui.Column(card, "Fields", NameFieldSize.X, spacing: 67.5f);
         var woman = Ui.Input(fields, "WomanText", NameFieldSize, "first_her_name", 24);
-        fields.AddChild("Heart", new(150, 135), components: [Ui.Surface(Theme.Primary, ImageShape.Heart, hits: false)]);
+        fields.AddChild("Heart", new(150, 135), components: [Ui.Heart(Theme.Primary)]);
         var man = Ui.Input(fields, "ManText", NameFieldSize, "first_his_name", 24);
 
         var next = Ui.Button(page, "NextTextButton", NextSize, "game_names_next", glyph: "▶",
