@@ -121,24 +121,15 @@ public sealed class CollectionPanel : Component
 
     private void CloseDetail() => _ = ScreenMotion.ShrinkAway(awardPanel);
 
-    private static readonly Key[] DetailKeys = [Key.Escape, Key.Enter];
-
     /// <summary>
     /// The arrows choose a tile and Enter opens it; Escape or Enter closes an open detail. A focused
     /// button keeps Enter for itself.
     /// </summary>
     private void HandleKeys(InputState input)
     {
-        var buttonFocused = Scene.Ui.Focused is Button;
         if (awardPanel.ActiveSelf)
         {
-            foreach (var key in DetailKeys)
-            {
-                if (!input.WasPressed(key) || (buttonFocused && key != Key.Escape)) continue;
-                input.Consume(key);
-                awardPanelButton.Click();
-                return;
-            }
+            ScreenMotion.DismissKeys(input, awardPanelButton, Key.Escape, Key.Enter);
             return;
         }
         if (tiles.Count == 0) return;
@@ -153,7 +144,7 @@ public sealed class CollectionPanel : Component
             Select(selected < 0 ? 0 : Math.Clamp(selected + move, 0, tiles.Count - 1));
             return;
         }
-        if (selected >= 0 && !buttonFocused && input.WasPressed(Key.Enter))
+        if (selected >= 0 && Scene.Ui.Focused is not Button && input.WasPressed(Key.Enter))
         {
             input.Consume(Key.Enter);
             tiles[selected].Node.Get<Button>()?.Click();

@@ -119,24 +119,15 @@ public sealed class RulletePanel : Component
     private void HandleKeys(InputState input)
     {
         if (collectionPanel is { Node.ActiveInTree: true }) return;
-        var buttonFocused = Scene.Ui.Focused is Button;
         if (prisePanel.ActiveSelf)
         {
-            foreach (var key in PrizeKeys)
-            {
-                if (!input.WasPressed(key) || (buttonFocused && key != Key.Escape)) continue;
-                input.Consume(key);
-                okButton.Click();
-                return;
-            }
+            ScreenMotion.DismissKeys(input, okButton, Key.Enter, Key.Escape, Key.Space);
             return;
         }
-        if (buttonFocused || !input.WasPressed(Key.Space)) return;
+        if (Scene.Ui.Focused is Button || !input.WasPressed(Key.Space)) return;
         input.Consume(Key.Space);
         rollButton.Click();
     }
-
-    private static readonly Key[] PrizeKeys = [Key.Enter, Key.Escape, Key.Space];
 
     private void OnLanguage(CurrentLocal _) => RefreshTexts();
 

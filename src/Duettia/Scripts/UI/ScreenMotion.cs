@@ -52,6 +52,23 @@ public static class ScreenMotion
 
     public static void ReleaseInput(Node screen) => screen.Scene.Ui.EndModal(screen);
 
+    /// <summary>
+    /// The keys that dismiss a dialog open on a screen (a prize, a detail card): the first of
+    /// <paramref name="keys"/> pressed this frame is consumed and presses <paramref name="dismiss"/>.
+    /// A focused button keeps Enter and Space for itself; Escape always dismisses.
+    /// </summary>
+    public static void DismissKeys(InputState input, Button dismiss, params ReadOnlySpan<Key> keys)
+    {
+        var buttonFocused = dismiss.Scene.Ui.Focused is Button;
+        foreach (var key in keys)
+        {
+            if (!input.WasPressed(key) || (buttonFocused && key != Key.Escape)) continue;
+            input.Consume(key);
+            dismiss.Click();
+            return;
+        }
+    }
+
     /// <summary>Presses the corner settings button as a click would, when it is shown and interactable (Escape on a screen it closes).</summary>
     public static void PressCorner()
     {
