@@ -159,7 +159,7 @@ public sealed class RemindersAndSharingTests : IDisposable
     {
         var app = ResultPage(new CountingCapture(10, 10), new TempFolders(_root));
         var page = app.Scene.FindComponent<FirstTestPanel>()!.secondPanel!;
-        var second = ShareScene.Button(page, -440, -900, name: "SecondShare");
+        var second = ShareScene.Button(page, at: new(-440, -900), name: "SecondShare");
         var first = app.Scene.FindComponents<ShareButton>().First(b => b != second);
         foreach (var b in new[] { first, second, first, first, second })
         {

@@ -46,9 +46,9 @@ public static class AppScene
             minigame.rulletePanel = roulette;
             minigame.collectionPanel = collection;
             collection.gameElementsParent = minigame.gameElements;
-            var fullTest = FullTestScene.Build(canvas);
+            var fullTest = FullTestScene.Build(canvas, settings.Node);
             gm.FullTestPanel = fullTest.Node;
-            var zodiac = GoroscopeScene.Build(canvas);
+            var zodiac = GoroscopeScene.Build(canvas, settings.Node);
             gm.GoroscopePanel = zodiac;
             gm.RewardPanel = RewardScene.Build(canvas).Node;
 
@@ -60,8 +60,6 @@ public static class AppScene
 
             settings.Node.SetAsLastSibling();
             roulette.settingsButton = settings.Node;
-            fullTest.settingsButton = settings.Node;
-            zodiac.settingsButton = settings.Node;
             // Over the menu and the corner button; under the notices.
             gm.dailyAwards = DailyBonusScene.Build(canvas);
 

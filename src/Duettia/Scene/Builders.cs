@@ -159,3 +159,19 @@ public static partial class Ui
         return scroll;
     }
 }
+
+/// <summary>Scroll views whose content is laid out by something other than a column.</summary>
+public static partial class Ui
+{
+    /// <summary>
+    /// A scroll view of <paramref name="size"/> whose content places its children in the cells of
+    /// <paramref name="grid"/>; a drag anywhere in the view scrolls it.
+    /// </summary>
+    public static ScrollView ScrollGrid(Node parent, string name, Vector2 size, GridLayout grid, Vector2 at = default, Anchor anchor = Anchor.Center)
+    {
+        var scroll = new ScrollView();
+        var viewport = parent.AddChild(name, size, at, anchor, new Image { Color = Color.Transparent }, scroll);
+        scroll.Content = viewport.AddChild("Content", size, components: [grid]);
+        return scroll;
+    }
+}

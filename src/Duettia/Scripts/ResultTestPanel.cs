@@ -1,0 +1,44 @@
+using System.Globalization;
+using Duettia.Engine;
+
+namespace Duettia;
+
+/// <summary>
+/// A test that ends on a result page built by <see cref="ResultPage"/>: the page's parts under the
+/// names the test's code and the scripts use, the heart and the percentage of the reveal, the burst
+/// behind them, and the filling of the page once the percentage is known.
+/// </summary>
+public abstract class ResultTestPanel : Component
+{
+    /// <summary>The result page's parts, as the kit built them.</summary>
+    public required ResultPage.Parts resultParts { get; init; }
+    public required UIParticleSystem particle;
+    public required Image heartIcon;
+    public required Label resultText;
+
+    public Label femaleNameText => resultParts.FemaleName;
+    public Label maleNameText => resultParts.MaleName;
+    public ScrollView scrollRect => resultParts.Scroll;
+    public Label slugText => resultParts.Verdict;
+    public Image arrowImage => resultParts.Arrow;
+    public Button homeButton => resultParts.Way("HomeButton");
+    public Button rewardButton => resultParts.Way("RewardButton");
+    public Button gameButton => resultParts.Way("GameButton");
+
+    /// <summary>
+    /// Fills the result page for the couple (names as they were given): the percentage, a verdict
+    /// sentence drawn anew for it, the names, the view at its top; the controller keeps the names.
+    /// </summary>
+    protected void FillResult(int percentage, string female, string male)
+    {
+        slugText.Text = Verdicts.Pick(Verdicts.Table, percentage, Devices.Random);
+        resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
+        femaleNameText.Text = female;
+        maleNameText.Text = male;
+        scrollRect.VerticalNormalizedPosition = 1;
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        gm.manName = male;
+        gm.womanName = female;
+    }
+}
