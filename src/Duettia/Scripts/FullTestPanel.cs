@@ -52,6 +52,8 @@ public sealed class FullTestPanel : ResultTestPanel
     private List<Question> questions = new();
     private int cancelFullTestClick;
     private int onGameCLickFromFullTestCounter;
+    /// <summary>The slide under way of the text block and of the forward button, each by its node.</summary>
+    private readonly Dictionary<Node, Sequence> slides = new();
 
     private const float PageShift = 3000;
     /// <summary>The eight columns a question row needs, each holding text.</summary>
@@ -79,6 +81,8 @@ public sealed class FullTestPanel : ResultTestPanel
 
     protected override void OnShown()
     {
+        StopSlide(textes);
+        StopSlide(nextButton.Node);
         textes.MoveX(0, 0);
         ScreenMotion.TakeCorner(ClosePanel);
         ResultReveal.Reset(heartIcon, resultText, FullTestScene.HeartRestY);
@@ -223,15 +227,21 @@ public sealed class FullTestPanel : ResultTestPanel
 
     private void SlideOutAndBack(Node n) => SlideOut(n, back: true);
 
+    private void StopSlide(Node n)
+    {
+        if (slides.Remove(n, out var slide)) slide.Stop();
+    }
+
     /// <summary>
     /// Slides a node out to the right and puts it at the left, then (with <paramref name="back"/>)
     /// slides it back in. A slide still under way from a quick earlier press is dropped first, so
-    /// its later steps cannot bring the node back over this one.
+    /// its later steps cannot bring the node back over this one; the button's own bounce goes on.
     /// </summary>
     private void SlideOut(Node n, bool back)
     {
-        n.StopTweens();
+        StopSlide(n);
         var s = Scene.Sequence();
+        slides[n] = s;
         s.Append(n.MoveX(PageShift, 0.5f));
         s.Append(n.MoveX(-PageShift, 0));
         if (back) s.Append(n.MoveX(0, 0.5f));
@@ -258,7 +268,7 @@ public sealed class FullTestPanel : ResultTestPanel
         if (score < 60) score = 60;
         FillResult(score, inputFemale.Text, inputMale.Text);
         // The forward button may still be coming back from the last answer: that slide ends here.
-        nextButton.Node.StopTweens();
+        StopSlide(nextButton.Node);
         nextButton.Node.MoveX(PageShift, 1f);
         questionText.Node.MoveX(PageShift, 1f);
         questionCount.Node.MoveX(PageShift, 1f);
