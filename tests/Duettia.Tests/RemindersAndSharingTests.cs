@@ -234,4 +234,16 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.True(File.Exists(file));
         Assert.Equal(file, app.Scene.Devices.Clipboard.GetText());
     }
+
+    [Fact]
+    public void The_desktop_script_shares_the_zodiac_result_and_escape_closes_only_the_sheet()
+    {
+        var folders = new TempFolders(_root);
+        var app = AppHost.Start(folders: folders, dailyBonus: true);
+        var shots = app.RunRepositoryScript("share.script");
+        Assert.Equal(["share-sheet.png"], shots);
+        Assert.Equal([0L, 1L], app.Analytics.ValuesOf("ShareCount"));
+        Assert.Empty(app.Analytics.ValuesOf("goroscopeTestHomeClick"));
+        Assert.True(File.Exists(Path.Combine(folders.CachePath, "sharedImage.png")));
+    }
 }

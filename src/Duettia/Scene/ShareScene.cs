@@ -37,10 +37,11 @@ public static class ShareScene
         var title = Ui.Text(card, "Title", new(900, 100), "share_title", font: Theme.Heading, at: new(0, -60), anchor: Anchor.Top);
 
         // The picture on the left, the subject, the text and the file's path beside it.
-        var shared = Ui.Row(card, "Shared", new(900, 323), spacing: 37, at: new(0, 175));
+        var shared = Ui.Row(card, "Shared", new(900, 323), spacing: 37, at: new(0, 180));
         var frame = shared.AddChild("Preview", new(186, 323), components: [Ui.Surface(new Color(122, 92, 104, 60), radius: 14, hits: false)]);
         var preview = Ui.Picture(frame, "Picture", new(176, 313), null);
-        var details = Ui.Column(shared, "Details", DetailWidth);
+        // The details start a little under the picture's top edge.
+        var details = Ui.Column(shared, "Details", DetailWidth, padding: new Padding(0, 0, 25, 0));
         var subject = Ui.Text(details, "Subject", new(DetailWidth, 80), font: Theme.Body, color: Theme.Primary, align: TextAlign.Left);
         var body = Ui.Text(details, "Body", new(DetailWidth, 70), align: TextAlign.Left);
         Ui.Panel(details, "Gap", new(DetailWidth, 15));
