@@ -47,11 +47,9 @@ public sealed class FirstTestPanel : ResultTestPanel
 
     protected override void OnCreated()
     {
-        homeButton.OnClick.AddListener(onHomeClick);
+        base.OnCreated();
         nextButton.OnClick.AddListener(onClick);
-        rewardButton.OnClick.AddListener(onRewardClick);
         replayFullButton.OnClick.AddListener(onReplayFullClick);
-        gameButton.OnClick.AddListener(onGameClick);
         // Enter in either name field acts as the forward button.
         inputFemale.OnSubmit.AddListener(_ => onClick());
         inputMale.OnSubmit.AddListener(_ => onClick());
@@ -163,7 +161,7 @@ public sealed class FirstTestPanel : ResultTestPanel
         page.MoveXBy(PageShift, seconds).Then(Node.Hide);
     }
 
-    private void onHomeClick()
+    protected override void onHomeClick()
     {
         StopParticles();
         Analytics.LogEvent("FirstTestHomeClick", firstTestHomeClick);
@@ -176,7 +174,7 @@ public sealed class FirstTestPanel : ResultTestPanel
         settingsButton.Show();
     }
 
-    private void onRewardClick()
+    protected override void onRewardClick()
     {
         settingsButton.Show();
         StopParticles();
@@ -189,7 +187,7 @@ public sealed class FirstTestPanel : ResultTestPanel
         gm?.ShowRewardPanel(inputFemale.Text.Trim(), inputMale.Text.Trim());
     }
 
-    private void onGameClick()
+    protected override void onGameClick()
     {
         settingsButton.Show();
         StopParticles();

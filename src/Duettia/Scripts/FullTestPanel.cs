@@ -68,10 +68,8 @@ public sealed class FullTestPanel : ResultTestPanel
 
     protected override void OnCreated()
     {
-        homeButton.OnClick.AddListener(onHomeClick);
+        base.OnCreated();
         nextButton.OnClick.AddListener(onClick);
-        rewardButton.OnClick.AddListener(onRewardClick);
-        gameButton.OnClick.AddListener(onGameClick);
         // Enter in a name field acts as the forward button.
         inputFemale.OnSubmit.AddListener(_ => onClick());
         inputMale.OnSubmit.AddListener(_ => onClick());
@@ -305,7 +303,7 @@ public sealed class FullTestPanel : ResultTestPanel
         resultPanel.MoveXBy(PageShift, seconds).Then(Node.Hide);
     }
 
-    private void onHomeClick()
+    protected override void onHomeClick()
     {
         var gm = Leave("FullTestHomeClick", ref fullTestHomeClick);
         gm?.showAds(1000);
@@ -313,7 +311,7 @@ public sealed class FullTestPanel : ResultTestPanel
         if (gm != null) _ = gm.TestEnd(Store.ShouldShowPrizePanel);
     }
 
-    private void onRewardClick()
+    protected override void onRewardClick()
     {
         var gm = Leave("FullTestRewardClick", ref fullTestRewardClick);
         gm?.showRewardAds();
@@ -321,7 +319,7 @@ public sealed class FullTestPanel : ResultTestPanel
         gm?.ShowRewardPanel(inputFemale.Text, inputMale.Text);
     }
 
-    private void onGameClick()
+    protected override void onGameClick()
     {
         var gm = Leave("onGameCLickFromFullTestCounter", ref onGameCLickFromFullTestCounter);
         SlideResultAway(0.5f);

@@ -25,6 +25,23 @@ public abstract class ResultTestPanel : Component
     public Button rewardButton => resultParts.Way("RewardButton");
     public Button gameButton => resultParts.Way("GameButton");
 
+    /// <summary>The ways out every result page has are bound when the panel is created.</summary>
+    protected override void OnCreated()
+    {
+        homeButton.OnClick.AddListener(onHomeClick);
+        rewardButton.OnClick.AddListener(onRewardClick);
+        gameButton.OnClick.AddListener(onGameClick);
+    }
+
+    /// <summary>Home: the menu comes back (with the prize when it is due).</summary>
+    protected abstract void onHomeClick();
+
+    /// <summary>The name suggestions, after a rewarded advert.</summary>
+    protected abstract void onRewardClick();
+
+    /// <summary>A minigame run.</summary>
+    protected abstract void onGameClick();
+
     /// <summary>
     /// Fills the result page for the couple (names as they were given): the percentage, a verdict
     /// sentence drawn anew for it, the names, the view at its top; the controller keeps the names.
