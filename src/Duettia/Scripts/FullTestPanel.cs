@@ -267,21 +267,21 @@ public sealed class FullTestPanel : ResultTestPanel
         FillResult(score, inputFemale.Text, inputMale.Text);
         // The forward button may still be coming back from the last answer: that slide ends here.
         StopSlide(nextButton.Node);
-        nextButton.Node.MoveX(PageShift, 1f);
-        questionText.Node.MoveX(PageShift, 1f);
-        questionCount.Node.MoveX(PageShift, 1f);
+        _ = nextButton.Node.MoveX(PageShift, 1f);
+        _ = questionText.Node.MoveX(PageShift, 1f);
+        _ = questionCount.Node.MoveX(PageShift, 1f);
         resultText.Node.Show();
         var heart = heartIcon.Node;
-        heart.MoveX(-PageShift, 0);
+        _ = heart.MoveX(-PageShift, 0);
         heart.Show();
         var s = Scene.Sequence();
-        s.Append(heart.MoveX(0, 1f));
+        _ = s.Append(heart.MoveX(0, 1f));
         ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
-        s.SetEase(Ease.InOutSine);
+        _ = s.SetEase(Ease.InOutSine);
         await s;
-        resultPanel.MoveX(-PageShift, 0);
+        _ = resultPanel.MoveX(-PageShift, 0);
         resultPanel.Show();
-        resultPanel.MoveX(0, 1f);
+        _ = resultPanel.MoveX(0, 1f);
         scrollRect.VerticalNormalizedPosition = 1;
     }
 

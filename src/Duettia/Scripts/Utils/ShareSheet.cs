@@ -122,7 +122,7 @@ public sealed class ShareSheet : Component, IShareSheet
         if (!Node.ActiveSelf) return;
         ScreenMotion.ReleaseInput(Node);
         _file = null;
-        scrim.FadeTo(0, 0.25f);
+        _ = scrim.FadeTo(0, 0.25f);
         await card.MoveY(HiddenY, 0.3f).SetEase(Ease.InOutSine);
         Node.Hide();
     }
