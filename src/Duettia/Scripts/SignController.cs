@@ -96,7 +96,7 @@ public sealed class SignController : Component
         for (var i = 0; i < buttonNormals.Count; i++)
         {
             var button = buttonNormals[i];
-            var shown = button.text?.Text;
+            var shown = button.text.Text;
             if (shown != sign.name_en && shown != sign.name_ru) button.Reset();
             else if (highlighted >= 0) SetHighlight(i);
         }
