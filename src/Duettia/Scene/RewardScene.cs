@@ -53,7 +53,7 @@ public static class RewardScene
         Ui.Text(page, "Title", new(900, 110), titleKey, font: Theme.Heading, at: new(0, TitleY));
         var card = Ui.Card(page, "Card", CardSize, at: new(0, CardY), hits: false);
         var stack = Ui.Column(card, "Content", RowSize.X, spacing: 16, at: new(0, -46), anchor: Anchor.Top);
-        Ui.Panel(stack, "Heart", new(120, 108)).Add(Ui.Surface(Theme.Primary, ImageShape.Heart, hits: false));
+        stack.AddChild("Heart", new(120, 108), components: [Ui.Heart(Theme.Primary)]);
         var header = Ui.Text(stack, "Header", new(860, 170));
         // The rows keep a little more room under the header than the header under the heart.
         var rows = Ui.Column(stack, "Names", RowSize.X, spacing: 30, padding: new Padding(0, 0, 29, 0));
