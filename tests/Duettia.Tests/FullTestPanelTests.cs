@@ -674,18 +674,15 @@ public class FullTestPanelTests
         var app = Open(replace: true, questions: Table(questions));
         var panel = Panel(app);
         var next = panel.nextButton.Node;
-        app.Host.Type(panel.inputFemale, "Anna");
-        app.Click(panel.nextButton);
-        app.Advance(0.1f);
-        Assert.True(next.LocalScale.X > 1.02f, "the first press bounces");
-        app.Advance(1.1f);
-        Assert.Equal(1, next.LocalScale.X, 3);
-        app.Host.Type(panel.inputMale, "Ivan");
-        app.Click(panel.nextButton);
-        app.Advance(0.1f);
-        Assert.True(next.LocalScale.X > 1.02f, "the press after his name bounces");
-        app.Advance(1.1f);
-        Assert.Equal(1, next.LocalScale.X, 3);
+        foreach (var (field, name) in new[] { (panel.inputFemale, "Anna"), (panel.inputMale, "Ivan") })
+        {
+            app.Host.Type(field, name);
+            app.Click(panel.nextButton);
+            app.Advance(0.1f);
+            Assert.True(next.LocalScale.X > 1.02f, $"the press after {name} bounces");
+            app.Advance(1.1f);
+            Assert.Equal(1, next.LocalScale.X, 3);
+        }
         Assert.Equal(questions == 0 ? PageShift : 0, next.X);
     }
 
