@@ -159,3 +159,26 @@ public static partial class Ui
         return scroll;
     }
 }
+
+// Backgrounds, scrims and pills: the menu, the overlays, the daily bonus and the counters.
+public static partial class Ui
+{
+    /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> with square corners.</summary>
+    public static Image Gradient(Color top, Color bottom, bool hits = true) =>
+        new() { Shape = ImageShape.Gradient, Color = top, GradientBottom = bottom, CornerRadius = 0, RaycastTarget = hits };
+
+    /// <summary>The app's soft rose-to-lavender background of a whole screen.</summary>
+    public static Image Background(bool hits = true) => Gradient(Theme.Rose, Theme.Lavender, hits);
+
+    /// <summary>A full-canvas translucent layer named "Scrim" that takes every press under an overlay.</summary>
+    public static Image Scrim(Node overlay)
+    {
+        var scrim = Surface(Theme.Scrim, ImageShape.Rect, radius: 0);
+        overlay.AddChild("Scrim", CanvasSize, components: [scrim]);
+        return scrim;
+    }
+
+    /// <summary>A pill of one colour that lets presses through, for badges and counters.</summary>
+    public static Node Pill(Node parent, string name, Vector2 size, Color color, Vector2 at = default, Anchor anchor = Anchor.Center, bool shadow = false) =>
+        parent.AddChild(name, size, at, anchor, Surface(color, ImageShape.Pill, shadow: shadow, hits: false));
+}
