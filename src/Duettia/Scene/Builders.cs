@@ -118,8 +118,12 @@ public static partial class Ui
         return button;
     }
 
-    /// <summary>A one-line text field with a placeholder from the interface texts.</summary>
-    public static TextInput Input(Node parent, string name, Vector2 size, string placeholderKey, int limit, Vector2 at = default, Anchor anchor = Anchor.Center)
+    /// <summary>
+    /// A one-line text field with a placeholder from the interface texts (or, without a key, the
+    /// <paramref name="placeholder"/> text as it stands).
+    /// </summary>
+    public static TextInput Input(Node parent, string name, Vector2 size, string? placeholderKey, int limit, Vector2 at = default, Anchor anchor = Anchor.Center,
+        string placeholder = "", TextAlign align = TextAlign.Center)
     {
         var box = Surface(Theme.White, radius: size.Y * 0.4f, shadow: true);
         box.OutlineThickness = 4;
@@ -127,8 +131,8 @@ public static partial class Ui
         var field = new TextInput { Color = Theme.Primary, CharacterLimit = limit };
         var n = parent.AddChild(name, size, at, anchor, box, field);
         var inner = new Vector2(size.X - 80, size.Y);
-        field.Placeholder = Text(n, "Placeholder", inner, placeholderKey, color: Theme.TextSecondary);
-        field.TextLabel = Text(n, "Text", inner);
+        field.Placeholder = Text(n, "Placeholder", inner, placeholderKey, placeholder, color: Theme.TextSecondary, align: align);
+        field.TextLabel = Text(n, "Text", inner, align: align);
         return field;
     }
 
