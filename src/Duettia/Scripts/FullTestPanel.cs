@@ -310,18 +310,18 @@ public sealed class FullTestPanel : Component
         if (heartIcon != null && resultText != null)
         {
             var heart = heartIcon.Node;
-            heart.MoveX(-PageShift, 0);
+            _ = heart.MoveX(-PageShift, 0);
             heart.Show();
             var s = Scene.Sequence();
-            s.Append(heart.MoveX(0, 1f));
+            _ = s.Append(heart.MoveX(0, 1f));
             ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
-            s.SetEase(Ease.InOutSine);
+            _ = s.SetEase(Ease.InOutSine);
             await s;
         }
         if (resultPanel == null) return;
-        resultPanel.MoveX(-PageShift, 0);
+        _ = resultPanel.MoveX(-PageShift, 0);
         resultPanel.Show();
-        resultPanel.MoveX(0, 1f);
+        _ = resultPanel.MoveX(0, 1f);
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
     }
 
