@@ -60,7 +60,7 @@ public static class OverlayScene
 
     /// <summary>A filled heart that lets presses through.</summary>
     private static Node Heart(Node parent, Vector2 size) =>
-        parent.AddChild("Heart", size, components: [Ui.Surface(Theme.Primary, ImageShape.Heart, hits: false)]);
+        parent.AddChild("Heart", size, components: [Ui.Heart(Theme.Primary)]);
 
     public static PrizePanel Prize(Node overlays)
     {

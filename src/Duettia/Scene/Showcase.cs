@@ -58,7 +58,7 @@ public static class Showcase
         Decoration(root, "Glow", new(170, 34), new(0, CrestY - 68), Ui.Surface(Theme.Primary.WithAlpha(0.18f), ImageShape.Ellipse, hits: false));
         foreach (var (name, x) in new[] { ("SparkLeft", -150f), ("SparkRight", 150f) })
             Decoration(root, name, new(36, 36), new(x, CrestY + 10), Ui.Surface(Theme.Gold, radius: 6, hits: false)).Rotation = 45;
-        var heart = Decoration(root, "Heart", new(150, 136), new(0, CrestY), Ui.Surface(Theme.Primary, ImageShape.Heart, hits: false));
+        var heart = Decoration(root, "Heart", new(150, 136), new(0, CrestY), Ui.Heart(Theme.Primary));
         heart.ScaleTo(1.15f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
