@@ -27,7 +27,7 @@ public static class CollectionScene
     public static CollectionPanel Build(Node canvas, RulletePanel roulette, Node hubContent)
     {
         var root = Ui.Screen(canvas, "CollectionPanel");
-        var background = root.Add(Ui.Gradient(Theme.Rose, Theme.Lavender));
+        var background = root.Add(Ui.Background());
         background.Visible = false;
 
         Ui.Text(root, "Title", new(700, 110), "collection_title", font: Theme.Heading, at: TitleAt);
@@ -105,7 +105,7 @@ public static class CollectionScene
     private static DetailParts Detail(Node root)
     {
         var detail = Ui.Screen(root, "AwardPanel");
-        Ui.Dim(detail);
+        Ui.Scrim(detail);
         var card = Ui.Card(detail, "Card", new(900, 1300), at: new(0, -40));
         card.Add(new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 35, 0) });
         var (item, border) = RulleteScene.ItemCard(card, new(840, 515), frame: 390, picture: 262, nameHeight: 100, nameFont: Theme.Heading);

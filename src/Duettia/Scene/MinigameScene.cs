@@ -38,7 +38,7 @@ public static class MinigameScene
     {
         var root = Ui.Screen(canvas, "MinigamePanel");
         root.Hide();
-        root.Add(Ui.Gradient(Theme.Rose, Theme.Lavender));
+        root.Add(Ui.Background());
         var hub = Hub(root);
         var game = Game(canvas);
         var (roulette, collection) = screensOver(hub.Content);
@@ -71,8 +71,8 @@ public static class MinigameScene
         Ui.Text(heading, "Title", new(800, 110), "hub_title", font: Theme.Title);
         Ui.Text(heading, "Subtitle", new(860, 100), "hub_subtitle", font: Theme.Small, color: Theme.TextSecondary);
         var counters = Ui.Row(heading, "Counters", new(640, Counters.Height), spacing: 40);
-        var record = Counters.Record(counters, "Record", 0, 0, 300).Get<Label>()!;
-        var coins = Counters.Coins(counters, "Coins", 0, 0, 300).Get<Label>()!;
+        var record = Counters.Record(counters, "Record", width: 300).Get<Label>()!;
+        var coins = Counters.Coins(counters, "Coins", width: 300).Get<Label>()!;
 
         Preview(content);
 
@@ -245,7 +245,7 @@ public static class MinigameScene
 
     private static NamesParts NamesPage(Node panel)
     {
-        var page = panel.AddChild("SetNamesPanel", Ui.CanvasSize, components: [Ui.Gradient(Theme.Rose, Theme.Lavender)]);
+        var page = panel.AddChild("SetNamesPanel", Ui.CanvasSize, components: [Ui.Background()]);
         var heading = Ui.Column(page, "Heading", 900, at: new(0, NamesHeadingTop - HalfHeight), anchor: Anchor.Top);
         Ui.Text(heading, "Title", new(900, 120), "game_names_title", font: Theme.Heading);
         Ui.Text(heading, "Subtitle", new(860, 120), "game_names_subtitle", font: Theme.Small, color: Theme.TextSecondary);

@@ -44,7 +44,7 @@ public static class RulleteScene
         var root = Ui.Screen(canvas, "RulletePanel");
         root.Add(Ui.Gradient(Theme.Lavender, Theme.Rose));
         Ui.Text(root, "Title", new(700, 110), "roulette_title", font: Theme.Heading, at: TitleAt);
-        Counters.Coins(root, "Coins", CoinsAt.X, CoinsAt.Y, 320);
+        Counters.Coins(root, "Coins", at: CoinsAt, width: 320);
 
         var band = root.AddChild("Band", new(Scene.CanvasWidth, BandHeight), at: new(0, BandY),
             components: [Ui.Surface(new Color(255, 255, 255, 150), ImageShape.Rect, radius: 0, hits: false), new ClipArea()]);
@@ -105,7 +105,7 @@ public static class RulleteScene
     private static PrizeParts Prize(Node root)
     {
         var prize = Ui.Screen(root, "PrisePanel");
-        Ui.Dim(prize);
+        Ui.Scrim(prize);
         var card = Ui.Card(prize, "Card", new(880, 1180), at: new(0, -20));
         card.Add(new ColumnLayout { Spacing = 10, Padding = new Padding(0, 0, 60, 0) });
         Ui.Text(card, "Title", new(800, 100), "roulette_prize_title", font: Theme.Heading);
