@@ -26,6 +26,6 @@ public partial class IdleProgramTests
         Assert.True(m.Success, $"no frame summary in the log\n{r.Output}");
         Assert.True(m.Groups["bytes"].Value == "0", $"{m.Groups["bytes"].Value} bytes allocated by the idle frames after start-up\n{m.Value}");
         // The pool's idle threads would have ended after 20 s; kept alive, they serve the storage library's periodic work.
-        Assert.True(int.Parse(m.Groups["pool"].Value) >= 1, $"no thread-pool thread outlived 25 s of idleness\n{m.Value}");
+        Assert.True(int.Parse(m.Groups["pool"].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, $"no thread-pool thread outlived 25 s of idleness\n{m.Value}");
     }
 }
