@@ -117,7 +117,6 @@ public static class DesktopApp
                 using (scene.Build()) Showcase.Build(scene);
             else
                 AppScene.Build(scene);
-            desktop.Attach(scene);
 
             if (options.Fullscreen) window.ToggleFullscreen();
             var renderer = new RaylibRenderer(fonts, textures, shadows);

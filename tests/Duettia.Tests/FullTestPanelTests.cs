@@ -394,8 +394,8 @@ public class FullTestPanelTests
         ClickExit(app, "HomeButton");
         Assert.Equal([0L], app.Analytics.ValuesOf("FullTestHomeClick"));
         Assert.Equal(counterAfter, app.Gm.adsCounter);
-        int[] shown = interstitialReady ? [AdKind.ShowInterstitial] : [];
-        Assert.Equal(shown, app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        AdShowStyle[] shown = interstitialReady ? [AdShowStyle.Interstitial] : [];
+        Assert.Equal(shown, app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
         Assert.True(app.Node("Canvas/Overlays/PrizePanel").ActiveInTree);
         app.Advance(1.1f);
         Assert.Equal(0, app.Node("Canvas/ManePanel").X);
@@ -421,7 +421,7 @@ public class FullTestPanelTests
         AnswerAll(app, "0");
         ClickExit(app, "RewardButton");
         Assert.Equal([("Анна", "Ivan")], screen.Calls);
-        Assert.Equal([AdKind.ShowRewardedVideo], app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        Assert.Equal([AdShowStyle.RewardedVideo], app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
         app.Advance(1.1f);
         Assert.False(app.Node(Root).ActiveInTree);
         Assert.False(app.Node("Canvas/ManePanel").ActiveInTree);

@@ -44,6 +44,10 @@ public static partial class Ui
     public static Image Surface(Color color, ImageShape shape = ImageShape.RoundedRect, float radius = 48, bool shadow = false, bool hits = true) =>
         new() { Color = color, Shape = shape, CornerRadius = radius, Shadow = shadow, RaycastTarget = hits };
 
+    /// <summary>The app's heart in a colour, filling its node's rectangle, point down; presses go through it unless <paramref name="hits"/>.</summary>
+    public static Image Heart(Color color, bool hits = false) =>
+        new() { Color = color, Shape = ImageShape.Polygon, Polygon = Shapes.Heart, RaycastTarget = hits };
+
     /// <summary>A white rounded card with a soft shadow; with <paramref name="hits"/> false, presses go through it to what is under it.</summary>
     public static Node Card(Node parent, string name, Vector2 size, Vector2 at = default, Anchor anchor = Anchor.Center, bool hits = true) =>
         parent.AddChild(name, size, at, anchor, Surface(Theme.Card, radius: 56, shadow: true, hits: hits));

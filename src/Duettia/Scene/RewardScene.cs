@@ -43,7 +43,7 @@ public static class RewardScene
         var card = Ui.Card(page, "Card", 940, 980, 0, -70);
         card.Get<Image>()!.RaycastTarget = false;
         var heart = Ui.Panel(card, "Heart", 120, 108, 0, 390);
-        Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
+        Ui.Heart(heart, Theme.Primary);
         var header = Ui.Text(card, "Header", 860, 170, Theme.Body, Theme.Text, y: 235);
         header.Wrap = true;
         rows = Ui.Panel(card, "Names", RowWidth, 3 * RowHeight + 2 * RowGap, 0, -150);
