@@ -28,6 +28,27 @@ public class LayoutTests
         Assert.Equal(1000, col.Height);
     }
 
+    /// <summary>A child that swells for a moment (a pressed button) grows over the spacing: neither its neighbours nor the fitted size move.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scaled_child_leaves_its_neighbours_and_the_fitted_size_alone(bool column)
+    {
+        var host = Kit.Host();
+        var s = host.Scene;
+        var box = s.CreateNode("box");
+        if (column) box.Add(new ColumnLayout { Spacing = 20, FitContent = true });
+        else box.Add(new RowLayout { Spacing = 20, FitContent = true });
+        var kids = Enumerable.Range(0, 3).Select(_ => Child(s, box, 100, 100)).ToList();
+        host.Frame();
+        var before = kids.Select(k => k.LocalPosition).ToList();
+        var size = box.Size;
+        kids[1].LocalScale = new Vector3(1.1f);
+        host.Frame();
+        Assert.Equal(before, kids.Select(k => k.LocalPosition));
+        Assert.Equal(size, box.Size);
+    }
+
     [Fact]
     public void Column_fits_its_content()
     {
@@ -162,5 +183,46 @@ public class LayoutTests
         host.Frame();
         Assert.Equal(70, late.Height);
         Assert.Equal(320, outer.Height);
+    }
+}
+
+public class LayoutChildrenTests
+{
+    /// <summary>A column, a row and a grid of three 100×100 children, the middle one scaled up by half and the last keeping its own place.</summary>
+    [Theory]
+    [InlineData("column")]
+    [InlineData("row")]
+    [InlineData("grid")]
+    public void A_scaled_child_moves_no_sibling_and_a_child_that_keeps_its_place_is_left_alone(string kind)
+    {
+        var host = Kit.Host();
+        var s = host.Scene;
+        var parent = s.CreateNode("layout");
+        parent.Size = new Vector2(1000, 1000);
+        _ = kind switch
+        {
+            "column" => (Component)parent.Add(new ColumnLayout { Spacing = 10 }),
+            "row" => parent.Add(new RowLayout { Spacing = 10 }),
+            _ => parent.Add(new GridLayout { CellSize = new(100, 100), Columns = 3 }),
+        };
+        var first = Kit.Box(s, "a", parent, 100, 100);
+        var bouncing = Kit.Box(s, "b", parent, 100, 100);
+        var free = Kit.Box(s, "free", parent, 100, 100);
+        free.IgnoreLayout = true;
+        free.LocalPosition = new Vector3(-400, -400, 0);
+        var last = Kit.Box(s, "c", parent, 100, 100);
+        host.Frame();
+        var (a, b, c) = (first.LocalPosition, bouncing.LocalPosition, last.LocalPosition);
+
+        bouncing.LocalScale = new Vector3(1.5f);
+        host.Frame();
+        Assert.Equal(a, first.LocalPosition);
+        Assert.Equal(b, bouncing.LocalPosition);
+        Assert.Equal(c, last.LocalPosition);
+        Assert.Equal(new Vector3(-400, -400, 0), free.LocalPosition);
+        Assert.Equal(new Vector2(100, 100), free.Size);
+        // The free child takes no room: the last child follows the bouncing one directly.
+        var step = kind switch { "column" => new Vector3(0, -110, 0), "row" => new Vector3(110, 0, 0), _ => new Vector3(100, 0, 0) };
+        Assert.Equal(b + step, c);
     }
 }

@@ -664,4 +664,27 @@ public class FullTestPanelTests
         Assert.Equal(10, Panel(app).SavedVariants.Count);
         Assert.All(Panel(app).SavedVariants, v => Assert.Equal(2, v.result));
     }
+
+    /// <summary>The forward button bounces on every press, the one that starts the result included, and comes back to its size.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void The_forward_button_bounces_while_the_text_block_and_it_slide(int questions)
+    {
+        var app = Open(replace: true, questions: Table(questions));
+        var panel = Panel(app);
+        var next = panel.nextButton.Node;
+        foreach (var (field, name) in new[] { (panel.inputFemale, "Anna"), (panel.inputMale, "Ivan") })
+        {
+            app.Host.Type(field, name);
+            app.Click(panel.nextButton);
+            app.Advance(0.1f);
+            Assert.True(next.LocalScale.X > 1.02f, $"the press after {name} bounces");
+            app.Advance(1.1f);
+            Assert.Equal(1, next.LocalScale.X, 3);
+        }
+        Assert.Equal(questions == 0 ? PageShift : 0, next.X);
+    }
+
+    private const float PageShift = 3000;
 }

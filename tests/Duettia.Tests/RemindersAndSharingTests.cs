@@ -182,7 +182,7 @@ public sealed class RemindersAndSharingTests : IDisposable
     {
         var app = ResultPage(new CountingCapture(10, 10), new TempFolders(_root));
         var page = app.Scene.FindComponent<FirstTestPanel>()!.secondPanel!;
-        var second = ShareScene.Button(page, -440, -900, name: "SecondShare");
+        var second = ShareScene.Button(page, at: new(-440, -900), name: "SecondShare");
         var first = app.Scene.FindComponents<ShareButton>().First(b => b != second);
         foreach (var b in new[] { first, second, first, first, second })
         {
@@ -256,5 +256,17 @@ public sealed class RemindersAndSharingTests : IDisposable
         var file = Path.Combine(folders.CachePath, "sharedImage.png");
         Assert.True(File.Exists(file));
         Assert.Equal(file, app.Scene.Devices.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void The_desktop_script_shares_the_zodiac_result_and_escape_closes_only_the_sheet()
+    {
+        var folders = new TempFolders(_root);
+        var app = AppHost.Start(folders: folders, dailyBonus: true);
+        var shots = app.RunRepositoryScript("share.script");
+        Assert.Equal(["share-sheet.png"], shots);
+        Assert.Equal([0L, 1L], app.Analytics.ValuesOf("ShareCount"));
+        Assert.Empty(app.Analytics.ValuesOf("goroscopeTestHomeClick"));
+        Assert.True(File.Exists(Path.Combine(folders.CachePath, "sharedImage.png")));
     }
 }
