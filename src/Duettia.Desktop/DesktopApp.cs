@@ -28,6 +28,8 @@ public static class DesktopApp
 {
     public const string Title = "Duettia";
     private const float MaxFrameTime = 0.25f;
+    /// <summary>Frames after which start-up is over (animations, the first atlases, the notices): from then on a frame allocates nothing.</summary>
+    public const int WarmUpFrames = 600;
 
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
@@ -134,10 +136,12 @@ public static class DesktopApp
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var (frames, closed) = Loop(window, scene, renderer, audio, runner, buttonEvents, options.Frames,
+            var (frames, closed, warmAllocated) = Loop(window, scene, renderer, audio, runner, buttonEvents, options.Frames,
                 () => Volatile.Read(ref stop) == 1, () => false);
+            var steady = warmAllocated < 0 ? ""
+                : $"; after the first {WarmUpFrames} frames {GC.GetTotalAllocatedBytes(precise: true) - warmAllocated} bytes on all threads";
             log.Debug($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
-                + $"({GC.CollectionCount(0)} collections; process memory {Environment.WorkingSet / 1024} KB).");
+                + $"({GC.CollectionCount(0)} collections{steady}; {ThreadPool.ThreadCount} pool threads; process memory {Environment.WorkingSet / 1024} KB).");
 
             var code = ExitCodes.Ok;
             if (runner != null)
@@ -183,21 +187,23 @@ public static class DesktopApp
     /// <summary>
     /// Runs frames until the window is closed or <paramref name="stopRequested"/>, the script ends,
     /// <paramref name="maxFrames"/> (when above 0) are drawn or <paramref name="done"/> says so;
-    /// returns the frames drawn and whether the window was closed (or a stop asked for).
+    /// returns the frames drawn, whether the window was closed (or a stop asked for) and the managed
+    /// bytes allocated on all threads once <see cref="WarmUpFrames"/> were drawn (-1 when fewer were).
     /// </summary>
-    private static (int Frames, bool Closed) Loop(DesktopWindow window, Scene scene, RaylibRenderer renderer, RaylibAudio? audio,
+    private static (int Frames, bool Closed, long WarmAllocated) Loop(DesktopWindow window, Scene scene, RaylibRenderer renderer, RaylibAudio? audio,
         ScriptRunner? runner, X11ButtonEvents? buttonEvents, int maxFrames, Func<bool> stopRequested, Func<bool> done)
     {
         var frames = 0;
         var handShown = false;
+        var warmAllocated = -1L;
         while (true)
         {
-            if (window.CloseRequested || stopRequested()) return (frames, true);
+            if (window.CloseRequested || stopRequested()) return (frames, true, warmAllocated);
             window.UpdateSize();
             float dt;
             if (runner != null)
             {
-                if (!runner.BeforeFrame()) return (frames, false);
+                if (!runner.BeforeFrame()) return (frames, false, warmAllocated);
                 dt = ScriptRunner.FrameTime;
             }
             else
@@ -227,9 +233,10 @@ public static class DesktopApp
             window.Present();
             runner?.AfterFrame();
             frames++;
-            if (runner is { Finished: true }) return (frames, false);
-            if (maxFrames > 0 && frames >= maxFrames) return (frames, false);
-            if (done()) return (frames, false);
+            if (frames == WarmUpFrames) warmAllocated = GC.GetTotalAllocatedBytes(precise: true);
+            if (runner is { Finished: true }) return (frames, false, warmAllocated);
+            if (maxFrames > 0 && frames >= maxFrames) return (frames, false, warmAllocated);
+            if (done()) return (frames, false, warmAllocated);
         }
     }
 

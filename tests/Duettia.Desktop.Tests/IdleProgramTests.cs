@@ -1,0 +1,31 @@
+using System.Text.RegularExpressions;
+
+namespace Duettia.Desktop.Tests;
+
+/// <summary>
+/// The program left on its menu for hours must not grow: no managed garbage per frame, and no
+/// thread-pool threads started and ended over and over (each new thread leaves native memory behind).
+/// </summary>
+public partial class IdleProgramTests
+{
+    [GeneratedRegex(@"after the first \d+ frames (?<bytes>\d+) bytes on all threads; (?<pool>\d+) pool threads")]
+    private static partial Regex ExitLine();
+
+    [WindowFact]
+    public void The_idle_menu_allocates_nothing_per_frame_through_the_real_renderer_and_keeps_its_pool_threads()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var script = Path.Combine(SmokeTests.RepoRoot(), "tools", "scripts", "idle-menu.script");
+
+        // Frame-capped, so the 25 s of the script are 25 s of the clock as well.
+        var r = DesktopProgram.RunWindowed("--script", script, "--data-dir", dir.File("data"), "--size", "540x960", "--seed", "1");
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        var m = ExitLine().Match(r.Stderr);
+        Assert.True(m.Success, $"no frame summary in the log\n{r.Output}");
+        Assert.True(m.Groups["bytes"].Value == "0", $"{m.Groups["bytes"].Value} bytes allocated by the idle frames after start-up\n{m.Value}");
+        // The pool's idle threads would have ended after 20 s; kept alive, they serve the storage library's periodic work.
+        Assert.True(int.Parse(m.Groups["pool"].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, $"no thread-pool thread outlived 25 s of idleness\n{m.Value}");
+    }
+}
