@@ -17,7 +17,7 @@ public class LocalisationTests
         Assert.Equal("Name test", caption.Text);
         Assert.Equal("A gift!", hiddenCaption.Text);
         Label late;
-        using (app.Scene.Build()) late = Ui.Text(app.Scene.Find("Canvas")!, "Late", 400, 80, 40, Theme.Text, "menu_roulette");
+        using (app.Scene.Build()) late = Ui.Text(app.Scene.Find("Canvas")!, "Late", new(400, 80), "menu_roulette", font: 40);
         Assert.Equal("Roulette", late.Text);
         Assert.Equal("EN", app.Prefs.GetString("language"));
     }
@@ -74,7 +74,7 @@ public class LocalisationTests
     {
         var app = AppHost.Start();
         Label label;
-        using (app.Scene.Build()) label = Ui.Text(app.Scene.Find("Canvas")!, "Unknown", 400, 80, 40, Theme.Text, "no_such_key", text: "before");
+        using (app.Scene.Build()) label = Ui.Text(app.Scene.Find("Canvas")!, "Unknown", new(400, 80), "no_such_key", text: "before", font: 40);
         app.Host.Frame();
         LocalScript.ChangeLocal(CurrentLocal.RU);
         Assert.Equal("", label.Text);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Duettia.Engine;
 
 namespace Duettia;
@@ -34,116 +33,9 @@ public static class Theme
     }
 }
 
-/// <summary>Small builders for the widgets every screen uses, in the app's look.</summary>
+/// <summary>Pictures from the resources, for the builders in Builders.cs.</summary>
 public static partial class Ui
 {
-    public static Node Panel(Node parent, string name, float width, float height, float x = 0, float y = 0)
-    {
-        var n = parent.AddChild(name);
-        n.Size = new Vector2(width, height);
-        n.LocalPosition = new Vector3(x, y, 0);
-        return n;
-    }
-
-
-    public static Image Fill(Node n, Color color, ImageShape shape = ImageShape.RoundedRect, float radius = 48, bool shadow = false)
-    {
-        var img = n.Add<Image>();
-        img.Color = color;
-        img.Shape = shape;
-        img.CornerRadius = radius;
-        img.Shadow = shadow;
-        return img;
-    }
-
-    /// <summary>A white rounded card with a soft shadow.</summary>
-    public static Node Card(Node parent, string name, float width, float height, float x = 0, float y = 0)
-    {
-        var n = Panel(parent, name, width, height, x, y);
-        Fill(n, Theme.Card, ImageShape.RoundedRect, 56, shadow: true);
-        return n;
-    }
-
-    /// <summary>A label; with a key it shows that interface text in the current language.</summary>
-    public static Label Text(Node parent, string name, float width, float height, float fontSize, Color color,
-        string? localKey = null, string text = "", float x = 0, float y = 0, TextAlign align = TextAlign.Center)
-    {
-        var n = Panel(parent, name, width, height, x, y);
-        var l = n.Add<Label>();
-        l.FontSize = fontSize;
-        l.MinFontSize = MathF.Min(fontSize, Theme.MinText);
-        l.Color = color;
-        l.Align = align;
-        l.Text = text;
-        if (localKey != null) n.Add<LocalText>().localKey = localKey;
-        return l;
-    }
-
-    /// <summary>The app's heart, filling the node's rectangle, point down; presses go through it.</summary>
-    public static Image Heart(Node n, Color color) => n.Add(Heart(color));
-
-    public static Image Picture(Node parent, string name, float width, float height, Sprite? sprite, float x = 0, float y = 0)
-    {
-        var n = Panel(parent, name, width, height, x, y);
-        var img = n.Add<Image>();
-        img.Sprite = sprite;
-        img.RaycastTarget = false;
-        return img;
-    }
-
-    /// <summary>
-    /// A rounded button with a caption (an interface-text key) and an optional glyph icon on the
-    /// left; it bounces when pressed unless <paramref name="animate"/> is false.
-    /// </summary>
-    public static Button Button(Node parent, string name, float width, float height, Color fill, Color textColor,
-        string? localKey, string? glyph = null, float x = 0, float y = 0, bool animate = true, float fontSize = Theme.Body)
-    {
-        var n = Panel(parent, name, width, height, x, y);
-        Fill(n, fill, ImageShape.RoundedRect, height * 0.4f, shadow: true);
-        var b = n.Add<Button>();
-        if (animate) n.Add<ButtonAnimation>();
-        var textLeft = 0f;
-        if (glyph != null)
-        {
-            var iconSize = height * 0.72f;
-            var icon = Panel(n, "Icon", iconSize, iconSize, -width / 2 + height * 0.5f + 4, 0);
-            Fill(icon, textColor == Theme.White ? new Color(255, 255, 255, 60) : Theme.Primary.WithAlpha(36 / 255f), ImageShape.Ellipse).RaycastTarget = false;
-            var g = Text(icon, "Glyph", iconSize, iconSize, iconSize * 0.55f, textColor, text: glyph);
-            g.MinFontSize = 0;
-            textLeft = iconSize * 0.5f + 8;
-        }
-        if (localKey != null) Text(n, "Caption", width - height * 0.8f - textLeft * 2, height, fontSize, textColor, localKey, x: textLeft);
-        return b;
-    }
-
-    /// <summary>A round button whose picture is a sprite (the sprite carries its own circle and shadow).</summary>
-    public static Button IconButton(Node parent, string name, float size, Sprite? sprite, float x, float y)
-    {
-        var n = Panel(parent, name, size, size, x, y);
-        var img = n.Add<Image>();
-        img.Sprite = sprite;
-        var b = n.Add<Button>();
-        n.Add<ButtonAnimation>();
-        return b;
-    }
-
-    /// <summary>A one-line text field with a placeholder from the interface texts.</summary>
-    public static TextInput Input(Node parent, string name, float width, float height, string placeholderKey, int limit, float x = 0, float y = 0)
-    {
-        var n = Panel(parent, name, width, height, x, y);
-        var bg = Fill(n, Theme.White, ImageShape.RoundedRect, height * 0.4f, shadow: true);
-        bg.OutlineThickness = 4;
-        bg.OutlineColor = Theme.Primary.WithAlpha(90 / 255f);
-        var field = n.Add<TextInput>();
-        field.Color = Theme.Primary;
-        field.CharacterLimit = limit;
-        var placeholder = Text(n, "Placeholder", width - 80, height, Theme.Body, Theme.TextSecondary, placeholderKey);
-        var text = Text(n, "Text", width - 80, height, Theme.Body, Theme.Text);
-        field.Placeholder = placeholder;
-        field.TextLabel = text;
-        return field;
-    }
-
     /// <summary>A picture from the resources; a missing one is logged once and shows nothing.</summary>
     public static Sprite? Sprite(string path)
     {
