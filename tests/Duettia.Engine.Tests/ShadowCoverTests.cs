@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Duettia.Engine.Tests;
+
+/// <summary>Records the shadows a frame draws and what the renderer is told covers each.</summary>
+internal sealed class ShadowRecorder : IRenderer
+{
+    public List<(Rect Rect, Rect? CoveredBy)> Shadows { get; } = new();
+    public void SetCanvasOffset(Vector2 offset) { }
+    public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) { }
+    public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) { }
+    public void FillEllipse(Rect rect, Color color, float rotation) { }
+    public void FillHeart(Rect rect, Color color, float rotation) { }
+    public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) { }
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null) =>
+        Shadows.Add((rect, coveredBy));
+    public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) { }
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) { }
+    public void PushClip(Rect rect) { }
+    public void PopClip() { }
+}
+
+public class ShadowCoverTests
+{
+    public static TheoryData<string, bool> Cases() => new()
+    {
+        // the shape over the shadow → whether the renderer may leave out the part of the shadow it hides
+        { "opaque rounded rectangle", true },
+        { "opaque pill, pressed (darker)", true },
+        { "opaque gradient", true },
+        { "gradient fading out at the bottom", false },
+        { "rounded rectangle of a translucent colour", false },
+        { "rounded rectangle at half opacity (disabled)", false },
+        { "opaque rounded rectangle in a fading group", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_an_opaque_shape_is_said_to_cover_its_shadow(string shape, bool covers)
+    {
+        Node? node = null;
+        var host = Kit.Host(s =>
+        {
+            node = s.CreateNode("Shape");
+            node.Size = new Vector2(400, 120);
+            node.LocalPosition = new Vector3(30, -50, 0);
+            var image = new Image { Shape = ImageShape.RoundedRect, CornerRadius = 40, Shadow = true, Color = Palette.Primary };
+            if (shape.Contains("pill", StringComparison.Ordinal)) { image.Shape = ImageShape.Pill; image.StateTint = new Color(200, 200, 200); }
+            if (shape.Contains("gradient", StringComparison.Ordinal)) { image.Shape = ImageShape.Gradient; image.GradientBottom = new Color(232, 213, 255); }
+            if (shape.Contains("fading out", StringComparison.Ordinal)) image.GradientBottom = new Color(232, 213, 255, 0);
+            if (shape.Contains("translucent", StringComparison.Ordinal)) image.Color = new Color(255, 255, 255, 200);
+            if (shape.Contains("half opacity", StringComparison.Ordinal)) image.Opacity = 0.5f;
+            node.Add(image);
+        });
+        if (shape.Contains("fading group", StringComparison.Ordinal)) node!.GroupAlpha = 0.6f;
+        var r = new ShadowRecorder();
+        host.Scene.RunFrame(1 / 60f, r);
+        var (shadow, coveredBy) = Assert.Single(r.Shadows);
+        var rect = node!.WorldRect;
+        // The shadow falls a little below the shape, the same size.
+        Assert.Equal(new Rect(rect.X, rect.Y - Image.ShadowDrop, rect.Width, rect.Height), shadow);
+        Assert.Equal(covers ? rect : null, coveredBy);
+    }
+}
