@@ -53,6 +53,7 @@ public static class DesktopApp
         }
 
         var folders = new DesktopFolders(log, options.DataDir);
+        if (folders.CacheUsable) StartupProfile.Start(folders.CachePath);
         DataFolderLock? folderLock = null;
         if (folders.DataUsable)
         {
