@@ -201,4 +201,4 @@ static string FindRoot()
 
 enum Element { Fire, Earth, Air, Water }
 
-record Sign(string Ru, string En, Element Element, string HisRu, string HisEn, string HerRu, string HerEn);
+sealed record Sign(string Ru, string En, Element Element, string HisRu, string HisEn, string HerRu, string HerEn);

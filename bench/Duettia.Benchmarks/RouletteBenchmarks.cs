@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Duettia.Engine.Hosting;
 using Duettia.Engine;
+using Duettia.Engine.Hosting;
 using Duettia.Engine.Platform;
 
 namespace Duettia.Benchmarks;

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Duettia.Engine;
 using Duettia.Engine.Hosting;
 
 namespace Duettia.Benchmarks;

@@ -347,11 +347,4 @@ public static class DesktopApp
             return e.Message;
         }
     }
-
-    private static string LevelName(LogLevel level) => level switch
-    {
-        LogLevel.Debug => "debug",
-        LogLevel.Information => "info",
-        _ => "error",
-    };
 }

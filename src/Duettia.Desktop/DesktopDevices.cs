@@ -50,7 +50,7 @@ public sealed class DesktopDevices : IDisposable
         var logFile = FileLogSink.Attach(log, dataFolder, stderr);
         foreach (var (level, text) in earlier) logFile.Write(level, text);
         var store = new SqliteKeyValueStore(dataFolder, log);
-        HouseAds.TryParseMode(options.Ads, out var mode);
+        _ = HouseAds.TryParseMode(options.Ads, out var mode); // no --ads keeps the timed default
         var ads = new HouseAds(mode);
         var clock = TimeProvider.System;
         var notifier = new FreedesktopNotifier(log);

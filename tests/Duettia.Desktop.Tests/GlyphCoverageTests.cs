@@ -1,4 +1,3 @@
-using System.Globalization;
 using Duettia.Desktop.RaylibBackend;
 using Duettia.Engine;
 using Duettia.Engine.Hosting;

@@ -10,6 +10,7 @@ internal sealed class Menu : Component
     public TextInput nameField = null!;
     public Label title = null!;
     public Label result = null!;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1805", Justification = "Left null on purpose: a target that names it fails.")]
     public Node? missing = null;
     public int number = 3;
     public int clicks;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duettia.Engine;
 using Duettia.Engine.Hosting;
 
 namespace Duettia.Engine.Tests;
@@ -42,7 +41,7 @@ internal static class Kit
 }
 
 /// <summary>Writes every hook it receives into a shared journal.</summary>
-internal class Recorder : Component
+internal sealed class Recorder : Component
 {
     public List<string> Journal = new();
     public string Id = "?";

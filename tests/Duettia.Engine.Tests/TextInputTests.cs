@@ -1,5 +1,3 @@
-using Duettia.Engine.Platform;
-
 namespace Duettia.Engine.Tests;
 
 public class TextInputTests

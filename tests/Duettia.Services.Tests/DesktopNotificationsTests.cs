@@ -40,7 +40,7 @@ public sealed class DesktopNotificationsTests : IDisposable
 
     private DesktopNotifications Service(IDesktopNotifier? desktop = null) => new(_dir.Path, _log, _clock, desktop);
 
-    private static void Plan(INotifications service)
+    private static void Plan(DesktopNotifications service)
     {
         service.RegisterChannel("channel_id", "Duettia", "Duettia", 3);
         foreach (var (days, text) in new[] { (1, "one"), (2, "two"), (3, "three"), (14, "fourteen") })

@@ -142,7 +142,7 @@ public sealed class HouseAdsTests
         Assert.Equal("Reward in 3 s", rig.Countdown);
         var halfway = rig.ProgressWidth;
         rig.Host.Advance(2f);
-        Assert.DoesNotContain(rig.Listener.Calls, c => c.StartsWith("Finished"));
+        Assert.DoesNotContain(rig.Listener.Calls, c => c.StartsWith("Finished", StringComparison.Ordinal));
         Assert.InRange(halfway, 300, 450);
         rig.Host.Advance(1f);
         Assert.Equal(HouseAds.RewardUnlockedText, rig.Countdown); // the card promises no amount the app may not pay

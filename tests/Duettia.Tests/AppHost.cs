@@ -44,15 +44,15 @@ public sealed class FakeAds : IAdvertising
 
     public void SetRewardedVideoCallbacks(IRewardedVideoListener listener) => Listener = listener;
 
-    public bool Show(int style)
+    public bool Show(int showStyle)
     {
-        var ready = style switch
+        var ready = showStyle switch
         {
             AdKind.ShowInterstitial => InterstitialReady,
             AdKind.ShowRewardedVideo => VideoReady,
             _ => true,
         };
-        if (ready) Shown.Add(style);
+        if (ready) Shown.Add(showStyle);
         return ready;
     }
 

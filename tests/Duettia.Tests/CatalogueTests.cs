@@ -3,7 +3,7 @@ using Duettia.Engine.Platform;
 
 namespace Duettia.Tests;
 
-public class CatalogueTests : IDisposable
+public sealed class CatalogueTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "duettia-catalogue-" + Guid.NewGuid().ToString("N")[..8]);
 

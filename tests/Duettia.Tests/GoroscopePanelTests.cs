@@ -403,8 +403,11 @@ public class GoroscopePanelTests
         foreach (var man in signs)
             foreach (var woman in signs)
             {
-                var ru = datas.Where(d => d.value[0] == man.name_ru.ToLowerInvariant() && d.value[1] == woman.name_ru.ToLowerInvariant()).ToList();
-                var en = datas.Where(d => d.value[2] == man.name_en.ToLowerInvariant() && d.value[3] == woman.name_en.ToLowerInvariant()).ToList();
+                // The table holds the sign names in lower case.
+                var (manRu, womanRu) = (man.name_ru.ToLowerInvariant(), woman.name_ru.ToLowerInvariant());
+                var (manEn, womanEn) = (man.name_en.ToLowerInvariant(), woman.name_en.ToLowerInvariant());
+                var ru = datas.Where(d => d.value[0] == manRu && d.value[1] == womanRu).ToList();
+                var en = datas.Where(d => d.value[2] == manEn && d.value[3] == womanEn).ToList();
                 var row = Assert.Single(ru);
                 Assert.Equal(row, Assert.Single(en));
                 Assert.InRange(row.result, 60, 100);

@@ -1,6 +1,5 @@
 using Duettia.Engine;
 using Duettia.Engine.Hosting;
-using Duettia.Engine.Platform;
 
 namespace Duettia.Tests;
 

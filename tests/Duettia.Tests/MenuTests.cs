@@ -108,7 +108,7 @@ public class MenuTests
         app.Advance(1.1f);
         Assert.True(app.Node("Canvas/ManePanel").ActiveInTree);
         Assert.Equal(1, app.Node("Canvas/ManePanel").LocalScale.X, 3);
-        Assert.DoesNotContain(app.Analytics.Events, e => e.Name.EndsWith("Click"));
+        Assert.DoesNotContain(app.Analytics.Events, e => e.Name.EndsWith("Click", StringComparison.Ordinal));
         Assert.Equal(0, app.Shake.PopCount);
     }
 

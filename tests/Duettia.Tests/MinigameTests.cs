@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
@@ -167,7 +168,7 @@ public class RunControllerTests
         Assert.True(m.Game.scorePanel!.ActiveInTree);
         Assert.Equal(shown, m.Game.finalScoreText!.Text);
         Assert.Equal(newRecord, Store.Score);
-        Assert.Equal(newRecord.ToString("D5"), m.Game.highScoreText!.Text);
+        Assert.Equal(newRecord.ToString("D5", CultureInfo.InvariantCulture), m.Game.highScoreText!.Text);
     }
 
     [Fact]
@@ -513,7 +514,7 @@ public class SpawnerTests
         var coinsAt = new List<double>();
         var seen = new HashSet<Node>();
         var drops = 0;
-        float last = m.Spawner.NextDropIn;
+        var last = m.Spawner.NextDropIn;
         for (var frame = 0; frame < 60 * 300; frame++)
         {
             var before = m.Spawner.NextDropIn;

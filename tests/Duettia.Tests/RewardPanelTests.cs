@@ -1,3 +1,4 @@
+using System.Globalization;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
 
@@ -25,7 +26,7 @@ public class RewardPanelTests
         var prefix = position + ". ";
         Assert.StartsWith(prefix, row.Name);
         Assert.EndsWith("%", row.Percent);
-        return (row.Name[prefix.Length..], int.Parse(row.Percent.TrimEnd('%')));
+        return (row.Name[prefix.Length..], int.Parse(row.Percent.TrimEnd('%'), CultureInfo.InvariantCulture));
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
 

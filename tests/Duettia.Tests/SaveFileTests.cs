@@ -137,7 +137,7 @@ public class SaveFileTests
 }
 
 /// <summary>Saving and loading through the data folder, and what an unreadable file leads to.</summary>
-public class SerializationManagerTests : IDisposable
+public sealed class SerializationManagerTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "duettia-save-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly Scene _scene;

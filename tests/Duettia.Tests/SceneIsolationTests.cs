@@ -44,7 +44,7 @@ public class SceneIsolationTests
         Assert.False(first.Prefs.HasKey("Money"));
 
         // A language switch in one app reaches only that app's settings and labels (hidden ones too).
-        const string title = NameTest + "/FirstPanel/Title";
+        const string title = NameTest + "/FirstPanel/Heading/Title";
         var english = first.Host.Text(title);
         var russian = second.Host.Run(() => LocalScript.Text("first_title"));
         Assert.Equal(first.Host.Run(() => LocalScript.Text("first_title")), english);

@@ -2,10 +2,9 @@ using Duettia.Engine;
 using Duettia.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RlSound = Raylib_cs.Sound;
 
 namespace Duettia.Desktop.RaylibBackend;
-
-using Sound = Raylib_cs.Sound;
 
 /// <summary>
 /// Audio players on raylib's audio device. A clip is a file under Resources/sounds, .wav or .ogg.
@@ -19,7 +18,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
     private readonly string _soundsRoot;
     private readonly Log _log;
     private readonly SilentAudio? _silent;
-    private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RlSound?> _sounds = new(StringComparer.Ordinal);
     private readonly List<Player> _players = new();
 
     public RaylibAudio(string resourcesRoot, Log log)
@@ -64,11 +63,11 @@ public sealed class RaylibAudio : IAudio, IDisposable
         return null;
     }
 
-    internal Sound? BaseSound(string file)
+    internal RlSound? BaseSound(string file)
     {
         if (_sounds.TryGetValue(file, out var s)) return s;
         var loaded = RL.LoadSound(file);
-        Sound? result = RL.IsSoundValid(loaded) ? loaded : null;
+        RlSound? result = RL.IsSoundValid(loaded) ? loaded : null;
         if (result == null) _log.Error($"Sound file '{file}' could not be decoded.");
         _sounds[file] = result;
         return result;
@@ -86,7 +85,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     private sealed class Player(RaylibAudio audio) : IAudioPlayer
     {
-        private Sound? _alias;
+        private RlSound? _alias;
         private Music? _music;
         private string? _file;
         private bool _loaded;

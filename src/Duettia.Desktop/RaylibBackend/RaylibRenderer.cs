@@ -1,9 +1,9 @@
 using System.Numerics;
 using Duettia.Engine;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EColor = Duettia.Engine.Color;
 using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Duettia.Desktop.RaylibBackend;
 

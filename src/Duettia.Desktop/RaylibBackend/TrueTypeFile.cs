@@ -13,7 +13,7 @@ public sealed class TrueTypeFile
     private readonly Dictionary<int, int> _glyphOf = new();
     private readonly ushort[] _advances;
     private readonly float _scale;
-    private readonly int _locaFormat, _loca = -1, _glyf = -1, _numGlyphs;
+    private readonly int _locaFormat, _loca = -1, _numGlyphs;
     private readonly bool _cff;
 
     private TrueTypeFile(string path, byte[] data)
@@ -34,7 +34,7 @@ public sealed class TrueTypeFile
         var hmtx = Table("hmtx");
         _advances = new ushort[Math.Max(1, (int)metrics)];
         for (var i = 0; i < metrics; i++) _advances[i] = U16(hmtx + 4 * i);
-        if (tables.TryGetValue("loca", out var loca) && tables.TryGetValue("glyf", out var glyf)) { _loca = loca; _glyf = glyf; }
+        if (tables.TryGetValue("loca", out var loca) && tables.ContainsKey("glyf")) _loca = loca;
         _cff = tables.ContainsKey("CFF ");
         ReadCmap(Table("cmap"));
     }

@@ -41,7 +41,7 @@ public sealed class X11ButtonEvents : IDisposable
             int major = 2, minor = 2; // from 2.1 on, raw events arrive even while another client holds a grab (as during every press)
             if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 log.Debug("Pointer events: the X server has no XInput 2; button states are used.");
                 return null;
             }
@@ -51,8 +51,8 @@ public sealed class X11ButtonEvents : IDisposable
                 // Bits 15 and 16 of the event mask: raw button press and raw button release.
                 Marshal.WriteInt32(mask, (1 << XIRawButtonPress) | (1 << XIRawButtonRelease));
                 var m = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-                XISelectEvents(display, XDefaultRootWindow(display), ref m, 1);
-                XFlush(display);
+                _ = XISelectEvents(display, XDefaultRootWindow(display), ref m, 1);
+                _ = XFlush(display);
             }
             finally { Marshal.FreeHGlobal(mask); }
             return new X11ButtonEvents(display, opcode);
@@ -73,7 +73,7 @@ public sealed class X11ButtonEvents : IDisposable
         if (!Working) return;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
             if (!XGetEventData(_display, _event)) continue;
             try
@@ -100,7 +100,7 @@ public sealed class X11ButtonEvents : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }
@@ -120,7 +120,9 @@ public sealed class X11ButtonEvents : IDisposable
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
-    [DllImport(X11)] [return: MarshalAs(UnmanagedType.Bool)] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
+    [DllImport(X11)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)]
     [return: MarshalAs(UnmanagedType.Bool)]

@@ -225,9 +225,20 @@ public sealed class ScriptRunner
         return name switch
         {
             "F11" => Key.F11,
-            "Enter" => Key.Enter, "Escape" => Key.Escape, "Tab" => Key.Tab, "Backspace" => Key.Backspace,
-            "Left" => Key.Left, "Right" => Key.Right, "Up" => Key.Up, "Down" => Key.Down, "Space" => Key.Space,
-            "Delete" => Key.Delete, "Home" => Key.Home, "End" => Key.End, "PageUp" => Key.PageUp, "PageDown" => Key.PageDown,
+            "Enter" => Key.Enter,
+            "Escape" => Key.Escape,
+            "Tab" => Key.Tab,
+            "Backspace" => Key.Backspace,
+            "Left" => Key.Left,
+            "Right" => Key.Right,
+            "Up" => Key.Up,
+            "Down" => Key.Down,
+            "Space" => Key.Space,
+            "Delete" => Key.Delete,
+            "Home" => Key.Home,
+            "End" => Key.End,
+            "PageUp" => Key.PageUp,
+            "PageDown" => Key.PageDown,
             _ => throw Fail($"unknown key '{name}'"),
         };
     }

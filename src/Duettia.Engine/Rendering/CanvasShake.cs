@@ -8,10 +8,9 @@ namespace Duettia.Engine;
 /// </summary>
 public sealed class CanvasShake : Platform.IVibration
 {
-    private readonly Scene _scene;
     private float _left, _length, _amplitude, _phase;
 
-    internal CanvasShake(Scene scene) => _scene = scene;
+    internal CanvasShake() { }
 
     public bool Initialized { get; private set; }
     public int PopCount { get; private set; }

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Duettia.Engine;
 
+/// <summary>Where a child is placed in its parent: by its centre, or by one of its edges or corners against the same edge or corner of the parent.</summary>
+public enum Anchor { Center, Top, Bottom, Left, Right, TopLeft, TopRight, BottomLeft, BottomRight }
+
 /// <summary>
 /// A scene object: a name, a tag, a parent and ordered children, an active flag, a local
 /// transform (position of its centre relative to the parent's centre, scale, rotation about z
@@ -20,6 +23,8 @@ public sealed class Node
     private bool _activeInTree;
     private Vector3 _position;
     private Vector3 _scale = Vector3.One;
+    private Vector2 _size;
+    private Anchor _anchor;
 
     internal Node(Scene scene, string name)
     {
@@ -56,7 +61,28 @@ public sealed class Node
     /// <summary>A second opacity multiplier that widgets set for their own looks (a disabled button is drawn at half).</summary>
     public float StateAlpha { get; set; } = 1;
     /// <summary>Width and height of the node's rectangle in canvas units (before scale).</summary>
-    public Vector2 Size { get; set; }
+    /// <summary>
+    /// The node's size in canvas units. A node placed by an edge or a corner (see
+    /// <see cref="AddChild(string, Vector2, Vector2, Anchor, ReadOnlySpan{Component})"/>) keeps that
+    /// edge or corner where it is when its size changes: a column placed by its top grows downwards.
+    /// </summary>
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            if (_anchor != Anchor.Center && value != _size)
+            {
+                var shift = AnchorOffset(_anchor, _size) - AnchorOffset(_anchor, value);
+                _position.X += shift.X;
+                _position.Y += shift.Y;
+            }
+            _size = value;
+        }
+    }
+
+    /// <summary>The edge or corner the node was placed by; <see cref="Anchor.Center"/> for a node placed by its centre.</summary>
+    public Anchor Anchor => _anchor;
     public float Width { get => Size.X; set => Size = new Vector2(value, Size.Y); }
     public float Height { get => Size.Y; set => Size = new Vector2(Size.X, value); }
 
@@ -113,6 +139,47 @@ public sealed class Node
         var child = new Node(Scene, name);
         child.SetParent(this);
         return child;
+    }
+
+    /// <summary>
+    /// Creates a child node of the given size, placed at <paramref name="at"/> from its
+    /// <paramref name="anchor"/> point (the centre by default; an edge or a corner of this node,
+    /// measured to the same edge or corner of the child, y up), with the given components attached
+    /// in order. A child placed by an edge or a corner keeps it in place when its own size changes
+    /// later (a column that fits its content grows away from it); a change of the parent's size does
+    /// not move it.
+    /// </summary>
+    /// <example><code>
+    /// var card = page.AddChild("Card", size: new(920, 780), at: new(0, -40), anchor: Anchor.Top,
+    ///     components: [new Image { Color = Color.White, Shadow = true }]);
+    /// </code></example>
+    public Node AddChild(string name, Vector2 size, Vector2 at = default, Anchor anchor = Anchor.Center, params ReadOnlySpan<Component> components)
+    {
+        var child = new Node(Scene, name) { _size = size, _anchor = anchor };
+        var parentSize = Scene.IsRoot(this) ? new Vector2(Scene.CanvasWidth, Scene.CanvasHeight) : Size;
+        var p = at + AnchorOffset(anchor, parentSize) - AnchorOffset(anchor, size);
+        child._position = new Vector3(p, 0);
+        child.SetParent(this);
+        foreach (var c in components) child.Attach(c);
+        return child;
+    }
+
+    /// <summary>The anchor point of a box of <paramref name="size"/>, from its centre (y up).</summary>
+    public static Vector2 AnchorOffset(Anchor anchor, Vector2 size)
+    {
+        var (w, h) = (size.X / 2, size.Y / 2);
+        return anchor switch
+        {
+            Anchor.Top => new(0, h),
+            Anchor.Bottom => new(0, -h),
+            Anchor.Left => new(-w, 0),
+            Anchor.Right => new(w, 0),
+            Anchor.TopLeft => new(-w, h),
+            Anchor.TopRight => new(w, h),
+            Anchor.BottomLeft => new(-w, -h),
+            Anchor.BottomRight => new(w, -h),
+            _ => Vector2.Zero,
+        };
     }
 
     /// <summary>Moves the node under another parent (at the end of its children).</summary>

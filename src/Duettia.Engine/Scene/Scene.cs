@@ -39,7 +39,7 @@ public sealed class Scene
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiEvents(this);
-        Shake = new CanvasShake(this);
+        Shake = new CanvasShake();
         Devices.Vibration ??= Shake;
     }
 
@@ -322,7 +322,7 @@ public sealed class Scene
         Ui.DrawFocusRing(renderer);
     }
 
-    private void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
+    private static void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
     {
         var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);

@@ -1,6 +1,6 @@
 namespace Duettia.Engine;
 
-/// <summary>Easing curves. <see cref="Default"/> (OutQuad) is what a tween without a named ease uses.</summary>
+/// <summary>Easing curves. <see cref="Eases.Default"/> (OutQuad) is what a tween without a named ease uses.</summary>
 public enum Ease { Linear, InSine, OutSine, InOutSine, InQuad, OutQuad, InOutQuad, OutCubic, InOutCubic, OutQuint, OutBack }
 
 public static class Eases

@@ -2,7 +2,7 @@ namespace Duettia.Engine;
 
 /// <summary>
 /// A timeline of tweens and callbacks. <see cref="Append"/> places a tween after everything so far,
-/// <see cref="Join"/> with the last appended or joined one, <see cref="Insert"/> at a given time.
+/// <see cref="Join"/> with the last appended or joined one, <see cref="Insert(float, Tween)"/> at a given time.
 /// Each tween takes its start value when the timeline reaches it. <see cref="Tween.SetEase"/> on the
 /// sequence eases the whole timeline (linear by default).
 /// A tween inside takes its property over when the timeline reaches it, like a standalone one. When
@@ -16,7 +16,6 @@ public sealed class Sequence : Tween
     private readonly List<(float Time, Action Action, bool Fired)> _callbacks = new();
     private float _lastStart;
     private float _duration;
-    private float _cursor;
 
     internal Sequence(Scene scene) : base(scene, null, 0)
     {
@@ -62,7 +61,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    protected override void Begin() { _cursor = -1; }
+    protected override void Begin() { }
 
     protected override void Apply(float eased)
     {
@@ -97,7 +96,6 @@ public sealed class Sequence : Tween
             try { a(); }
             catch (Exception e) { Scene.Log.Error($"Sequence callback failed: {e}"); }
         }
-        _cursor = time;
     }
 
     protected override void Rewind() { }

@@ -313,7 +313,7 @@ public sealed class FloatTween : Tween
         _end = _relative ? _from + _to : _to;
     }
 
-    protected override void Apply(float e) => _set(_from + (_end - _from) * e);
+    protected override void Apply(float eased) => _set(_from + (_end - _from) * eased);
     protected override void Rewind() => _set(_from);
     protected override void Restart(bool yoyo) { if (yoyo) (_from, _end) = (_end, _from); }
 }
@@ -339,7 +339,7 @@ public sealed class VectorTween : Tween
         _end = _relative ? _from + _to : _to;
     }
 
-    protected override void Apply(float e) => _set(System.Numerics.Vector3.Lerp(_from, _end, e));
+    protected override void Apply(float eased) => _set(System.Numerics.Vector3.Lerp(_from, _end, eased));
     protected override void Rewind() => _set(_from);
     protected override void Restart(bool yoyo) { if (yoyo) (_from, _end) = (_end, _from); }
 }
@@ -361,11 +361,11 @@ public sealed class PunchTween : Tween
 
     protected override void Begin() => _from = Target!.LocalScale;
 
-    protected override void Apply(float t)
+    protected override void Apply(float eased)
     {
-        if (t >= 1) { Target!.LocalScale = _from; return; }
-        var wave = MathF.Sin(t * MathF.PI * _vibrato * 2 + MathF.PI / 2 * (1 - _elasticity));
-        var decay = 1 - t;
+        if (eased >= 1) { Target!.LocalScale = _from; return; }
+        var wave = MathF.Sin(eased * MathF.PI * _vibrato * 2 + MathF.PI / 2 * (1 - _elasticity));
+        var decay = 1 - eased;
         Target!.LocalScale = _from + _punch * (wave * decay);
     }
 

@@ -47,7 +47,7 @@ public sealed class Image : Graphic
     private const float ShadowOpacity = 0.19f;
     private static readonly Color ShadowShade = new(59, 31, 43);
 
-    public override void Draw(IRenderer r, Rect rect, float rotation, float alpha)
+    public override void Draw(IRenderer renderer, Rect rect, float rotation, float alpha)
     {
         var color = Effective(alpha);
         if (color.A == 0) return;
@@ -59,7 +59,7 @@ public sealed class Image : Graphic
                 var k = MathF.Min(rect.Width / Sprite.Width, rect.Height / Sprite.Height);
                 target = Rect.FromCenter(rect.Center, new System.Numerics.Vector2(Sprite.Width * k, Sprite.Height * k));
             }
-            r.DrawSprite(Sprite, target, rotation, color);
+            renderer.DrawSprite(Sprite, target, rotation, color);
             return;
         }
         var radius = Shape switch
@@ -75,16 +75,16 @@ public sealed class Image : Graphic
             // shape hides the shadow's middle.
             var sh = new Rect(rect.X, rect.Y - ShadowDrop, rect.Width, rect.Height);
             var opaque = color.A == 255 && (Shape != ImageShape.Gradient || GradientBottom.A == 255);
-            r.FillShadow(sh, radius, Shape == ImageShape.Ellipse, ShadowSoftness, rotation, ShadowShade.WithAlpha(ShadowOpacity * color.A / 255f),
+            renderer.FillShadow(sh, radius, Shape == ImageShape.Ellipse, ShadowSoftness, rotation, ShadowShade.WithAlpha(ShadowOpacity * color.A / 255f),
                 opaque ? rect : null);
         }
         switch (Shape)
         {
-            case ImageShape.Ellipse: r.FillEllipse(rect, color, rotation); break;
-            case ImageShape.Heart: r.FillHeart(rect, color, rotation); break;
-            case ImageShape.Gradient: r.FillGradient(rect, color, GradientBottom.MultiplyAlpha(color.A / 255f), radius); break;
-            default: r.FillRect(rect, color, radius, rotation); break;
+            case ImageShape.Ellipse: renderer.FillEllipse(rect, color, rotation); break;
+            case ImageShape.Heart: renderer.FillHeart(rect, color, rotation); break;
+            case ImageShape.Gradient: renderer.FillGradient(rect, color, GradientBottom.MultiplyAlpha(color.A / 255f), radius); break;
+            default: renderer.FillRect(rect, color, radius, rotation); break;
         }
-        if (OutlineThickness > 0) r.DrawOutline(rect, OutlineColor.MultiplyAlpha(color.A / 255f), OutlineThickness, radius);
+        if (OutlineThickness > 0) renderer.DrawOutline(rect, OutlineColor.MultiplyAlpha(color.A / 255f), OutlineThickness, radius);
     }
 }

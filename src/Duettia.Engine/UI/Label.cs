@@ -103,7 +103,7 @@ public sealed class Label : Graphic
         }
     }
 
-    public override void Draw(IRenderer r, Rect rect, float rotation, float alpha)
+    public override void Draw(IRenderer renderer, Rect rect, float rotation, float alpha)
     {
         if (_text.Length == 0) return;
         var color = Effective(alpha);
@@ -131,7 +131,7 @@ public sealed class Label : Graphic
                 TextAlign.Right => rect.Right - w,
                 _ => rect.Center.X - w / 2,
             };
-            r.DrawText(line, new Vector2(x, top - i * lineH), size, color);
+            renderer.DrawText(line, new Vector2(x, top - i * lineH), size, color);
         }
     }
 }

@@ -236,18 +236,18 @@ public sealed class TextInput : Graphic, IFocusable, IClipper
         if (Placeholder != null) Placeholder.Visible = _text.Length == 0;
     }
 
-    public override void Draw(IRenderer r, Rect rect, float rotation, float alpha)
+    public override void Draw(IRenderer renderer, Rect rect, float rotation, float alpha)
     {
         if (_limitCue > 0)
         {
             var radius = Node.Get<Image>() is { Shape: ImageShape.RoundedRect } bg ? bg.CornerRadius * (Node.Size.Y > 0 ? rect.Height / Node.Size.Y : 1) : 0;
-            r.DrawOutline(rect, Effective(alpha).MultiplyAlpha(_limitCue / LimitCueTime), 6, radius);
+            renderer.DrawOutline(rect, Effective(alpha).MultiplyAlpha(_limitCue / LimitCueTime), 6, radius);
         }
         if (!IsFocused || TextLabel == null || ((int)(_blink * 2) & 1) == 1) return;
         var (x, y, w, h) = CaretRect();
         var clip = ClipRect(rect);
         x = Math.Clamp(x, clip.Left, MathF.Max(clip.Left, clip.Right - w));
-        r.FillRect(new Rect(x, y, w, h), Effective(alpha), 0, 0);
+        renderer.FillRect(new Rect(x, y, w, h), Effective(alpha), 0, 0);
     }
 
     /// <summary>Where the caret is drawn: after the text before it, or just before the placeholder while the field is empty.</summary>

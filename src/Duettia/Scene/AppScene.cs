@@ -1,4 +1,3 @@
-using System.Numerics;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
 
@@ -27,7 +26,14 @@ public static class AppScene
             var menu = MainMenu.Build(canvas);
             gm.MainPanel = menu.Node;
             Counters.Coins(menu.Node, "Coins", -380, 700);
-            var firstTest = FirstTestScene.Build(canvas, menu.Node);
+            // The corner settings button: screens that it closes are given it as they are built; it is
+            // moved over them once they all exist.
+            gm.activeSettingsImage = Ui.Sprite("images/settings_active");
+            gm.disableSettingsImage = Ui.Sprite("images/settings_close");
+            var settings = Ui.IconButton(canvas, "SettingsButton", 132, gm.activeSettingsImage, at: new(440, 700));
+            settings.OnClick.AddListener(gm.onSettingButtonClick);
+            gm.settingsButton = settings;
+            var firstTest = FirstTestScene.Build(canvas, menu.Node, settings.Node);
             gm.FastTestPanel = firstTest;
             // The minigame under the roulette and the collection, which its hub opens over itself.
             var minigame = MinigameScene.Build(canvas);
@@ -51,12 +57,7 @@ public static class AppScene
             gm.developerPanel = OverlayScene.Developers(overlays);
             scene.Devices.Share ??= ShareScene.Sheet(overlays);
 
-            gm.activeSettingsImage = Ui.Sprite("images/settings_active");
-            gm.disableSettingsImage = Ui.Sprite("images/settings_close");
-            var settings = Ui.IconButton(canvas, "SettingsButton", 132, gm.activeSettingsImage, 440, 700);
-            settings.OnClick.AddListener(gm.onSettingButtonClick);
-            gm.settingsButton = settings;
-            firstTest.settingsButton = settings.Node;
+            settings.Node.SetAsLastSibling();
             roulette.settingsButton = settings.Node;
             fullTest.settingsButton = settings.Node;
             zodiac.settingsButton = settings.Node;

@@ -35,8 +35,8 @@ public static class FullTestScene
         panel.testPanel2 = QuestionPage(root, "TestPanel2", active, idle, panel.buttonsVariant1);
         // The burst plays from the start of the reveal, so it cannot live on the result page, which
         // is hidden until the reveal ends; it stands behind the page so the names stay readable.
-        panel.particle = FirstTestScene.Burst(root);
-        ResultPage(root, panel);
+        panel.particle = ResultPage.Burst(root);
+        BuildResultPage(root, panel);
 
         // Over every page: the heart of the reveal and the percentage it uncovers.
         panel.heartIcon = Ui.Picture(root, "Heart", 200, 180, Ui.Sprite("images/heart"), 0, -53);
@@ -99,22 +99,22 @@ public static class FullTestScene
         return page;
     }
 
-    private static void ResultPage(Node root, FullTestPanel panel)
+    private static void BuildResultPage(Node root, FullTestPanel panel)
     {
         var page = Ui.Screen(root, "ResultPanel");
         page.X = -3000;
         panel.resultPanel = page;
-        var parts = FirstTestScene.ResultContent(page,
-            ("HomeButton", Theme.Primary, Theme.White, "first_home", "⌂"),
-            ("RewardButton", Theme.Gold, Theme.Text, "first_reward", "⚤"),
-            ("GameButton", Theme.White, Theme.Primary, "first_game", "★"));
+        var parts = ResultPage.Content(page, () => panel.ResultPageShown,
+            new("HomeButton", ButtonLook.Primary, "first_home", "⌂"),
+            new("RewardButton", ButtonLook.Gold, "first_reward", "⚤"),
+            new("GameButton", ButtonLook.Light, "first_game", "★"));
         panel.femaleNameText = parts.FemaleName;
         panel.maleNameText = parts.MaleName;
         panel.scrollRect = parts.Scroll;
         panel.slugText = parts.Verdict;
         panel.arrowImage = parts.Arrow;
-        panel.homeButton = parts.Buttons[0];
-        panel.rewardButton = parts.Buttons[1];
-        panel.gameButton = parts.Buttons[2];
+        panel.homeButton = parts.Ways[0];
+        panel.rewardButton = parts.Ways[1];
+        panel.gameButton = parts.Ways[2];
     }
 }

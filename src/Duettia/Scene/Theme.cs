@@ -24,7 +24,7 @@ public static class Theme
 }
 
 /// <summary>Small builders for the widgets every screen uses, in the app's look.</summary>
-public static class Ui
+public static partial class Ui
 {
     public static Node Panel(Node parent, string name, float width, float height, float x = 0, float y = 0)
     {
@@ -34,8 +34,6 @@ public static class Ui
         return n;
     }
 
-    /// <summary>A full-canvas node (screens and overlays).</summary>
-    public static Node Screen(Node parent, string name) => Panel(parent, name, Scene.CanvasWidth, Scene.CanvasHeight);
 
     public static Image Fill(Node n, Color color, ImageShape shape = ImageShape.RoundedRect, float radius = 48, bool shadow = false)
     {

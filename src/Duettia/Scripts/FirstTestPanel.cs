@@ -23,28 +23,28 @@ namespace Duettia;
 /// </remarks>
 public sealed class FirstTestPanel : Component
 {
-    public TextInput? inputFemale;
-    public TextInput? inputMale;
-    public Button? nextButton;
-    public Button? rewardButton;
-    public Button? replayFullButton;
-    public Node? settingsButton;
-    public Node? firstPanel;
-    public Node? secondPanel;
-    public UIParticleSystem? particle;
-    public Label? resultText;
-    public Label? slugText;
-    public Label? maleNameText;
-    public Label? femaleNameText;
-    public Image? heartIcon;
+    public required TextInput inputFemale;
+    public required TextInput inputMale;
+    public required Button nextButton;
+    public required Button rewardButton;
+    public required Button replayFullButton;
+    public required Node settingsButton;
+    public required Node firstPanel;
+    public required Node secondPanel;
+    public required UIParticleSystem particle;
+    public required Label resultText;
+    public required Label slugText;
+    public required Label maleNameText;
+    public required Label femaleNameText;
+    public required Image heartIcon;
     private int firstTestRewardClick;
     private int firstTestHomeClick;
     private int firstTestFullTestReplay;
-    public Button? homeButton;
-    public Button? gameButton;
-    public ScrollView? scrollRect;
-    public Image? arrowImage;
-    public Node? mainPanel;
+    public required Button homeButton;
+    public required Button gameButton;
+    public required ScrollView scrollRect;
+    public required Image arrowImage;
+    public required Node mainPanel;
     private Sequence? sequence;
     private readonly Dictionary<string, Dictionary<int, string[]>> data = Verdicts.Table;
     private int onGameCLickFromFirstTestCounter;
@@ -54,104 +54,63 @@ public sealed class FirstTestPanel : Component
     private bool leaving;
     private bool focusFirstField;
 
-    private const float StartY = -159;
     private const float PageShift = 3000;
 
     protected override void OnCreated()
     {
-        homeButton?.OnClick.AddListener(onHomeClick);
-        nextButton?.OnClick.AddListener(onClick);
-        rewardButton?.OnClick.AddListener(onRewardClick);
-        replayFullButton?.OnClick.AddListener(onReplayFullClick);
-        gameButton?.OnClick.AddListener(onGameClick);
-        scrollRect?.OnValueChanged.AddListener(OnScroll);
+        homeButton.OnClick.AddListener(onHomeClick);
+        nextButton.OnClick.AddListener(onClick);
+        rewardButton.OnClick.AddListener(onRewardClick);
+        replayFullButton.OnClick.AddListener(onReplayFullClick);
+        gameButton.OnClick.AddListener(onGameClick);
         // Enter in either name field acts as the forward button.
-        inputFemale?.OnSubmit.AddListener(_ => onClick());
-        inputMale?.OnSubmit.AddListener(_ => onClick());
-        inputFemale?.OnValueChanged.AddListener(_ => RefreshNext());
-        inputMale?.OnValueChanged.AddListener(_ => RefreshNext());
-        arrowImage?.Node.Get<Button>()?.OnClick.AddListener(ScrollToBottom);
+        inputFemale.OnSubmit.AddListener(_ => onClick());
+        inputMale.OnSubmit.AddListener(_ => onClick());
+        inputFemale.OnValueChanged.AddListener(_ => RefreshNext());
+        inputMale.OnValueChanged.AddListener(_ => RefreshNext());
     }
 
     /// <summary>The forward button looks and acts disabled until both names are given.</summary>
-    private void RefreshNext()
-    {
-        if (nextButton == null) return;
-        nextButton.Interactable = (inputFemale?.Text.Trim().Length ?? 0) > 0 && (inputMale?.Text.Trim().Length ?? 0) > 0;
-    }
+    private void RefreshNext() =>
+        nextButton.Interactable = inputFemale.Text.Trim().Length > 0 && inputMale.Text.Trim().Length > 0;
 
-    private void ScrollToBottom()
-    {
-        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 0;
-    }
+    /// <summary>Whether the result page is the page on screen (arrived, not leaving); its view scrolls from the keyboard only then.</summary>
+    internal bool ResultPageShown => secondPanel is { ActiveInTree: true, X: 0 } && !firstPanel.ActiveSelf && !leaving;
 
-    /// <summary>Whether the result page is the page on screen (arrived and not leaving).</summary>
-    private bool ResultPageShown => secondPanel is { ActiveInTree: true } p && p.X == 0 && (firstPanel == null || !firstPanel.ActiveSelf);
-
-    /// <summary>
-    /// The result page from the keyboard: Up, Down, Page Up, Page Down, Home and End scroll the
-    /// view; Escape acts as the home button.
-    /// </summary>
+    /// <summary>The first name field takes the typing when the test opens; Escape on the result page acts as the home button.</summary>
     protected override void OnFrame()
     {
-        if (focusFirstField && inputFemale is { CanFocus: true } first)
+        if (focusFirstField && inputFemale.CanFocus)
         {
             focusFirstField = false;
-            if (Scene.Ui.Focused is not TextInput) Scene.Ui.Focus(first);
+            if (Scene.Ui.Focused is not TextInput) Scene.Ui.Focus(inputFemale);
         }
-        if (!ResultPageShown || leaving) return;
-        var input = Scene.Input;
-        if (input.WasPressed(Key.Escape))
-        {
-            input.Consume(Key.Escape);
-            onHomeClick();
-            return;
-        }
-        if (scrollRect == null || scrollRect.Range <= 0) return;
-        var line = scrollRect.WheelStep / scrollRect.Range;
-        var page = scrollRect.Node.Size.Y * 0.9f / scrollRect.Range;
-        var step = 0f;
-        if (input.WasPressed(Key.Up)) step += line;
-        if (input.WasPressed(Key.Down)) step -= line;
-        if (input.WasPressed(Key.PageUp)) step += page;
-        if (input.WasPressed(Key.PageDown)) step -= page;
-        if (step != 0) scrollRect.VerticalNormalizedPosition += step;
-        if (input.WasPressed(Key.Home)) scrollRect.VerticalNormalizedPosition = 1;
-        if (input.WasPressed(Key.End)) scrollRect.VerticalNormalizedPosition = 0;
+        if (!ResultPageShown || !Scene.Input.WasPressed(Key.Escape)) return;
+        Scene.Input.Consume(Key.Escape);
+        onHomeClick();
     }
-
-    private void OnScroll(float position) => arrowImage?.Node.SetActive(position >= 0.2f);
 
     protected override void OnShown()
     {
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.inGame();
-            gm.onSettingInGameClick = ClosePanel;
-        }
+        ScreenMotion.TakeCorner(ClosePanel);
         revealStarted = false;
-        ResultReveal.Reset(heartIcon, resultText, StartY);
-        heartIcon?.Node.Show();
-        if (inputFemale != null) inputFemale.Text = "";
-        if (inputMale != null) inputMale.Text = "";
+        ResultReveal.Reset(heartIcon, resultText, FirstTestScene.HeartRestY);
+        heartIcon.Node.Show();
+        inputFemale.Text = "";
+        inputMale.Text = "";
         leaving = false;
         RefreshNext();
         // The first name field is where typing starts (focused in the next frame, once the fields are shown).
         focusFirstField = true;
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 0.5f);
-        if (firstPanel != null)
-        {
-            firstPanel.Move(Vector3.Zero, 0);
-            firstPanel.Show();
-        }
-        secondPanel?.Move(new Vector3(-PageShift, 0, 0), 0);
+        ScreenMotion.PopIn(Node);
+        firstPanel.Move(Vector3.Zero, 0);
+        firstPanel.Show();
+        secondPanel.Move(new Vector3(-PageShift, 0, 0), 0);
     }
 
     protected override void OnHidden()
     {
-        ResultReveal.EndTest(GameManager.Instance, ClosePanel);
+        ScreenMotion.GiveCornerBack(ClosePanel);
     }
 
     /// <summary>
@@ -162,7 +121,6 @@ public sealed class FirstTestPanel : Component
 
     private void onClick()
     {
-        if (inputFemale == null || inputMale == null) return;
         // Surrounding spaces are no part of a name; a name of spaces only is no name.
         var female = inputFemale.Text.Trim();
         var male = inputMale.Text.Trim();
@@ -171,26 +129,25 @@ public sealed class FirstTestPanel : Component
         revealStarted = true;
 
         var percentage = CheckName(male.ToLowerInvariant(), female.ToLowerInvariant());
-        if (slugText != null) slugText.Text = Verdicts.Pick(data, percentage, Devices.Random);
-        if (resultText != null) resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
-        if (maleNameText != null) maleNameText.Text = male;
-        if (femaleNameText != null) femaleNameText.Text = female;
-        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
+        slugText.Text = Verdicts.Pick(data, percentage, Devices.Random);
+        resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
+        maleNameText.Text = male;
+        femaleNameText.Text = female;
+        scrollRect.VerticalNormalizedPosition = 1;
         var gm = GameManager.Instance;
         if (gm != null)
         {
             gm.manName = male;
             gm.womanName = female;
         }
-        resultText?.Node.Show();
-        firstPanel?.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
+        resultText.Node.Show();
+        firstPanel.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
         sequence = Reveal();
     }
 
     /// <summary>Heart out, in, out, in while rising; the percentage appears while the heart grows. The whole timeline is eased too.</summary>
-    private Sequence? Reveal()
+    private Sequence Reveal()
     {
-        if (heartIcon == null || resultText == null) { OnRevealed(); return null; }
         var s = Scene.Sequence();
         ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
         s.SetEase(Ease.InOutSine);
@@ -200,36 +157,31 @@ public sealed class FirstTestPanel : Component
 
     private void OnRevealed()
     {
-        settingsButton?.Hide();
-        if (secondPanel == null) return;
+        settingsButton.Hide();
         secondPanel.Show();
         secondPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(() =>
         {
-            if (particle != null)
-            {
-                particle.Looping = true;
-                particle.Play();
-            }
-            firstPanel?.Hide();
+            particle.Looping = true;
+            particle.Play();
+            firstPanel.Hide();
         });
     }
 
     private void StopParticles()
     {
         leaving = true;
-        if (particle != null) particle.Looping = false;
+        particle.Looping = false;
     }
 
     private void FadeOutResult()
     {
-        heartIcon?.FadeTo(0, 0.5f);
-        resultText?.FadeTo(0, 0.5f);
+        heartIcon.FadeTo(0, 0.5f);
+        resultText.FadeTo(0, 0.5f);
     }
 
     /// <summary>Slides the result page away to the right; the test hides when it has gone.</summary>
-    private void SlideAway(Node? page, float seconds)
+    private void SlideAway(Node page, float seconds)
     {
-        if (page == null) { Node.Hide(); return; }
         page.MoveXBy(PageShift, seconds).Then(Node.Hide);
     }
 
@@ -243,12 +195,12 @@ public sealed class FirstTestPanel : Component
         gm?.showAds(1);
         SlideAway(secondPanel, 1f);
         if (gm != null) _ = gm.TestEnd(Store.ShouldShowPrizePanel);
-        settingsButton?.Show();
+        settingsButton.Show();
     }
 
     private void onRewardClick()
     {
-        settingsButton?.Show();
+        settingsButton.Show();
         StopParticles();
         FadeOutResult();
         Analytics.LogEvent("FirstTestRewardClick", firstTestRewardClick);
@@ -256,12 +208,12 @@ public sealed class FirstTestPanel : Component
         var gm = GameManager.Instance;
         gm?.showRewardAds();
         SlideAway(secondPanel, 1f);
-        gm?.ShowRewardPanel(inputFemale?.Text.Trim() ?? "", inputMale?.Text.Trim() ?? "");
+        gm?.ShowRewardPanel(inputFemale.Text.Trim(), inputMale.Text.Trim());
     }
 
     private void onGameClick()
     {
-        settingsButton?.Show();
+        settingsButton.Show();
         StopParticles();
         FadeOutResult();
         Analytics.LogEvent("onGameCLickFromFirstTestCounter", onGameCLickFromFirstTestCounter);
@@ -273,7 +225,7 @@ public sealed class FirstTestPanel : Component
     /// <summary>Hands over to the questionnaire: the menu slides back in, then shrinks away, then the questionnaire opens.</summary>
     private async void onReplayFullClick()
     {
-        settingsButton?.Show();
+        settingsButton.Show();
         StopParticles();
         Analytics.LogEvent("FirstTestFullTestReplay", firstTestFullTestReplay);
         firstTestFullTestReplay++;
@@ -283,15 +235,12 @@ public sealed class FirstTestPanel : Component
         SlideAway(secondPanel, 1f);
         if (gm == null) return;
         await gm.TestEnd(false);
-        if (mainPanel != null)
-        {
-            // A menu button pressed meanwhile takes the menu's scale over, and its screen opens instead.
-            var shrink = mainPanel.ScaleTo(0, 1f);
-            await shrink;
-            if (!shrink.IsComplete) return;
-        }
+        // A menu button pressed meanwhile takes the menu's scale over, and its screen opens instead.
+        var shrink = mainPanel.ScaleTo(0, 1f);
+        await shrink;
+        if (!shrink.IsComplete) return;
         gm.onFullTestStart();
-        mainPanel?.Hide();
+        mainPanel.Hide();
     }
 
     /// <summary>
@@ -300,13 +249,13 @@ public sealed class FirstTestPanel : Component
     /// </summary>
     public void ClosePanel()
     {
-        settingsButton?.Show();
+        settingsButton.Show();
         Node.StopTweens();
         sequence?.Stop();
         // The corner button that asks for this has given its own pop already.
         StopParticles();
         FadeOutResult();
-        var page = secondPanel != null && secondPanel.WorldPosition.X == 0 ? secondPanel : firstPanel;
+        var page = secondPanel.WorldPosition.X == 0 ? secondPanel : firstPanel;
         SlideAway(page, 1f);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(false);

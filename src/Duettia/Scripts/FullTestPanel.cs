@@ -70,6 +70,8 @@ public sealed class FullTestPanel : Component
     private static readonly string[] Columns = ["q_ru", "q_en", "ru_2", "en_2", "ru_1", "en_1", "ru_0", "en_0"];
 
     internal StateOfTest State => _stateOfTest;
+    /// <summary>Whether the result page has arrived on screen; its view scrolls from the keyboard only then.</summary>
+    internal bool ResultPageShown => _stateOfTest == StateOfTest.result && resultPanel is { ActiveInTree: true, X: 0 };
     internal int CurrentQuestion => _currentQuestion;
     internal IReadOnlyList<Question> QuestionsLeft => questions;
     internal IReadOnlyList<Variant> SavedVariants => savedVariants;
@@ -80,9 +82,6 @@ public sealed class FullTestPanel : Component
         nextButton?.OnClick.AddListener(onClick);
         rewardButton?.OnClick.AddListener(onRewardClick);
         gameButton?.OnClick.AddListener(onGameClick);
-        scrollRect?.OnValueChanged.AddListener(position => arrowImage?.Node.SetActive(position >= 0.2f));
-        // The arrow under the result is a button that scrolls to the bottom.
-        arrowImage?.Node.Get<Button>()?.OnClick.AddListener(() => { if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 0; });
         // Enter in a name field acts as the forward button.
         inputFemale?.OnSubmit.AddListener(_ => onClick());
         inputMale?.OnSubmit.AddListener(_ => onClick());
@@ -311,18 +310,18 @@ public sealed class FullTestPanel : Component
         if (heartIcon != null && resultText != null)
         {
             var heart = heartIcon.Node;
-            heart.MoveX(-PageShift, 0);
+            _ = heart.MoveX(-PageShift, 0);
             heart.Show();
             var s = Scene.Sequence();
-            s.Append(heart.MoveX(0, 1f));
+            _ = s.Append(heart.MoveX(0, 1f));
             ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
-            s.SetEase(Ease.InOutSine);
+            _ = s.SetEase(Ease.InOutSine);
             await s;
         }
         if (resultPanel == null) return;
-        resultPanel.MoveX(-PageShift, 0);
+        _ = resultPanel.MoveX(-PageShift, 0);
         resultPanel.Show();
-        resultPanel.MoveX(0, 1f);
+        _ = resultPanel.MoveX(0, 1f);
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
     }
 
@@ -331,7 +330,7 @@ public sealed class FullTestPanel : Component
     {
         settingsButton?.Show();
         var gm = GameManager.Instance;
-        ResultReveal.EndTest(gm, ClosePanel);
+        ScreenMotion.GiveCornerBack(ClosePanel);
         if (particle != null) particle.Looping = false;
         Analytics.LogEvent(eventName, counter);
         counter++;

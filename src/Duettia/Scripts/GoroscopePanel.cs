@@ -118,8 +118,10 @@ public sealed class GoroscopePanel : Component
     private static string Cell(Dictionary<string, object> row, string column) =>
         row.TryGetValue(column, out var v) ? LocalScript.AsText(v) : "";
 
+    private static readonly string[] SignColumns = ["m_ru", "w_ru", "m_en", "w_en"];
+
     private static string Describe(Dictionary<string, object> row) =>
-        string.Join(", ", new[] { "m_ru", "w_ru", "m_en", "w_en" }.Where(row.ContainsKey).Select(c => Cell(row, c)));
+        string.Join(", ", SignColumns.Where(row.ContainsKey).Select(c => Cell(row, c)));
 
     protected override void OnShown()
     {
@@ -195,7 +197,7 @@ public sealed class GoroscopePanel : Component
                 if (womanPanel != null)
                 {
                     womanPanel.Show();
-                    womanPanel.MoveX(0, 1f).Then(() => manPanel?.Hide());
+                    _ = womanPanel.MoveX(0, 1f).Then(() => manPanel?.Hide());
                 }
                 womanSignController?.StartAnimation(false, goroscopeSigns);
                 RefreshNextButton();
@@ -234,20 +236,20 @@ public sealed class GoroscopePanel : Component
         {
             var heart = heartIcon.Node;
             var s = Scene.Sequence();
-            s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-            s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-            s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-            s.Join(heart.MoveY(HeartRisenY, 1f).SetEase(Ease.InOutSine));
-            if (resultPanel != null) s.Insert(2f, resultPanel.MoveY(ResultPageY, 0));
-            s.Append(resultText.FadeTo(1, 1f));
-            s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
-            s.SetEase(Ease.InOutSine);
+            _ = s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
+            _ = s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
+            _ = s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
+            _ = s.Join(heart.MoveY(HeartRisenY, 1f).SetEase(Ease.InOutSine));
+            if (resultPanel != null) _ = s.Insert(2f, resultPanel.MoveY(ResultPageY, 0));
+            _ = s.Append(resultText.FadeTo(1, 1f));
+            _ = s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
+            _ = s.SetEase(Ease.InOutSine);
             await s;
         }
         if (resultPanel != null)
         {
             resultPanel.Show();
-            resultPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(() => womanPanel?.Hide());
+            _ = resultPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(() => womanPanel?.Hide());
         }
         if (resultScrollRect != null) resultScrollRect.VerticalNormalizedPosition = 1;
         isAnimation = false;

@@ -28,28 +28,15 @@ public sealed class SettingsPanel : Component
         if (gm != null && !gm.isGame && gm.SettingsState == GameManager.SettingsPanelState.open) gm.onSettingButtonClick();
     }
 
-    /// <summary>While open, the overlay takes every press, Tab and key from what is below it; the corner button still closes it, as Escape does.</summary>
-    private void HoldInput(bool hold)
-    {
-        if (!hold) { Scene.Ui.EndModal(Node); return; }
-        var corner = GameManager.Instance?.settingsButton?.Node;
-        Scene.Ui.SetModal(Node, input =>
-        {
-            if (!input.WasPressed(Key.Escape)) return;
-            input.Consume(Key.Escape);
-            CloseAsCornerButton();
-        }, corner == null ? [] : [corner]);
-    }
-
-    protected override void OnHidden() => HoldInput(false);
+    protected override void OnHidden() => ScreenMotion.ReleaseInput(Node);
 
     protected override void OnShown()
     {
-        HoldInput(true);
+        // While open, the overlay takes every press, Tab and key from what is below it; the corner button still closes it, as Escape does.
+        ScreenMotion.HoldInput(Node, CloseAsCornerButton);
         Analytics.LogEvent("openSetting", countOfOpenSettings);
         countOfOpenSettings++;
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 0.5f);
+        ScreenMotion.PopIn(Node);
     }
 
     protected override void OnFirstFrame()
@@ -74,12 +61,7 @@ public sealed class SettingsPanel : Component
     }
 
     /// <summary>Shrinks the overlay over 0.5 s, then hides it (unless it was opened again meanwhile).</summary>
-    public async void Disable()
-    {
-        var shrink = Node.ScaleTo(0, 0.5f);
-        await shrink;
-        if (shrink.IsComplete) Node.Hide();
-    }
+    public void Disable() => _ = ScreenMotion.ShrinkAway(Node);
 }
 
 /// <summary>
@@ -98,23 +80,17 @@ public sealed class PrizePanel : Component
         rulleteButton?.OnClick.AddListener(OnRulleteClick);
     }
 
-    protected override void OnHidden() => Scene.Ui.EndModal(Node);
+    protected override void OnHidden() => ScreenMotion.ReleaseInput(Node);
 
     protected override void OnShown()
     {
         // Over everything until closed: the corner button and the menu below do not react; Escape closes it.
-        Scene.Ui.SetModal(Node, input =>
-        {
-            if (!input.WasPressed(Key.Escape)) return;
-            input.Consume(Key.Escape);
-            Disable();
-        });
+        ScreenMotion.HoldInput(Node, Disable, cornerStays: false);
         Analytics.LogEvent("openPrizePanel", countOfOpenPanel);
         Store.Money = Store.Money + 10;
         Store.ShouldShowPrizePanel = false;
         countOfOpenPanel++;
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 0.5f);
+        ScreenMotion.PopIn(Node);
     }
 
     private void OnRulleteClick()
@@ -128,12 +104,7 @@ public sealed class PrizePanel : Component
     }
 
     /// <summary>Shrinks the overlay over 0.5 s, then hides it (unless it was opened again meanwhile).</summary>
-    public async void Disable()
-    {
-        var shrink = Node.ScaleTo(0, 0.5f);
-        await shrink;
-        if (shrink.IsComplete) Node.Hide();
-    }
+    public void Disable() => _ = ScreenMotion.ShrinkAway(Node);
 }
 
 /// <summary>The developers' page: opened from the menu, closed by the corner settings button.</summary>
@@ -152,41 +123,22 @@ public sealed class DeveloperPanel : Component
 
     protected override void OnShown()
     {
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.inGame();
-            gm.onSettingInGameClick = ClosePanel;
-        }
-        var corner = gm?.settingsButton?.Node;
-        Scene.Ui.SetModal(Node, input =>
-        {
-            if (!input.WasPressed(Key.Escape)) return;
-            input.Consume(Key.Escape);
-            CloseAsCornerButton();
-        }, corner == null ? [] : [corner]);
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 0.5f);
+        ScreenMotion.TakeCorner(ClosePanel);
+        ScreenMotion.HoldInput(Node, CloseAsCornerButton);
+        ScreenMotion.PopIn(Node);
     }
 
     protected override void OnHidden()
     {
-        Scene.Ui.EndModal(Node);
-        var gm = GameManager.Instance;
-        if (gm == null) return;
-        gm.leaveGame();
-        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
-        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
+        ScreenMotion.ReleaseInput(Node);
+        ScreenMotion.GiveCornerBack(ClosePanel);
     }
 
     /// <summary>Shrinks the page, hides it and slides the menu back in.</summary>
     public async void ClosePanel()
     {
         // Opened again while it shrank, the page stays.
-        var shrink = Node.ScaleTo(0, 0.5f);
-        await shrink;
-        if (!shrink.IsComplete) return;
-        Node.Hide();
+        if (!await ScreenMotion.ShrinkAway(Node)) return;
         var gm = GameManager.Instance;
         if (gm != null) await gm.TestEnd(false);
     }

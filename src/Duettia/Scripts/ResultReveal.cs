@@ -3,8 +3,8 @@ using Duettia.Engine;
 namespace Duettia;
 
 /// <summary>
-/// The parts the result screens of the tests share: the heart that beats and rises before the
-/// percentage appears, and the hand-back of the corner settings button when a test ends.
+/// The part the result screens of the tests share: the heart that beats and rises before the
+/// percentage appears.
 /// </summary>
 internal static class ResultReveal
 {
@@ -43,20 +43,5 @@ internal static class ResultReveal
         s.Insert(at + 3f, result.Node.MoveY(ResultTextY, 0));
         s.Append(result.FadeTo(1, 1f));
         s.Join(heart.Node.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
-    }
-
-    /// <summary>No test is running any more: the corner settings button opens the settings again instead of <paramref name="close"/>.</summary>
-    public static void EndTest(GameManager? gm, Action close)
-    {
-        if (gm == null) return;
-        // A screen opened from the result (a minigame run) may own the corner button by now: it stays theirs.
-        var owner = gm.onSettingInGameClick;
-        if (owner != null && owner != close)
-        {
-            gm.onSettingInGameClick -= close;
-            return;
-        }
-        gm.leaveGame();
-        gm.onSettingInGameClick = null;
     }
 }

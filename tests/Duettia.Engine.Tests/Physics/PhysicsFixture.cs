@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duettia.Engine;
 using Duettia.Engine.Hosting;
 using Duettia.Engine.Platform;
 

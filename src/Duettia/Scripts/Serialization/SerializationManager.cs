@@ -1,5 +1,4 @@
 using System.Globalization;
-using Duettia.Engine;
 
 namespace Duettia;
 

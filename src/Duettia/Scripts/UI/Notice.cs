@@ -33,10 +33,10 @@ public sealed class Notice : Component
         text.Text = _queue.Dequeue();
         background.Opacity = 0;
         text.Opacity = 0;
-        background.FadeTo(1, 0.3f);
+        _ = background.FadeTo(1, 0.3f);
         await text.FadeTo(1, 0.3f);
         await Node.MoveY(Node.Y, 3.5f);
-        background.FadeTo(0, 0.4f);
+        _ = background.FadeTo(0, 0.4f);
         await text.FadeTo(0, 0.4f);
         Node.Hide();
         Next();

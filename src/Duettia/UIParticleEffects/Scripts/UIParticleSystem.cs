@@ -29,7 +29,7 @@ public class UIParticleSystem : Component
     public float Lifetime = 5f;
     public float Speed = 5f;
     public float Size = 1f;
-    public float Rotation = 0f;
+    public float Rotation;
     public bool PlayOnAwake = true;
     public float Gravity = -9.81f;
     public float EmissionsPerSecond = 10f;
