@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using Duettia.Engine;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using RImage = Raylib_cs.Image;
+using RL = Raylib_cs.Raylib;
 
 namespace Duettia.Desktop.RaylibBackend;
 
