@@ -91,17 +91,16 @@ public static class DesktopApp
         var fontFile = Task.Run(() => FontSet.Load(log));
         var frameRate = RaylibFrameRate.BeforeWindow(options.Uncapped);
         var capture = new RaylibScreenCapture();
-        var textures = new TextureCache(log);
-        var built = Task.Run(() => BuiltScene.Build(options, log, fontFile, services, frameRate, capture, textures));
+        var built = Task.Run(() => BuiltScene.Build(options, log, fontFile, services, frameRate, capture));
         var window = DesktopWindow.Open(width, height, Title, out var windowError, position, vsync: !options.Uncapped);
         if (window == null)
         {
             stderr.WriteLine(windowError);
             BuiltScene.Discard(built, services);
-            textures.Dispose();
             return ExitCodes.Failed;
         }
         FontSet? fonts = null;
+        TextureCache? textures = null;
         ShadowCache? shadows = null;
         RaylibAudio? audio = null;
         DesktopDevices? desktop = null;
@@ -109,6 +108,7 @@ public static class DesktopApp
         {
             frameRate.WindowOpened(DesktopWindow.RefreshRate());
             capture.Window = window;
+            textures = new TextureCache(log);
             shadows = new ShadowCache();
             var made = built.GetAwaiter().GetResult();
             (fonts, audio, desktop) = (made.Fonts, made.Audio, made.Desktop);
@@ -173,7 +173,7 @@ public static class DesktopApp
             if (dataFolder != null) new WindowSettings(w.Width, w.Height, w.X, w.Y).Save(dataFolder, log);
             desktop?.Dispose();
             audio?.Dispose();
-            textures.Dispose();
+            textures?.Dispose();
             shadows?.Dispose();
             fonts?.Dispose();
             window.Dispose();
@@ -235,15 +235,14 @@ public static class DesktopApp
 
     /// <summary>
     /// The scene and what it is made with, put together on a worker while the window opens: the
-    /// font, the audio device, the device services and every screen; then the pictures of what
-    /// the scene shows at start are decoded on workers. Nothing here draws or reads the window;
-    /// the frame rate and the screen capture are given the window once it is open, and from the
-    /// first frame on everything is used on the window's thread only.
+    /// font, the audio device, the device services and every screen. Nothing here draws or reads
+    /// the window; the frame rate and the screen capture are given the window once it is open, and
+    /// from the first frame on everything is used on the window's thread only.
     /// </summary>
     private sealed record BuiltScene(FontSet Fonts, RaylibAudio Audio, DesktopDevices Desktop, Scene Scene)
     {
         public static BuiltScene Build(DesktopOptions options, Log log, Task<FontSet> fontFile, Task<DesktopDevices.Services> services,
-            RaylibFrameRate frameRate, RaylibScreenCapture capture, TextureCache textures)
+            RaylibFrameRate frameRate, RaylibScreenCapture capture)
         {
             var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
             var fonts = fontFile.GetAwaiter().GetResult();
@@ -263,8 +262,6 @@ public static class DesktopApp
                         AppScene.Build(scene);
                     desktop.Attach(scene);
                 }
-                textures.Prefetch(scene.Root.Walk(includeHidden: false).SelectMany(n => n.Components).OfType<Image>()
-                    .Select(i => i.Sprite).OfType<Sprite>());
                 return new BuiltScene(fonts, audio, desktop, scene);
             }
             catch
