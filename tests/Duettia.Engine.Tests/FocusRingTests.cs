@@ -2,16 +2,19 @@ using System.Numerics;
 
 namespace Duettia.Engine.Tests;
 
-/// <summary>Records the outlines a frame draws.</summary>
-internal sealed class OutlineRecorder : IRenderer
+/// <summary>Records the outlines and the shadows a frame draws (with what the renderer is told covers each shadow).</summary>
+internal sealed class DrawRecorder : IRenderer
 {
     public List<(Rect Rect, Color Color, float Thickness, float Radius)> Outlines { get; } = new();
+    public List<(Rect Rect, Rect? CoveredBy)> Shadows { get; } = new();
     public void SetCanvasOffset(Vector2 offset) { }
     public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) { }
     public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) { }
     public void FillEllipse(Rect rect, Color color, float rotation) { }
     public void FillHeart(Rect rect, Color color, float rotation) { }
     public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Outlines.Add((rect, color, thickness, cornerRadius));
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null) =>
+        Shadows.Add((rect, coveredBy));
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) { }
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) { }
     public void PushClip(Rect rect) { }
@@ -43,7 +46,7 @@ public class FocusRingTests
         if (steps.StartsWith("tab twice", StringComparison.Ordinal)) { host.Press(Key.Tab); host.Press(Key.Tab); }
         if (steps.EndsWith("fades out", StringComparison.Ordinal)) second!.Node.GroupAlpha = 0;
         if (steps.EndsWith("hides", StringComparison.Ordinal)) second!.Node.Hide();
-        var r = new OutlineRecorder();
+        var r = new DrawRecorder();
         host.Scene.RunFrame(1 / 60f, r);
         var accent = r.Outlines.Where(o => o.Color == Palette.Accent).ToList();
         if (!ring) { Assert.Empty(accent); return; }
@@ -64,7 +67,7 @@ public class FocusRingTests
             button = Kit.Button(s, "Go", null, 200, 100, 0, -300);
         });
         host.Click(field!.Node);
-        var r = new OutlineRecorder();
+        var r = new DrawRecorder();
         host.Scene.RunFrame(1 / 60f, r);
         Assert.Contains(r.Outlines, o => o.Color == Palette.Accent && o.Rect.Center == field.Node.WorldRect.Center);
         host.Press(Key.Tab);
@@ -87,7 +90,7 @@ public class FocusRingTests
             n.Size = new Vector2(w, h);
             n.Add(new Image { Shape = shape, OutlineThickness = 4, OutlineColor = Palette.Primary });
         });
-        var r = new OutlineRecorder();
+        var r = new DrawRecorder();
         host.Scene.RunFrame(1 / 60f, r);
         Assert.Equal(radius, Assert.Single(r.Outlines).Radius);
     }

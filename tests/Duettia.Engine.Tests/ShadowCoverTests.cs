@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Duettia.Engine.Tests;
 
-/// <summary>Records the shadows a frame draws and what the renderer is told covers each.</summary>
-internal sealed class ShadowRecorder : IRenderer
-{
-    public List<(Rect Rect, Rect? CoveredBy)> Shadows { get; } = new();
-    public void SetCanvasOffset(Vector2 offset) { }
-    public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) { }
-    public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) { }
-    public void FillEllipse(Rect rect, Color color, float rotation) { }
-    public void FillHeart(Rect rect, Color color, float rotation) { }
-    public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) { }
-    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null) =>
-        Shadows.Add((rect, coveredBy));
-    public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) { }
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) { }
-    public void PushClip(Rect rect) { }
-    public void PopClip() { }
-}
-
 public class ShadowCoverTests
 {
     public static TheoryData<string, bool> Cases() => new()
@@ -53,7 +35,7 @@ public class ShadowCoverTests
             node.Add(image);
         });
         if (shape.Contains("fading group", StringComparison.Ordinal)) node!.GroupAlpha = 0.6f;
-        var r = new ShadowRecorder();
+        var r = new DrawRecorder();
         host.Scene.RunFrame(1 / 60f, r);
         var (shadow, coveredBy) = Assert.Single(r.Shadows);
         var rect = node!.WorldRect;
