@@ -18,7 +18,6 @@ public class IdleMenuBenchmarks
         _host = new HeadlessHost(new Devices { Store = new MemoryKeyValueStore(), Advertising = ads });
         AppScene.Build(_host.Scene);
         _host.UseOnThisThread();
-        ads.Attach(_host.Scene);
         for (var i = 0; i < 900; i++) _host.Frame();
     }
 

@@ -18,15 +18,17 @@ public class QuestionnaireBenchmarks
         AppScene.Build(_host.Scene);
         _host.UseOnThisThread();
         _host.Advance(1.1f);
-        GameManager.Instance!.onFullTestStart();
+        // A fresh store shows the daily bonus over the menu, and it would take the typing.
+        GameManager.Instance!.dailyAwards?.Node.Hide();
+        GameManager.Instance.onFullTestStart();
         _host.Advance(1.1f);
         var panel = _host.Scene.FindComponent<FullTestPanel>()!;
         _panel = panel.Node;
-        _host.Type(panel.inputFemale!, "Anna");
-        _host.Click(panel.nextButton!);
+        _host.Type(panel.inputFemale, "Anna");
+        _host.Click(panel.nextButton);
         _host.Advance(1.1f);
-        _host.Type(panel.inputMale!, "Ivan");
-        _host.Click(panel.nextButton!);
+        _host.Type(panel.inputMale, "Ivan");
+        _host.Click(panel.nextButton);
         // Let the question page arrive and every buffer reach its working size.
         _host.Advance(3f);
     }

@@ -260,7 +260,6 @@ public static class DesktopApp
                         using (scene.Build()) Showcase.Build(scene);
                     else
                         AppScene.Build(scene);
-                    desktop.Attach(scene);
                 }
                 return new BuiltScene(fonts, audio, desktop, scene);
             }

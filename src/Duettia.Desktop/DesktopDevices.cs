@@ -101,13 +101,6 @@ public sealed class DesktopDevices : IDisposable
         return new DesktopDevices(devices, s.Ads, s.Reminders, s.Notifier, s.Store, s.LogFile);
     }
 
-    /// <summary>Lets the adverts and the reminder banner draw in the scene; call before its first frame.</summary>
-    public void Attach(Scene scene)
-    {
-        Ads.Attach(scene);
-        Reminders.Attach(scene);
-    }
-
     public void Dispose()
     {
         _notifier.Dispose();

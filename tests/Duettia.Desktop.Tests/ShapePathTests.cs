@@ -8,7 +8,7 @@ public class ShapePathTests
 {
     public static TheoryData<string, float, float> Shapes => new()
     {
-        { "heart", 150, 136 }, { "heart", 40, 80 }, { "rounded", 300, 120 }, { "rounded", 60, 60 },
+        { "rounded", 300, 120 }, { "rounded", 60, 60 },
         { "square", 200, 50 }, { "ellipse", 500, 90 },
     };
 
@@ -21,7 +21,6 @@ public class ShapePathTests
         var size = new Vector2(w, h);
         var fan = shape switch
         {
-            "heart" => ShapePaths.Heart(pts, center, size),
             "ellipse" => Ellipse(pts, center, size),
             "square" => Rounded(pts, center, size, 0),
             _ => Rounded(pts, center, size, MathF.Min(w, h) * 0.4f),

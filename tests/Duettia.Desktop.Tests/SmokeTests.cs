@@ -91,6 +91,15 @@ public class SmokeTests
         Assert.Contains("\"event\":\"OnRewardInit\"", analytics);
     }
 
+    [WindowFact]
+    public void The_app_shares_the_zodiac_result_through_the_sheet()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var analytics = RunScriptWithShots(dir, "share.script", "share-sheet.png");
+        Assert.Contains("\"event\":\"ShareCount\"", analytics);
+    }
+
     private static string RunScriptWithShots(TempDir dir, string script, params string[] shots) =>
         RunScriptWithShots(dir, script, ["--seed", "3", "--ads", "none"], shots);
 

@@ -58,7 +58,9 @@ public class WindowSmokeTests
             $APP --data-dir '{dir.File("data")}' --size {Width}x{Height} --seed 2 --ads none --screenshot '{shot}' &
             pid=$!
             wid=$(xdotool search --sync --name Duettia | head -1)
-            sleep 3
+            # The adverts log their first answer from the first frame on: the program is drawing by then.
+            for i in $(seq 1 60); do grep -q 'Video failed' '{dir.File("data/duettia.log")}' 2>/dev/null && break; sleep 0.5; done
+            sleep 1.5
             xdotool mousemove --window "$wid" {bonusX} {bonusY}
             sleep 0.2
             xdotool click 1

@@ -2,21 +2,27 @@ using System.Numerics;
 
 namespace Duettia.Engine.Tests;
 
-/// <summary>Records the outlines and the shadows a frame draws (with what the renderer is told covers each shadow).</summary>
-internal sealed class DrawRecorder : IRenderer
+/// <summary>Records the outlines, the polygons and the shadows a frame draws, and counts every other drawing call.</summary>
+internal sealed class OutlineRecorder : IRenderer
 {
     public List<(Rect Rect, Color Color, float Thickness, float Radius)> Outlines { get; } = new();
+    public List<(Polygon Polygon, Rect Rect, float Rotation)> Polygons { get; } = new();
+    /// <summary>Each shadow, with the opaque shape the renderer is told covers it.</summary>
     public List<(Rect Rect, Rect? CoveredBy)> Shadows { get; } = new();
+    public int OtherCalls { get; private set; }
     public void SetCanvasOffset(Vector2 offset) { }
-    public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) { }
-    public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) { }
-    public void FillEllipse(Rect rect, Color color, float rotation) { }
-    public void FillHeart(Rect rect, Color color, float rotation) { }
+    public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) => OtherCalls++;
+    public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) => OtherCalls++;
+    public void FillEllipse(Rect rect, Color color, float rotation) => OtherCalls++;
+    public void FillPolygon(Polygon polygon, Rect rect, Color color, float rotation) => Polygons.Add((polygon, rect, rotation));
     public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Outlines.Add((rect, color, thickness, cornerRadius));
-    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null) =>
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null)
+    {
         Shadows.Add((rect, coveredBy));
-    public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) { }
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) { }
+        OtherCalls++;
+    }
+    public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => OtherCalls++;
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => OtherCalls++;
     public void PushClip(Rect rect) { }
     public void PopClip() { }
 }
@@ -46,9 +52,9 @@ public class FocusRingTests
         if (steps.StartsWith("tab twice", StringComparison.Ordinal)) { host.Press(Key.Tab); host.Press(Key.Tab); }
         if (steps.EndsWith("fades out", StringComparison.Ordinal)) second!.Node.GroupAlpha = 0;
         if (steps.EndsWith("hides", StringComparison.Ordinal)) second!.Node.Hide();
-        var r = new DrawRecorder();
+        var r = new OutlineRecorder();
         host.Scene.RunFrame(1 / 60f, r);
-        var accent = r.Outlines.Where(o => o.Color == Palette.Accent).ToList();
+        var accent = r.Outlines.Where(o => o.Color == host.Scene.Ui.FocusRingColor).ToList();
         if (!ring) { Assert.Empty(accent); return; }
         var (rect, _, thickness, _) = Assert.Single(accent);
         var grow = UiEvents.FocusRingGap + UiEvents.FocusRingThickness;
@@ -67,13 +73,13 @@ public class FocusRingTests
             button = Kit.Button(s, "Go", null, 200, 100, 0, -300);
         });
         host.Click(field!.Node);
-        var r = new DrawRecorder();
+        var r = new OutlineRecorder();
         host.Scene.RunFrame(1 / 60f, r);
-        Assert.Contains(r.Outlines, o => o.Color == Palette.Accent && o.Rect.Center == field.Node.WorldRect.Center);
+        Assert.Contains(r.Outlines, o => o.Color == host.Scene.Ui.FocusRingColor && o.Rect.Center == field.Node.WorldRect.Center);
         host.Press(Key.Tab);
         r.Outlines.Clear();
         host.Scene.RunFrame(1 / 60f, r);
-        var ring = Assert.Single(r.Outlines, o => o.Color == Palette.Accent);
+        var ring = Assert.Single(r.Outlines, o => o.Color == host.Scene.Ui.FocusRingColor);
         Assert.Equal(button!.Node.WorldRect.Center, ring.Rect.Center);
     }
 
@@ -88,10 +94,36 @@ public class FocusRingTests
         {
             var n = s.CreateNode("Shape");
             n.Size = new Vector2(w, h);
-            n.Add(new Image { Shape = shape, OutlineThickness = 4, OutlineColor = Palette.Primary });
+            n.Add(new Image { Shape = shape, OutlineThickness = 4, OutlineColor = Color.Black });
         });
-        var r = new DrawRecorder();
+        var r = new OutlineRecorder();
         host.Scene.RunFrame(1 / 60f, r);
         Assert.Equal(radius, Assert.Single(r.Outlines).Radius);
+    }
+
+    [Fact]
+    public void The_ring_and_text_without_a_colour_of_their_own_take_the_scene_settings()
+    {
+        Label? plain = null, coloured = null;
+        TextInput? field = null;
+        var host = Kit.Host(s =>
+        {
+            plain = s.CreateNode("Plain").Add(new Label { Text = "a" });
+            coloured = s.CreateNode("Coloured").Add(new Label { Text = "b", Color = Color.White });
+            field = Kit.Field(s, "Name", null, 200);
+        });
+        Assert.Equal(UiEvents.NeutralTextColor, plain!.Color);
+        var look = new Color(10, 20, 30);
+        var ring = new Color(200, 40, 90);
+        host.Scene.Ui.TextColor = look;
+        host.Scene.Ui.FocusRingColor = ring;
+
+        host.Click(field!.Node);
+        var r = new OutlineRecorder();
+        host.Scene.RunFrame(1 / 60f, r);
+
+        Assert.Equal((look, Color.White, look), (plain.Color, coloured!.Color, field.Color));
+        Assert.Contains(r.Outlines, o => o.Color == ring);
+        Assert.DoesNotContain(r.Outlines, o => o.Color == UiEvents.NeutralFocusRingColor);
     }
 }

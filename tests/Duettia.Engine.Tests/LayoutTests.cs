@@ -28,6 +28,27 @@ public class LayoutTests
         Assert.Equal(1000, col.Height);
     }
 
+    /// <summary>A child that swells for a moment (a pressed button) grows over the spacing: neither its neighbours nor the fitted size move.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scaled_child_leaves_its_neighbours_and_the_fitted_size_alone(bool column)
+    {
+        var host = Kit.Host();
+        var s = host.Scene;
+        var box = s.CreateNode("box");
+        if (column) box.Add(new ColumnLayout { Spacing = 20, FitContent = true });
+        else box.Add(new RowLayout { Spacing = 20, FitContent = true });
+        var kids = Enumerable.Range(0, 3).Select(_ => Child(s, box, 100, 100)).ToList();
+        host.Frame();
+        var before = kids.Select(k => k.LocalPosition).ToList();
+        var size = box.Size;
+        kids[1].LocalScale = new Vector3(1.1f);
+        host.Frame();
+        Assert.Equal(before, kids.Select(k => k.LocalPosition));
+        Assert.Equal(size, box.Size);
+    }
+
     [Fact]
     public void Column_fits_its_content()
     {

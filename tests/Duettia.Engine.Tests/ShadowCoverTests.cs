@@ -26,7 +26,7 @@ public class ShadowCoverTests
             node = s.CreateNode("Shape");
             node.Size = new Vector2(400, 120);
             node.LocalPosition = new Vector3(30, -50, 0);
-            var image = new Image { Shape = ImageShape.RoundedRect, CornerRadius = 40, Shadow = true, Color = Palette.Primary };
+            var image = new Image { Shape = ImageShape.RoundedRect, CornerRadius = 40, Shadow = true, Color = new Color(224, 69, 123) };
             if (shape.Contains("pill", StringComparison.Ordinal)) { image.Shape = ImageShape.Pill; image.StateTint = new Color(200, 200, 200); }
             if (shape.Contains("gradient", StringComparison.Ordinal)) { image.Shape = ImageShape.Gradient; image.GradientBottom = new Color(232, 213, 255); }
             if (shape.Contains("fading out", StringComparison.Ordinal)) image.GradientBottom = new Color(232, 213, 255, 0);
@@ -35,7 +35,7 @@ public class ShadowCoverTests
             node.Add(image);
         });
         if (shape.Contains("fading group", StringComparison.Ordinal)) node!.GroupAlpha = 0.6f;
-        var r = new DrawRecorder();
+        var r = new OutlineRecorder();
         host.Scene.RunFrame(1 / 60f, r);
         var (shadow, coveredBy) = Assert.Single(r.Shadows);
         var rect = node!.WorldRect;

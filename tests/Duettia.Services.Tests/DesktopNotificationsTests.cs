@@ -47,10 +47,18 @@ public sealed class DesktopNotificationsTests : IDisposable
             service.Schedule(new Notification("Title", text, Start.AddDays(days), "icon_0", "icon_1"), "channel_id");
     }
 
-    private static HeadlessHost Host(DesktopNotifications service)
+    /// <summary>The app's reminder banner as the service sees it: what it shows now.</summary>
+    private sealed class BannerView : IReminderView
+    {
+        public string? Shown { get; private set; }
+        public void ShowReminder(string title, string text) => Shown = text;
+        public void HideReminder() => Shown = null;
+    }
+
+    private static HeadlessHost Host(DesktopNotifications service, BannerView? view = null)
     {
         var host = new HeadlessHost();
-        service.Attach(host.Scene);
+        service.Attach(host.Scene.CreateNode("Reminders"), view ?? new BannerView());
         host.Frame();
         return host;
     }
@@ -63,7 +71,8 @@ public sealed class DesktopNotificationsTests : IDisposable
         var desktop = new FakeDesktop(desktopAccepts);
         var service = Service(desktop);
         Plan(service);
-        var host = Host(service);
+        var view = new BannerView();
+        var host = Host(service, view);
         host.Advance(0.5f);
         Assert.Empty(desktop.Shown);
 
@@ -72,8 +81,8 @@ public sealed class DesktopNotificationsTests : IDisposable
         _clock.Advance(TimeSpan.FromMinutes(1));
         host.Advance(0.5f);
         Assert.Equal([("Duettia", "Title", "one")], desktop.Shown);
-        Assert.Equal(!desktopAccepts, service.Banner!.ActiveInTree);
-        if (!desktopAccepts) Assert.Equal("one", TextOf(service.Banner));
+        Assert.Equal(!desktopAccepts, service.IsBannerShown);
+        Assert.Equal(desktopAccepts ? null : "one", view.Shown);
         Assert.Equal([true, false, false, false], service.Reminders.Select(r => r.Shown));
 
         // After a restart the reminder already shown stays shown.
@@ -89,21 +98,21 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Equal(["two", "three", "fourteen"], again.Reminders.Select(r => r.Text));
     }
 
-    private static string TextOf(Node banner) => banner.Children.First(c => c.Name == "Text").Get<Label>()!.Text;
-
     [Fact]
-    public void Without_a_desktop_several_due_reminders_show_one_banner_after_another_and_a_press_dismisses()
+    public void Without_a_desktop_several_due_reminders_show_one_banner_after_another_and_a_dismissal_brings_the_next()
     {
         var service = Service();
         Plan(service);
-        var host = Host(service);
+        var view = new BannerView();
+        var host = Host(service, view);
         _clock.Advance(TimeSpan.FromDays(2.5));
         host.Frame();
-        Assert.Equal("one", TextOf(service.Banner!));
-        host.Click(service.Banner!);
-        Assert.Equal("two", TextOf(service.Banner!));
+        Assert.Equal("one", view.Shown);
+        service.Dismiss();
+        Assert.Equal("two", view.Shown);
         host.Advance(DesktopNotifications.BannerSeconds + 0.5f);
-        Assert.False(service.Banner!.ActiveInTree);
+        Assert.False(service.IsBannerShown);
+        Assert.Null(view.Shown);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Duettia.Engine;
 using Duettia.Engine.Hosting;
 using Duettia.Engine.Platform;
@@ -25,18 +24,19 @@ public sealed class HouseAdsTests
         public void OnRewardedVideoClicked() => Calls.Add("Clicked");
     }
 
-    /// <summary>An app screen under the adverts: a full-window button and a component that watches the keys.</summary>
-    private sealed class AppScreen : Component
+    /// <summary>Records what the adverts ask their screens to show.</summary>
+    private sealed class RecordingView : IAdvertView
     {
-        public int Clicks;
-        public int EscapesSeen;
-        public int EntersSeen;
-
-        protected override void OnFrame()
-        {
-            if (Scene.Input.WasPressed(Key.Escape)) EscapesSeen++;
-            if (Scene.Input.WasPressed(Key.Enter)) EntersSeen++;
-        }
+        public List<string> Calls { get; } = new();
+        public List<int> Countdowns { get; } = new();
+        public List<(float Progress, int Seconds)> Video { get; } = new();
+        public bool Banner { get; private set; }
+        public AdCard? Open { get; private set; }
+        public void ShowBanner() { Banner = true; Calls.Add("banner"); }
+        public void OpenCard(AdCard card) { Open = card; Calls.Add($"open {card}"); }
+        public void CloseCard(AdCard card) { if (Open == card) Open = null; Calls.Add($"close {card}"); }
+        public void InterstitialCountdown(int secondsLeft) => Countdowns.Add(secondsLeft);
+        public void VideoProgress(float progress, int secondsLeft) => Video.Add((progress, secondsLeft));
     }
 
     private sealed class Rig
@@ -44,16 +44,7 @@ public sealed class HouseAdsTests
         public Rig(HouseAdsMode mode, string key = AppKey)
         {
             Ads = new HouseAds(mode);
-            Host = new HeadlessHost(new Devices { Advertising = Ads }, scene =>
-            {
-                var screen = scene.CreateNode("App");
-                screen.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
-                screen.Add(new Image { Color = Color.White });
-                var button = screen.Add(new Button());
-                App = screen.Add(new AppScreen());
-                button.OnClick.AddListener(() => App.Clicks++);
-            });
-            Ads.Attach(Host.Scene);
+            Host = new HeadlessHost(new Devices { Advertising = Ads }, scene => Ads.Attach(scene.CreateNode("Adverts"), View));
             Host.Frame();
             Ads.Initialize(key, AdKind.Interstitial | AdKind.Banner | AdKind.RewardedVideo, Listener);
             Ads.SetRewardedVideoCallbacks(Listener);
@@ -61,15 +52,8 @@ public sealed class HouseAdsTests
 
         public HouseAds Ads { get; }
         public HeadlessHost Host { get; }
-        public AppScreen App { get; private set; } = null!;
+        public RecordingView View { get; } = new();
         public Recorder Listener { get; } = new();
-
-        public Node Node(string path) => Host.Node($"{HouseAds.RootName}/{path}");
-        public Node VideoClose => Node($"{HouseAds.RewardedVideoName}/{HouseAds.CardName}/{HouseAds.CloseName}");
-        public Node InterstitialClose => Node($"{HouseAds.InterstitialName}/{HouseAds.CardName}/{HouseAds.CloseName}");
-        public string Countdown => Host.Text($"{HouseAds.RootName}/{HouseAds.RewardedVideoName}/{HouseAds.CardName}/{HouseAds.CountdownName}");
-        public float ProgressWidth => Node($"{HouseAds.RewardedVideoName}/{HouseAds.CardName}/{HouseAds.ProgressName}/Fill").Width;
-        public bool AdsOnTop => Host.Scene.Root.Children[^1] == Ads.Root;
     }
 
     [Theory]
@@ -103,7 +87,7 @@ public sealed class HouseAdsTests
                 Assert.All(kinds, k => Assert.False(rig.Ads.IsLoaded(k)));
                 Assert.True(rig.Listener.Calls.Count >= 2, "each load attempt reports a failure");
                 Assert.All(rig.Listener.Calls, c => Assert.Equal("FailedToLoad", c));
-                Assert.False(rig.Ads.Show(AdKind.ShowInterstitial));
+                Assert.False(rig.Ads.Show(AdShowStyle.Interstitial));
                 break;
         }
     }
@@ -133,53 +117,48 @@ public sealed class HouseAdsTests
         var rig = new Rig(HouseAdsMode.Timed);
         rig.Host.Advance(2.5f);
 
-        Assert.True(rig.Ads.Show(AdKind.ShowRewardedVideo));
+        Assert.True(rig.Ads.Show(AdShowStyle.RewardedVideo));
         Assert.False(rig.Ads.IsLoaded(AdKind.RewardedVideo));
-        rig.Host.Frame();
-        Assert.Equal("Reward in 5 s", rig.Countdown);
-        rig.Host.Click(rig.Node($"{HouseAds.RewardedVideoName}/{HouseAds.CardName}"));
+        Assert.Equal(AdCard.RewardedVideo, rig.View.Open);
+        Assert.Equal((0f, 5), rig.View.Video[0]);
+        rig.Ads.CardPressed();
         rig.Host.Advance(2.5f);
-        Assert.Equal("Reward in 3 s", rig.Countdown);
-        var halfway = rig.ProgressWidth;
+        var halfway = rig.View.Video[^1];
+        Assert.Equal(3, halfway.Seconds);
+        Assert.InRange(halfway.Progress, 0.45f, 0.55f);
         rig.Host.Advance(2f);
         Assert.DoesNotContain(rig.Listener.Calls, c => c.StartsWith("Finished", StringComparison.Ordinal));
-        Assert.InRange(halfway, 300, 450);
         rig.Host.Advance(1f);
-        Assert.Equal(HouseAds.RewardUnlockedText, rig.Countdown); // the card promises no amount the app may not pay
-        Assert.Equal(700, rig.ProgressWidth);
+        Assert.Equal((1f, 0), rig.View.Video[^1]);
         Assert.True(rig.Ads.IsRewardedVideoShown, "the finished card waits for the user to close it");
-        rig.Host.Click(rig.VideoClose);
+        // The seconds told to the screen only go down, one whole second at a time.
+        var seconds = rig.View.Video.Select(v => v.Seconds).Distinct().ToList();
+        Assert.Equal([5, 4, 3, 2, 1, 0], seconds);
+        Assert.True(rig.Ads.Close());
 
         Assert.Equal(["Loaded(False)", "Shown", "Clicked", "Finished(10,coins)", "Closed(True)"], rig.Listener.Calls);
         Assert.False(rig.Ads.IsRewardedVideoShown);
-        Assert.False(rig.Node(HouseAds.RewardedVideoName).ActiveSelf);
+        Assert.Null(rig.View.Open);
         rig.Host.Advance(2.5f);
         Assert.True(rig.Ads.IsLoaded(AdKind.RewardedVideo));
         Assert.Equal("Loaded(False)", rig.Listener.Calls[^1]);
     }
 
-    [Theory]
-    [InlineData("close button")]
-    [InlineData("escape")]
-    [InlineData("enter")]
-    public void A_video_closed_before_its_end_does_not_pay(string how)
+    [Fact]
+    public void A_video_closed_before_its_end_does_not_pay()
     {
         var rig = new Rig(HouseAdsMode.Ready);
         rig.Host.Frame();
-        Assert.True(rig.Ads.Show(AdKind.ShowRewardedVideo));
+        Assert.True(rig.Ads.Show(AdShowStyle.RewardedVideo));
         rig.Host.Advance(3f);
 
-        switch (how)
-        {
-            case "close button": rig.Host.Click(rig.VideoClose); break;
-            case "escape": rig.Host.Press(Key.Escape); break;
-            default: rig.Host.Press(Key.Enter); break;
-        }
+        Assert.True(rig.Ads.CanClose);
+        Assert.True(rig.Ads.Close());
         rig.Host.Advance(6f);
 
         Assert.False(rig.Ads.IsRewardedVideoShown);
         Assert.Equal(["Loaded(False)", "Shown", "Closed(False)", "Loaded(False)"], rig.Listener.Calls);
-        Assert.Equal(0, rig.App.EscapesSeen + rig.App.EntersSeen);
+        Assert.Equal(["open RewardedVideo", "close RewardedVideo"], rig.View.Calls.Where(c => c != "banner"));
     }
 
     [Fact]
@@ -188,9 +167,12 @@ public sealed class HouseAdsTests
         var rig = new Rig(HouseAdsMode.Timed);
         rig.Host.Advance(0.5f);
 
-        Assert.False(rig.Ads.Show(AdKind.ShowRewardedVideo));
+        Assert.False(rig.Ads.Show(AdShowStyle.RewardedVideo));
         Assert.Equal(["ShowFailed"], rig.Listener.Calls);
-        Assert.False(rig.Node(HouseAds.RewardedVideoName).ActiveSelf);
+        Assert.Null(rig.View.Open);
+        Assert.False(rig.Ads.CoversScreen);
+        rig.Ads.CardPressed();
+        Assert.Equal(["ShowFailed"], rig.Listener.Calls);
     }
 
     [Fact]
@@ -214,28 +196,26 @@ public sealed class HouseAdsTests
     public void An_interstitial_can_be_closed_only_after_its_countdown()
     {
         var rig = new Rig(HouseAdsMode.Timed);
-        Assert.False(rig.Ads.Show(AdKind.ShowInterstitial));
+        Assert.False(rig.Ads.Show(AdShowStyle.Interstitial));
         rig.Host.Advance(2.5f);
-        Assert.True(rig.Ads.Show(AdKind.ShowInterstitial));
-        Assert.False(rig.Ads.Show(AdKind.ShowInterstitial));
+        Assert.True(rig.Ads.Show(AdShowStyle.Interstitial));
+        Assert.False(rig.Ads.Show(AdShowStyle.Interstitial));
+        Assert.False(rig.Ads.Show(AdShowStyle.RewardedVideo), "one card at a time");
+        Assert.True(rig.Ads.CoversScreen);
 
         rig.Host.Advance(0.5f);
-        Assert.Equal("2", Targets.TextOf(rig.InterstitialClose));
-        Assert.NotNull(Targets.WhyNotClickable(rig.InterstitialClose));
-        rig.Host.Tap(rig.InterstitialClose.WorldRect.Center);
-        rig.Host.Press(Key.Escape);
-        rig.Host.Press(Key.Tab);
-        rig.Host.Press(Key.Enter);
+        Assert.False(rig.Ads.CanClose);
+        Assert.False(rig.Ads.Close());
         Assert.True(rig.Ads.IsInterstitialShown);
         rig.Host.Advance(0.6f);
-        Assert.Equal("1", Targets.TextOf(rig.InterstitialClose));
+        Assert.Equal([2, 1], rig.View.Countdowns);
 
         rig.Host.Advance(0.9f);
-        Assert.Null(Targets.WhyNotClickable(rig.InterstitialClose));
-        rig.Host.Click(rig.InterstitialClose);
+        Assert.Equal([2, 1, 0], rig.View.Countdowns);
+        Assert.True(rig.Ads.Close());
         Assert.False(rig.Ads.IsInterstitialShown);
-        Assert.False(rig.Node(HouseAds.InterstitialName).ActiveSelf);
-        Assert.Equal(0, rig.App.Clicks + rig.App.EscapesSeen + rig.App.EntersSeen);
+        Assert.False(rig.Ads.CoversScreen);
+        Assert.Equal(["open Interstitial", "close Interstitial"], rig.View.Calls.Where(c => c != "banner"));
 
         Assert.False(rig.Ads.IsLoaded(AdKind.Interstitial));
         rig.Host.Advance(2.5f);
@@ -243,64 +223,40 @@ public sealed class HouseAdsTests
     }
 
     [Fact]
-    public void Escape_closes_an_interstitial_once_closing_is_allowed()
-    {
-        var rig = new Rig(HouseAdsMode.Ready);
-        Assert.True(rig.Ads.Show(AdKind.ShowInterstitial));
-        rig.Host.Advance(2.5f);
-
-        rig.Host.Press(Key.Escape);
-
-        Assert.False(rig.Ads.IsInterstitialShown);
-        Assert.Equal(0, rig.App.EscapesSeen);
-        Assert.True(rig.Ads.IsLoaded(AdKind.Interstitial), "ready mode loads the next one at once");
-    }
-
-    [Theory]
-    [InlineData(AdKind.ShowInterstitial)]
-    [InlineData(AdKind.ShowRewardedVideo)]
-    public void A_card_on_screen_swallows_presses_meant_for_the_app(int style)
-    {
-        var rig = new Rig(HouseAdsMode.Ready);
-        rig.Host.Tap(new Vector2(0, -700));
-        Assert.Equal(1, rig.App.Clicks);
-
-        Assert.True(rig.Ads.Show(style));
-        rig.Host.Scene.CreateNode("LateAppOverlay").Add(new Image());
-        rig.Host.Frame();
-        Assert.True(rig.AdsOnTop);
-        foreach (var point in new[] { new Vector2(0, -700), new Vector2(-530, 950), new Vector2(0, -1200), new Vector2(700, 0) })
-            rig.Host.Tap(point);
-        Assert.Equal(1, rig.App.Clicks);
-
-        rig.Host.Advance(2.5f);
-        rig.Ads.Close();
-        rig.Host.Tap(new Vector2(0, -700));
-        Assert.Equal(2, rig.App.Clicks);
-    }
-
-    [Fact]
-    public void The_banner_appears_at_the_top_once_loaded_and_stays_over_the_app()
+    public void The_banner_appears_once_loaded_and_only_once()
     {
         var rig = new Rig(HouseAdsMode.Timed);
-        Assert.False(rig.Ads.Show(AdKind.BannerTop));
+        Assert.False(rig.Ads.Show(AdShowStyle.BannerTop));
         rig.Host.Advance(1f);
         Assert.False(rig.Ads.IsBannerShown);
         rig.Host.Advance(1.5f);
 
         Assert.True(rig.Ads.IsBannerShown);
-        var banner = rig.Node(HouseAds.BannerName);
-        Assert.Equal(Scene.CanvasHeight / 2, banner.WorldRect.Top);
-        Assert.Equal(Scene.CanvasWidth, banner.WorldRect.Width);
-        Assert.Equal(HouseAds.BannerText, Targets.TextOf(banner.FindPath("Text")!));
-
-        rig.Host.Scene.CreateNode("LateAppOverlay");
-        rig.Ads.Show(AdKind.ShowInterstitial);
+        Assert.True(rig.View.Banner);
+        Assert.True(rig.Ads.Show(AdShowStyle.BannerTop));
+        rig.Ads.Show(AdShowStyle.Interstitial);
         rig.Host.Advance(2.5f);
         rig.Ads.Close();
         rig.Host.Advance(60f, fps: 10);
         Assert.True(rig.Ads.IsBannerShown);
-        Assert.True(rig.AdsOnTop);
+        Assert.Single(rig.View.Calls, "banner");
+    }
+
+    [Fact]
+    public void Without_screens_nothing_loads_or_shows_and_a_second_attach_is_refused()
+    {
+        var ads = new HouseAds(HouseAdsMode.Ready);
+        var listener = new Recorder();
+        ads.Initialize(AppKey, AdKind.Interstitial | AdKind.RewardedVideo, listener);
+        Assert.False(ads.IsLoaded(AdKind.Interstitial));
+        Assert.False(ads.Show(AdShowStyle.Interstitial));
+
+        var host = new HeadlessHost(new Devices { Advertising = ads });
+        var view = new RecordingView();
+        ads.Attach(host.Scene.CreateNode("Adverts"), view);
+        Assert.True(ads.IsLoaded(AdKind.Interstitial), "loading waits for the screens, then starts");
+        Assert.Throws<InvalidOperationException>(() => ads.Attach(host.Scene.CreateNode("Again"), view));
+        Assert.True(ads.Show(AdShowStyle.Interstitial));
     }
 
     [Fact]
@@ -308,13 +264,13 @@ public sealed class HouseAdsTests
     {
         var ads = new HouseAds(HouseAdsMode.Ready);
         var host = new HeadlessHost(new Devices { Advertising = ads });
-        ads.Attach(host.Scene);
+        ads.Attach(host.Scene.CreateNode("Adverts"), new RecordingView());
         var listener = new ThrowingListener();
         ads.Initialize(AppKey, AdKind.RewardedVideo, listener);
         ads.SetRewardedVideoCallbacks(listener);
         host.Frame();
 
-        Assert.True(ads.Show(AdKind.ShowRewardedVideo));
+        Assert.True(ads.Show(AdShowStyle.RewardedVideo));
         host.Advance(5.5f);
         Assert.True(ads.Close());
 

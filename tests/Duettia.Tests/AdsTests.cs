@@ -10,8 +10,8 @@ public class AdsTests
     {
         var app = AppHost.Start();
         Assert.Equal("5d1f8a2c0b7e4963fa18c2d7e05b936a4c8d1e7f2a6b0c94", app.Ads.Key);
-        Assert.Equal(7, app.Ads.AdTypes);
-        Assert.Contains(AdKind.BannerTop, app.Ads.Shown);
+        Assert.Equal(7, (int)app.Ads.AdTypes);
+        Assert.Contains(AdShowStyle.BannerTop, app.Ads.Shown);
         Assert.NotNull(app.Ads.Listener);
         Assert.DoesNotContain(app.Scene.Log.Recent, l => l.Text.Contains(app.Ads.Key!));
     }
@@ -25,7 +25,7 @@ public class AdsTests
         app.Ads.InterstitialReady = loaded;
         var ads = app.Scene.FindComponent<AdsManager>()!;
         Assert.Equal(shown, ads.ShowAds());
-        Assert.Equal(shown, app.Ads.Shown.Contains(AdKind.ShowInterstitial));
+        Assert.Equal(shown, app.Ads.Shown.Contains(AdShowStyle.Interstitial));
     }
 
     [Fact]
@@ -34,12 +34,12 @@ public class AdsTests
         var app = AppHost.Start();
         var ads = app.Scene.FindComponent<AdsManager>()!;
         ads.ShowAward();
-        Assert.DoesNotContain(AdKind.ShowRewardedVideo, app.Ads.Shown);
+        Assert.DoesNotContain(AdShowStyle.RewardedVideo, app.Ads.Shown);
         Assert.Equal(0, app.Ads.RewardQueries);
         app.Ads.VideoReady = true;
         Assert.True(ads.RewardIsLoading());
         ads.ShowAward();
-        Assert.Contains(AdKind.ShowRewardedVideo, app.Ads.Shown);
+        Assert.Contains(AdShowStyle.RewardedVideo, app.Ads.Shown);
         Assert.Equal(1, app.Ads.RewardQueries);
     }
 

@@ -29,13 +29,13 @@ public sealed class FakeAds : IAdvertising
 {
     public bool InterstitialReady { get; set; }
     public bool VideoReady { get; set; }
-    public List<int> Shown { get; } = new();
+    public List<AdShowStyle> Shown { get; } = new();
     public string? Key { get; private set; }
-    public int AdTypes { get; private set; }
+    public AdKind AdTypes { get; private set; }
     public IRewardedVideoListener? Listener { get; private set; }
     public int RewardQueries { get; private set; }
 
-    public void Initialize(string appKey, int adTypes, IAdInitializationListener listener)
+    public void Initialize(string appKey, AdKind adTypes, IAdInitializationListener listener)
     {
         Key = appKey;
         AdTypes = adTypes;
@@ -44,19 +44,19 @@ public sealed class FakeAds : IAdvertising
 
     public void SetRewardedVideoCallbacks(IRewardedVideoListener listener) => Listener = listener;
 
-    public bool Show(int showStyle)
+    public bool Show(AdShowStyle showStyle)
     {
         var ready = showStyle switch
         {
-            AdKind.ShowInterstitial => InterstitialReady,
-            AdKind.ShowRewardedVideo => VideoReady,
+            AdShowStyle.Interstitial => InterstitialReady,
+            AdShowStyle.RewardedVideo => VideoReady,
             _ => true,
         };
         if (ready) Shown.Add(showStyle);
         return ready;
     }
 
-    public bool IsLoaded(int adType) => adType == AdKind.Interstitial ? InterstitialReady : adType == AdKind.RewardedVideo && VideoReady;
+    public bool IsLoaded(AdKind adType) => adType == AdKind.Interstitial ? InterstitialReady : adType == AdKind.RewardedVideo && VideoReady;
     public (double Amount, string Currency) GetRewardParameters(string placement) { RewardQueries++; return (10, "coins"); }
 }
 
@@ -139,14 +139,20 @@ public sealed class AppHost
     /// </summary>
     public List<string> RunRepositoryScript(string name)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+        var lines = ScriptLines(name);
         var shots = new List<string>();
         var failure = Host.RunScript(lines, (file, _) => { shots.Add(file); return null; });
         Assert.Null(failure);
         return shots;
+    }
+
+    /// <summary>The lines of a script of the repository's tools/scripts folder.</summary>
+    public static string[] ScriptLines(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
     }
 
     /// <summary>The app's own resources, as the build copies them next to the tests.</summary>

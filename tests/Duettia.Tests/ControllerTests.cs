@@ -80,7 +80,7 @@ public class ControllerTests
         var app = AppHost.Start();
         app.Ads.InterstitialReady = ready;
         foreach (var c in counts) app.Gm.showAds(c);
-        Assert.Equal(shown.Length, app.Ads.Shown.Count(s => s == AdKind.ShowInterstitial));
+        Assert.Equal(shown.Length, app.Ads.Shown.Count(s => s == AdShowStyle.Interstitial));
         Assert.Equal(counterAfter, app.Gm.adsCounter);
     }
 
@@ -89,18 +89,18 @@ public class ControllerTests
     {
         var app = AppHost.Start();
         app.Gm.showAds(1000);
-        Assert.DoesNotContain(AdKind.ShowInterstitial, app.Ads.Shown);
+        Assert.DoesNotContain(AdShowStyle.Interstitial, app.Ads.Shown);
         app.Ads.InterstitialReady = true;
         app.Gm.showAds(1);
-        Assert.Equal([AdKind.ShowInterstitial], app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        Assert.Equal([AdShowStyle.Interstitial], app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
         Assert.Equal(0, app.Gm.adsCounter);
     }
 
     [Theory]
-    [InlineData(true, false, AdKind.ShowRewardedVideo)]
-    [InlineData(false, true, AdKind.ShowInterstitial)]
-    [InlineData(false, false, -1)]
-    public void The_rewarded_offer_falls_back_to_an_interstitial_and_always_resets_the_counter(bool video, bool interstitial, int expected)
+    [InlineData(true, false, AdShowStyle.RewardedVideo)]
+    [InlineData(false, true, AdShowStyle.Interstitial)]
+    [InlineData(false, false, null)]
+    public void The_rewarded_offer_falls_back_to_an_interstitial_and_always_resets_the_counter(bool video, bool interstitial, AdShowStyle? expected)
     {
         var app = AppHost.Start();
         app.Ads.VideoReady = video;
@@ -108,7 +108,7 @@ public class ControllerTests
         app.Gm.adsCounter = 2;
         app.Gm.showRewardAds();
         Assert.Equal(0, app.Gm.adsCounter);
-        Assert.Equal(expected < 0 ? [] : [expected], app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        Assert.Equal(expected is { } style ? [style] : [], app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
     }
 
     [Fact]

@@ -489,7 +489,7 @@ public class FirstTestPanelTests
         Enter(app, "Anna", "Ivan");
         app.Advance(6.2f);
         ClickExit(app, "HomeButton");
-        Assert.Equal([AdKind.ShowInterstitial], app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        Assert.Equal([AdShowStyle.Interstitial], app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
         Assert.Equal(0, app.Gm.adsCounter);
         app.Advance(1.1f);
         Assert.False(app.Node("Canvas/Overlays/PrizePanel").ActiveInTree);
@@ -509,7 +509,7 @@ public class FirstTestPanelTests
         var menu = app.Node("Canvas/ManePanel");
         Assert.False(menu.ActiveInTree);
         ClickExit(app, "FullTestButton");
-        Assert.Equal([AdKind.ShowInterstitial], app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        Assert.Equal([AdShowStyle.Interstitial], app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
         Assert.True(menu.ActiveInTree);
         Assert.False(app.Node("Canvas/Overlays/PrizePanel").ActiveInTree);
         app.Advance(0.25f);
@@ -547,7 +547,7 @@ public class FirstTestPanelTests
         ClickExit(app, "RewardButton");
         Assert.True(screenNode.ActiveInTree);
         Assert.Equal([("Anna", "Ivan")], screen.Calls);
-        Assert.Equal([AdKind.ShowRewardedVideo], app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        Assert.Equal([AdShowStyle.RewardedVideo], app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
         Assert.Equal(0, app.Gm.adsCounter);
         app.Advance(1.1f);
         Assert.False(app.Node(Root).ActiveInTree);

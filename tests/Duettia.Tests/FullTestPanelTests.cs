@@ -394,8 +394,8 @@ public class FullTestPanelTests
         ClickExit(app, "HomeButton");
         Assert.Equal([0L], app.Analytics.ValuesOf("FullTestHomeClick"));
         Assert.Equal(counterAfter, app.Gm.adsCounter);
-        int[] shown = interstitialReady ? [AdKind.ShowInterstitial] : [];
-        Assert.Equal(shown, app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        AdShowStyle[] shown = interstitialReady ? [AdShowStyle.Interstitial] : [];
+        Assert.Equal(shown, app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
         Assert.True(app.Node("Canvas/Overlays/PrizePanel").ActiveInTree);
         app.Advance(1.1f);
         Assert.Equal(0, app.Node("Canvas/ManePanel").X);
@@ -421,7 +421,7 @@ public class FullTestPanelTests
         AnswerAll(app, "0");
         ClickExit(app, "RewardButton");
         Assert.Equal([("Анна", "Ivan")], screen.Calls);
-        Assert.Equal([AdKind.ShowRewardedVideo], app.Ads.Shown.Where(s => s != AdKind.BannerTop));
+        Assert.Equal([AdShowStyle.RewardedVideo], app.Ads.Shown.Where(s => s != AdShowStyle.BannerTop));
         app.Advance(1.1f);
         Assert.False(app.Node(Root).ActiveInTree);
         Assert.False(app.Node("Canvas/ManePanel").ActiveInTree);
@@ -664,4 +664,27 @@ public class FullTestPanelTests
         Assert.Equal(10, Panel(app).SavedVariants.Count);
         Assert.All(Panel(app).SavedVariants, v => Assert.Equal(2, v.result));
     }
+
+    /// <summary>The forward button bounces on every press, the one that starts the result included, and comes back to its size.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void The_forward_button_bounces_while_the_text_block_and_it_slide(int questions)
+    {
+        var app = Open(replace: true, questions: Table(questions));
+        var panel = Panel(app);
+        var next = panel.nextButton.Node;
+        foreach (var (field, name) in new[] { (panel.inputFemale, "Anna"), (panel.inputMale, "Ivan") })
+        {
+            app.Host.Type(field, name);
+            app.Click(panel.nextButton);
+            app.Advance(0.1f);
+            Assert.True(next.LocalScale.X > 1.02f, $"the press after {name} bounces");
+            app.Advance(1.1f);
+            Assert.Equal(1, next.LocalScale.X, 3);
+        }
+        Assert.Equal(questions == 0 ? PageShift : 0, next.X);
+    }
+
+    private const float PageShift = 3000;
 }

@@ -24,7 +24,6 @@ public class IdleMemoryTests
         var host = new HeadlessHost(new Devices { Log = log, Store = store, Analytics = new RecordingAnalytics(), Advertising = ads });
         AppScene.Build(host.Scene);
         host.UseOnThisThread();
-        ads.Attach(host.Scene);
         for (var i = 0; i < 900; i++) host.Frame(); // the start-up animations, the daily bonus, the notices and the banner settle
 
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -188,7 +188,7 @@ public class RunControllerTests
 
         m.App.Ads.VideoReady = true;
         m.App.Click(m.Game.adsButton!);
-        Assert.Contains(AdKind.ShowRewardedVideo, m.App.Ads.Shown);
+        Assert.Contains(AdShowStyle.RewardedVideo, m.App.Ads.Shown);
         Assert.Equal(13, Store.Money);
         m.App.Ads.Listener!.OnRewardedVideoFinished(1, "coins");
         Assert.Equal(16, Store.Money);

@@ -47,7 +47,7 @@ public class ReadabilityTests
         { "the percentage on lavender", Theme.Primary, Theme.Lavender, Theme.Heading },
         { "white on the prize heart", Theme.White, Theme.Primary, Theme.Heading },
         { "a notice", Theme.White, Over(new Color(59, 31, 43, 215), Theme.Lavender), Theme.Small },
-        { "the advert card's text", Palette.SecondaryText, Palette.Rose, 44 },
+        { "the advert card's text", Theme.TextSecondary, Theme.Rose, 44 },
     };
 
     [Theory]
@@ -69,5 +69,15 @@ public class ReadabilityTests
             Assert.True(l.FontSize >= Theme.MinText, $"{n.Path} is set at {l.FontSize}");
             Assert.True(l.MinFontSize == 0 || l.MinFontSize >= Theme.MinText, $"{n.Path} may shrink to {l.MinFontSize}");
         }
+    }
+
+    [Fact]
+    public void The_focus_ring_and_text_without_a_colour_of_their_own_are_in_the_app_look()
+    {
+        var app = AppHost.Start();
+        Assert.Equal((Theme.Primary, Theme.Text), (app.Scene.Ui.FocusRingColor, app.Scene.Ui.TextColor));
+        // A ring is not text, but it must still stand out from both ends of the background (3:1).
+        foreach (var background in new[] { Theme.Rose, Theme.Lavender })
+            Assert.True(Contrast(app.Scene.Ui.FocusRingColor, background) >= 3.0);
     }
 }

@@ -57,6 +57,29 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.All(after, r => Assert.False(r.Shown));
     }
 
+    [Fact]
+    public void A_reminder_falling_due_while_the_app_runs_shows_on_the_banner_over_the_app_and_a_press_dismisses_it()
+    {
+        var clock = new TestClock(Start);
+        var reminders = new DesktopNotifications(DataPath, new Log(), clock);
+        var app = AppHost.Start(notifications: reminders, clock: clock);
+        app.Advance(0.2f);
+        var banner = app.Host.Node($"{ReminderScene.RootName}/{ReminderScene.BannerName}");
+        Assert.False(banner.ActiveInTree);
+        app.Scene.CreateNode("LateAppScreen");
+
+        clock.AdvanceHours(24.5);
+        app.Advance(0.2f);
+
+        Assert.True(banner.ActiveInTree);
+        Assert.Equal(Plan().First(r => r.Shown).Title, app.Host.Text($"{ReminderScene.RootName}/{ReminderScene.BannerName}/Lines/Title"));
+        Assert.False(string.IsNullOrEmpty(app.Host.Text($"{ReminderScene.RootName}/{ReminderScene.BannerName}/Lines/Text")));
+        Assert.Same(banner.Parent, app.Scene.Root.Children[^1]);
+        app.Host.Click(banner);
+        Assert.False(banner.ActiveInTree);
+        Assert.False(reminders.IsBannerShown);
+    }
+
     public static TheoryData<SystemLanguage, string[]> Languages => new()
     {
         { SystemLanguage.English, ["Your partner is waiting!\tGrab a daily bonus!", "Your partner is waiting!\tDon't forget your daily bonus!", "Your partner is waiting!\tGrab a daily bonus!", "You found your love?\tHurry up to find your partner!"] },
@@ -159,7 +182,7 @@ public sealed class RemindersAndSharingTests : IDisposable
     {
         var app = ResultPage(new CountingCapture(10, 10), new TempFolders(_root));
         var page = app.Scene.FindComponent<FirstTestPanel>()!.secondPanel!;
-        var second = ShareScene.Button(page, -440, -900, name: "SecondShare");
+        var second = ShareScene.Button(page, at: new(-440, -900), name: "SecondShare");
         var first = app.Scene.FindComponents<ShareButton>().First(b => b != second);
         foreach (var b in new[] { first, second, first, first, second })
         {
@@ -233,5 +256,17 @@ public sealed class RemindersAndSharingTests : IDisposable
         var file = Path.Combine(folders.CachePath, "sharedImage.png");
         Assert.True(File.Exists(file));
         Assert.Equal(file, app.Scene.Devices.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void The_desktop_script_shares_the_zodiac_result_and_escape_closes_only_the_sheet()
+    {
+        var folders = new TempFolders(_root);
+        var app = AppHost.Start(folders: folders, dailyBonus: true);
+        var shots = app.RunRepositoryScript("share.script");
+        Assert.Equal(["share-sheet.png"], shots);
+        Assert.Equal([0L, 1L], app.Analytics.ValuesOf("ShareCount"));
+        Assert.Empty(app.Analytics.ValuesOf("goroscopeTestHomeClick"));
+        Assert.True(File.Exists(Path.Combine(folders.CachePath, "sharedImage.png")));
     }
 }

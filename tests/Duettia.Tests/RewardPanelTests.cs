@@ -183,7 +183,7 @@ public class RewardPanelTests
         Assert.True(Panel(app).Node.ActiveInTree);
         Assert.Equal("Olga are suitable names:", Panel(app).femaleText!.Text);
         Assert.Equal("Pavel are suitable names:", Panel(app).maleText!.Text);
-        Assert.Contains(AdKind.ShowRewardedVideo, app.Ads.Shown);
+        Assert.Contains(AdShowStyle.RewardedVideo, app.Ads.Shown);
     }
 
     public static TheoryData<string, int> Tables => new()

@@ -7,34 +7,40 @@ namespace Duettia.Tests;
 
 public class RewardsScriptTests
 {
-    private static string[] Script(string name)
+    /// <summary>Runs a repository script over the app as the program runs it with --ads ready: house adverts that are always ready.</summary>
+    private static (HeadlessHost Host, HouseAds Ads, List<string> Shots) RunWithHouseAds(string script)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", name));
+        var ads = new HouseAds(HouseAdsMode.Ready);
+        var host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Advertising = ads, Analytics = new RecordingAnalytics() });
+        AppScene.Build(host.Scene);
+        host.UseOnThisThread();
+        var shots = new List<string>();
+        var failure = host.RunScript(AppHost.ScriptLines(script), (file, _) => { shots.Add(file); return null; });
+        Assert.Null(failure);
+        return (host, ads, shots);
     }
 
     [Fact]
     public void The_rewards_script_collects_the_daily_bonus_and_reaches_the_suggestions_through_a_rewarded_advert()
     {
-        // As the program runs it with --ads ready: house adverts that are always ready.
-        var ads = new HouseAds(HouseAdsMode.Ready);
-        var host = new HeadlessHost(new Devices { Random = new SeededRandom(1), Advertising = ads, Analytics = new RecordingAnalytics() });
-        AppScene.Build(host.Scene);
-        host.UseOnThisThread();
-        ads.Attach(host.Scene);
-        var shots = new List<string>();
+        var (host, ads, shots) = RunWithHouseAds("rewards.script");
 
-        var failure = host.RunScript(Script("rewards.script"), (file, _) => { shots.Add(file); return null; });
-
-        Assert.Null(failure);
         Assert.Equal(["daily-bonus.png", "suggestions-her.png", "suggestions-him.png"], shots);
         Assert.Equal(1, Store.CurrentDay);
         Assert.Equal(120, Store.Money); // the first day of the bonus and the prize overlay on the way home
         Assert.False(ads.IsRewardedVideoShown);
         var panel = host.Scene.FindComponent<RewardPanel>()!;
         Assert.Equal(("Anna are suitable names:", "Ivan are suitable names:"), (panel.femaleText!.Text, panel.maleText!.Text));
+    }
+
+    [Fact]
+    public void The_adverts_script_meets_the_interstitial_on_the_way_to_the_questionnaire_and_closes_it_once_allowed()
+    {
+        var (_, ads, shots) = RunWithHouseAds("adverts.script");
+
+        Assert.Equal(["advert-interstitial.png", "advert-closed.png"], shots);
+        Assert.False(ads.CoversScreen);
+        Assert.Equal(0, GameManager.Instance!.adsCounter);
     }
 
     [Theory]

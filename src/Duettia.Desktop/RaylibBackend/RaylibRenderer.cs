@@ -9,7 +9,7 @@ namespace Duettia.Desktop.RaylibBackend;
 
 /// <summary>
 /// Draws the canvas with raylib into the current render target. Shapes are tessellated here and
-/// filled with a one-pixel soft edge, so rounded rectangles, ellipses and hearts look smooth without
+/// filled with a one-pixel soft edge, so rounded rectangles, ellipses and polygons look smooth without
 /// multisampling. Everything is clipped to the letterboxed canvas area and to the pushed clips.
 /// Shapes are filled with a shader that only passes the vertex colour on (raylib's own samples a
 /// white texture for every pixel, which software GL pays for); textures switch back to raylib's.
@@ -135,13 +135,16 @@ public sealed class RaylibRenderer : IRenderer
         FillFan(center, C(color), C(color), 0, 0, convex: true);
     }
 
-    public void FillHeart(Rect rect, EColor color, float rotation)
+    public void FillPolygon(Polygon polygon, Rect rect, EColor color, float rotation)
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var center = CenterPx(rect);
-        var fan = ShapePaths.Heart(_path, center, SizePx(rect));
+        var size = SizePx(rect);
+        _path.Clear();
+        // Normalised points (y up) onto the rectangle in pixels (y down).
+        foreach (var p in polygon.Points) _path.Add(center + new Vector2(p.X * size.X, -p.Y * size.Y));
         ShapePaths.Rotate(_path, center, rotation);
-        FillFan(ShapePaths.Rotate(fan, center, rotation), C(color), C(color), 0, 0);
+        FillFan(center, C(color), C(color), 0, 0, triangles: polygon.Triangles);
     }
 
     public void DrawOutline(Rect rect, EColor color, float thickness, float cornerRadius)
@@ -232,22 +235,30 @@ public sealed class RaylibRenderer : IRenderer
     /// <paramref name="top"/> at y = <paramref name="y0"/> to <paramref name="bottom"/> at
     /// y0 + <paramref name="height"/> (height 0 = one colour). A convex outline's inside is cut
     /// into bands across the shape (a rounded rectangle's middle is then one quad), which software
-    /// GL fills faster than a fan of slivers; other outlines are filled as a fan from
-    /// <paramref name="center"/>.
+    /// GL fills faster than a fan of slivers; an outline with its own <paramref name="triangles"/>
+    /// (index triples into the path) is filled with those; others as a fan from <paramref name="center"/>.
     /// </summary>
-    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height, bool convex = false)
+    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height, bool convex = false, ReadOnlySpan<int> triangles = default)
     {
         var pts = _path;
         var n = pts.Count;
         if (n < 3) return;
         var sign = ShapePaths.SignedArea2(pts) >= 0 ? 1f : -1f;
         Flat(true);
-        Rlgl.CheckRenderBatchLimit(n * 9);
+        Rlgl.CheckRenderBatchLimit(Math.Max(n * 9, n * 6 + triangles.Length));
         Rlgl.Begin(GlTriangles);
         RColor At(Vector2 p) => height <= 0 ? top : Lerp(top, bottom, (p.Y - y0) / height);
         _inner.Clear();
         for (var i = 0; i < n; i++) _inner.Add(pts[i] - Normal(pts, i, sign) * (Feather / 2));
-        if (convex)
+        if (!triangles.IsEmpty)
+        {
+            for (var t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                var p = _inner[triangles[t]]; var q = _inner[triangles[t + 1]]; var r = _inner[triangles[t + 2]];
+                Vertex(p, At(p)); Vertex(q, At(q)); Vertex(r, At(r));
+            }
+        }
+        else if (convex)
         {
             // Bands from point 0 round both ways to the far side: (0, 1, n−1), (1, n−2, n−1), (1, 2, n−2), ...
             int lo = 0, hi = n - 1, next = 1;

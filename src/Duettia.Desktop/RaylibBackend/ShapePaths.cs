@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Duettia.Engine;
 
 namespace Duettia.Desktop.RaylibBackend;
 
 /// <summary>
 /// Outlines of the drawn shapes as closed point lists in pixels (y down), one winding, no repeated
-/// end point. The renderer fills them as a fan from the centre, so every shape is star-shaped
-/// about <c>center</c>.
+/// end point. The renderer fills the rounded rectangles and ellipses as convex shapes.
 /// </summary>
 public static class ShapePaths
 {
@@ -56,29 +57,6 @@ public static class ShapePaths
         }
     }
 
-    // The heart curve x = 16 sin³t, y = 13 cos t − 5 cos 2t − 2 cos 3t − cos 4t spans x ∈ [−16, 16]
-    // and y ∈ [−17, 11.92]; it is star-shaped about its origin.
-    private const float HeartTop = 11.92f, HeartBottom = -17f, HeartHalfWidth = 16f;
-
-    /// <summary>A heart filling the box, point down; returns the fan centre.</summary>
-    public static Vector2 Heart(List<Vector2> pts, Vector2 center, Vector2 size)
-    {
-        pts.Clear();
-        var sx = size.X / (2 * HeartHalfWidth);
-        var sy = size.Y / (HeartTop - HeartBottom);
-        var midY = (HeartTop + HeartBottom) / 2;
-        var n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(size.X, size.Y)) * 8), 48, 240);
-        for (var i = 0; i < n; i++)
-        {
-            var t = i * MathF.Tau / n;
-            var s = MathF.Sin(t);
-            var x = 16 * s * s * s;
-            var y = 13 * MathF.Cos(t) - 5 * MathF.Cos(2 * t) - 2 * MathF.Cos(3 * t) - MathF.Cos(4 * t);
-            pts.Add(center + new Vector2(x * sx, -(y - midY) * sy));
-        }
-        return center + new Vector2(0, midY * sy);
-    }
-
     /// <summary>Rotates points about <paramref name="pivot"/> by degrees counter-clockwise as seen on screen.</summary>
     public static void Rotate(List<Vector2> pts, Vector2 pivot, float degrees)
     {
@@ -102,15 +80,5 @@ public static class ShapePaths
     }
 
     /// <summary>Twice the signed area (positive = clockwise on screen, where y points down).</summary>
-    public static float SignedArea2(List<Vector2> pts)
-    {
-        var a = 0f;
-        for (var i = 0; i < pts.Count; i++)
-        {
-            var p = pts[i];
-            var q = pts[(i + 1) % pts.Count];
-            a += p.X * q.Y - q.X * p.Y;
-        }
-        return a;
-    }
+    public static float SignedArea2(List<Vector2> pts) => Polygon.SignedArea(CollectionsMarshal.AsSpan(pts));
 }

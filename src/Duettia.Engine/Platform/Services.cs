@@ -128,6 +128,26 @@ public interface INotifications
     void CancelAllScheduled();
 }
 
+/// <summary>The banner in the app's window that shows a reminder falling due while the app runs.</summary>
+public interface IReminderView
+{
+    /// <summary>Shows one reminder; it stays until <see cref="HideReminder"/>.</summary>
+    void ShowReminder(string title, string text);
+    void HideReminder();
+}
+
+/// <summary>A notification service that can show its reminders in the app's window, through the app's <see cref="IReminderView"/>.</summary>
+public interface IDrawnReminders
+{
+    /// <summary>
+    /// Connects the app's reminder banner. The service checks its plan with the frames of
+    /// <paramref name="host"/>'s scene, in the every-frame step of <paramref name="host"/>.
+    /// </summary>
+    void Attach(Node host, IReminderView view);
+    /// <summary>The user has dismissed the reminder on screen (a press on the banner); the next one waiting, if any, follows.</summary>
+    void Dismiss();
+}
+
 /// <summary>
 /// Whether the window is in front of the user: false while another window has the focus or the
 /// window is minimised. Read it once per frame; it changes between frames.

@@ -13,7 +13,8 @@ public interface IRenderer
     void FillRect(Rect rect, Color color, float cornerRadius, float rotation);
     void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius);
     void FillEllipse(Rect rect, Color color, float rotation);
-    void FillHeart(Rect rect, Color color, float rotation);
+    /// <summary>Fills <paramref name="polygon"/> stretched over <paramref name="rect"/> and turned about its centre.</summary>
+    void FillPolygon(Polygon polygon, Rect rect, Color color, float rotation);
     void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius);
     /// <summary>
     /// A soft shadow of a rounded rectangle (or of an ellipse): <paramref name="color"/> under the
@@ -52,7 +53,7 @@ public sealed class NullRenderer : IRenderer
     public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) => Calls++;
     public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) => Calls++;
     public void FillEllipse(Rect rect, Color color, float rotation) => Calls++;
-    public void FillHeart(Rect rect, Color color, float rotation) => Calls++;
+    public void FillPolygon(Polygon polygon, Rect rect, Color color, float rotation) => Calls++;
     public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Calls++;
     public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null) => Calls++;
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => Calls++;

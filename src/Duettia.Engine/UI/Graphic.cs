@@ -3,8 +3,13 @@ namespace Duettia.Engine;
 /// <summary>Something drawn in its node's rectangle: an image or a label.</summary>
 public abstract class Graphic : Component
 {
-    /// <summary>Tint (for sprites) or fill colour (for shapes and text).</summary>
-    public Color Color { get; set; } = Color.White;
+    private Color? _color;
+
+    /// <summary>Tint (for sprites) or fill colour (for shapes and text); until set, the graphic's default.</summary>
+    public Color Color { get => _color ?? DefaultColor; set => _color = value; }
+
+    /// <summary>The colour while none is set: white (a sprite's own colours, a white shape).</summary>
+    protected virtual Color DefaultColor => Color.White;
     /// <summary>0 = invisible, 1 = as <see cref="Color"/> says. Fades change only this.</summary>
     public float Opacity { get; set; } = 1;
     /// <summary>Whether pointer presses stop at this graphic (and reach the button on it or above it).</summary>
@@ -23,7 +28,8 @@ public abstract class Graphic : Component
     public abstract void Draw(IRenderer renderer, Rect rect, float rotation, float alpha);
 }
 
-public enum ImageShape { Rect, RoundedRect, Pill, Ellipse, Heart, Gradient }
+/// <summary>What an image without a sprite draws; <see cref="Polygon"/> fills the image's <see cref="Image.Polygon"/>.</summary>
+public enum ImageShape { Rect, RoundedRect, Pill, Ellipse, Polygon, Gradient }
 
 /// <summary>A sprite, or a drawn shape when there is no sprite.</summary>
 public sealed class Image : Graphic
@@ -34,9 +40,11 @@ public sealed class Image : Graphic
     public float CornerRadius { get; set; }
     /// <summary>The bottom colour of <see cref="ImageShape.Gradient"/> (the top is <see cref="Graphic.Color"/>).</summary>
     public Color GradientBottom { get; set; } = Color.White;
-    /// <summary>A soft drop shadow under the shape (not under sprites).</summary>
+    /// <summary>The outline that <see cref="ImageShape.Polygon"/> fills; without one the image draws nothing.</summary>
+    public Polygon? Polygon { get; set; }
+    /// <summary>A soft drop shadow under the shape (not under sprites or polygons).</summary>
     public bool Shadow { get; set; }
-    /// <summary>An outline drawn over the shape, when its thickness is above 0.</summary>
+    /// <summary>An outline drawn over the shape, when its thickness is above 0 (not around polygons).</summary>
     public float OutlineThickness { get; set; }
     public Color OutlineColor { get; set; } = Color.White;
     /// <summary>Keep the sprite's aspect ratio inside the rectangle.</summary>
@@ -62,6 +70,11 @@ public sealed class Image : Graphic
             renderer.DrawSprite(Sprite, target, rotation, color);
             return;
         }
+        if (Shape == ImageShape.Polygon)
+        {
+            if (Polygon != null) renderer.FillPolygon(Polygon, rect, color, rotation);
+            return;
+        }
         var radius = Shape switch
         {
             // An ellipse's outline follows its round edge (a circle for a square rectangle).
@@ -69,7 +82,7 @@ public sealed class Image : Graphic
             ImageShape.RoundedRect or ImageShape.Gradient => CornerRadius,
             _ => 0,
         };
-        if (Shadow && Shape is not ImageShape.Heart)
+        if (Shadow)
         {
             // A soft drop shadow, a little below the shape, as dark as the shape is opaque. An opaque
             // shape hides the shadow's middle.
@@ -81,7 +94,6 @@ public sealed class Image : Graphic
         switch (Shape)
         {
             case ImageShape.Ellipse: renderer.FillEllipse(rect, color, rotation); break;
-            case ImageShape.Heart: renderer.FillHeart(rect, color, rotation); break;
             case ImageShape.Gradient: renderer.FillGradient(rect, color, GradientBottom.MultiplyAlpha(color.A / 255f), radius); break;
             default: renderer.FillRect(rect, color, radius, rotation); break;
         }

@@ -16,7 +16,10 @@ public sealed class Label : Graphic
     private string? _layoutText;
     private float _layoutWidth = -1, _layoutSize = -1, _layoutHeight = -1, _fittedSize;
 
-    public Label() { RaycastTarget = false; Color = new Color(59, 31, 43); }
+    public Label() => RaycastTarget = false;
+
+    /// <summary>Text that sets no colour takes its scene's text colour.</summary>
+    protected override Color DefaultColor => Node?.Scene.Ui.TextColor ?? UiEvents.NeutralTextColor;
 
     public string Text { get => _text; set => _text = value ?? ""; }
     public float FontSize { get; set; } = 44;

@@ -27,7 +27,7 @@ public sealed class ColumnLayout : Component, ILayoutElement
     {
         var total = Padding.Top + Padding.Bottom;
         var count = 0;
-        foreach (var c in Node.ChildList) if (c.ActiveSelf) { total += c.Size.Y * c.LocalScale.Y; count++; }
+        foreach (var c in Node.ChildList) if (c.ActiveSelf) { total += c.Size.Y; count++; }
         total += Spacing * Math.Max(0, count - 1);
         if (FitContent) Node.Height = total;
         var y = Node.Size.Y / 2 - Padding.Top;
@@ -36,14 +36,18 @@ public sealed class ColumnLayout : Component, ILayoutElement
         {
             if (!c.ActiveSelf) continue;
             if (StretchWidth) c.Width = innerW;
-            var h = c.Size.Y * c.LocalScale.Y;
+            var h = c.Size.Y;
             c.LocalPosition = new Vector3((Padding.Left - Padding.Right) / 2, y - h / 2, c.Z);
             y -= h + Spacing;
         }
     }
 }
 
-/// <summary>Places the active children from left to right, centred vertically.</summary>
+/// <summary>
+/// Places the active children from left to right, centred vertically, by their unscaled sizes: a
+/// child that swells for a moment (a pressed button) grows over the spacing and leaves its
+/// neighbours in place. The same holds for <see cref="ColumnLayout"/>.
+/// </summary>
 public sealed class RowLayout : Component, ILayoutElement
 {
     public float Spacing { get; set; }
@@ -56,14 +60,14 @@ public sealed class RowLayout : Component, ILayoutElement
     {
         var total = 0f;
         var count = 0;
-        foreach (var c in Node.ChildList) if (c.ActiveSelf) { total += c.Size.X * c.LocalScale.X; count++; }
+        foreach (var c in Node.ChildList) if (c.ActiveSelf) { total += c.Size.X; count++; }
         total += Spacing * Math.Max(0, count - 1);
         if (FitContent) Node.Width = total + Padding.Left + Padding.Right;
         var x = Center ? -total / 2 + (Padding.Left - Padding.Right) / 2 : -Node.Size.X / 2 + Padding.Left;
         foreach (var c in Node.ChildList)
         {
             if (!c.ActiveSelf) continue;
-            var w = c.Size.X * c.LocalScale.X;
+            var w = c.Size.X;
             c.LocalPosition = new Vector3(x + w / 2, (Padding.Bottom - Padding.Top) / 2, c.Z);
             x += w + Spacing;
         }

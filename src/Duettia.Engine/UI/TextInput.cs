@@ -26,7 +26,10 @@ public sealed class TextInput : Graphic, IFocusable, IClipper
     private TextAlign _baseAlign;
 
     /// <summary>The field takes presses on its own rectangle, with or without a background image under it.</summary>
-    public TextInput() { RaycastTarget = true; Color = new Color(59, 31, 43); }
+    public TextInput() => RaycastTarget = true;
+
+    /// <summary>A field that sets no colour takes its scene's text colour.</summary>
+    protected override Color DefaultColor => Node?.Scene.Ui.TextColor ?? UiEvents.NeutralTextColor;
 
     public Label? TextLabel { get; set; }
     public Label? Placeholder { get; set; }

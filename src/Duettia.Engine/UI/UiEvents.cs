@@ -23,6 +23,16 @@ public sealed class UiEvents
 
     internal UiEvents(Scene scene) => _scene = scene;
 
+    /// <summary>The focus ring's colour until the app gives its own: a plain blue.</summary>
+    public static readonly Color NeutralFocusRingColor = new(0, 95, 204);
+    /// <summary>The colour of text that sets none, until the app gives its own: near-black.</summary>
+    public static readonly Color NeutralTextColor = new(32, 32, 32);
+
+    /// <summary>The colour of the ring that shows keyboard focus.</summary>
+    public Color FocusRingColor { get; set; } = NeutralFocusRingColor;
+    /// <summary>The colour of labels and text fields that set none of their own.</summary>
+    public Color TextColor { get; set; } = NeutralTextColor;
+
     /// <summary>The widget that has keyboard focus, if any.</summary>
     public IFocusable? Focused { get; private set; }
 
@@ -232,8 +242,8 @@ public sealed class UiEvents
     public const float FocusRingGap = 10, FocusRingThickness = 8;
 
     /// <summary>
-    /// Draws the ring that shows keyboard focus around the focused widget, over everything: an
-    /// accent ring with a thin white one inside it, so it reads on any background and on any button.
+    /// Draws the ring that shows keyboard focus around the focused widget, over everything: a
+    /// ring in <see cref="FocusRingColor"/> with a thin white one inside it, so it reads on any background and on any button.
     /// </summary>
     internal void DrawFocusRing(IRenderer r)
     {
@@ -249,7 +259,7 @@ public sealed class UiEvents
         r.DrawOutline(white, Color.White.MultiplyAlpha(alpha), FocusRingGap / 2 + 1, radius + FocusRingGap / 2);
         var grow = FocusRingGap + FocusRingThickness;
         var ring = new Rect(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
-        r.DrawOutline(ring, Palette.Accent.MultiplyAlpha(alpha), FocusRingThickness, radius + grow);
+        r.DrawOutline(ring, FocusRingColor.MultiplyAlpha(alpha), FocusRingThickness, radius + grow);
     }
 
     /// <summary>The corner radius of the widget's own shape: its image's, a circle for round pictures.</summary>

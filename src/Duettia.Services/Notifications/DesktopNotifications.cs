@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Duettia.Engine;
@@ -24,20 +23,18 @@ public sealed record PlannedReminder(int Id, string Channel, string Title, strin
 /// read as a plan is replaced by an empty one, with one log line.
 /// </summary>
 /// <remarks>
-/// <para>Once attached to a scene (<see cref="Attach"/>), each frame compares the clock with the
-/// plan: a reminder whose time has come is marked shown in the file first, then shown once,
-/// through the desktop notifier when there is one and it answers, else as an in-app banner at the
-/// top of the window (which a press dismisses, or which fades after <see cref="BannerSeconds"/>).
+/// <para>Once the app has attached its banner (<see cref="Attach"/>), each frame compares the clock
+/// with the plan: a reminder whose time has come is marked shown in the file first, then shown once,
+/// through the desktop notifier when there is one and it answers, else on the app's in-window
+/// banner (which a press dismisses, or which goes after <see cref="BannerSeconds"/>).
 /// A reminder already shown is never shown again, also after a restart.</para>
 /// <para>Fire times are local wall-clock times, kept in the file as <c>2026-12-24T13:37:00</c>.</para>
 /// <para>Everything runs on the scene's main thread; a desktop notifier's answer resumes there.</para>
 /// </remarks>
-public sealed partial class DesktopNotifications : INotifications
+public sealed partial class DesktopNotifications : INotifications, IDrawnReminders
 {
     public const string FileName = "reminders.json";
     public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
-    public const string RootName = "Reminders";
-    public const string BannerName = "Banner";
     public const float BannerSeconds = 6f;
 
     private static readonly JsonSerializerOptions Json = new()
@@ -62,8 +59,8 @@ public sealed partial class DesktopNotifications : INotifications
     private readonly List<PlannedReminder> _reminders = new();
     private int _nextId = 1;
     private bool _notifierFailed;
-    private Node? _banner;
-    private Label? _bannerTitle, _bannerText;
+    private IReminderView? _view;
+    private bool _bannerShown;
     private readonly Queue<(string Title, string Text)> _bannerQueue = new();
     private float _bannerLeft;
 
@@ -86,8 +83,8 @@ public sealed partial class DesktopNotifications : INotifications
     public IReadOnlyDictionary<string, (string Name, string Description, int Importance)> Channels =>
         _channels.ToDictionary(c => c.Key, c => (c.Value.Name, c.Value.Description, c.Value.Importance));
 
-    /// <summary>The banner's node once attached, for tests and scripts.</summary>
-    public Node? Banner => _banner;
+    /// <summary>Whether a reminder is on the in-window banner now.</summary>
+    public bool IsBannerShown => _bannerShown;
 
     public void RegisterChannel(string id, string name, string description, int importance)
     {
@@ -114,7 +111,7 @@ public sealed partial class DesktopNotifications : INotifications
             _reminders.Remove(r);
         }
         _bannerQueue.Clear();
-        _banner?.Hide();
+        HideBanner();
         Save();
     }
 
@@ -124,28 +121,13 @@ public sealed partial class DesktopNotifications : INotifications
         Save();
     }
 
-    /// <summary>Adds the banner and the clock check to the scene. Call once, after the scene exists.</summary>
-    public void Attach(Scene scene)
+    public void Attach(Node host, IReminderView view)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (_banner != null) throw new InvalidOperationException("The reminders are already attached to a scene.");
-        var root = scene.CreateNode(RootName);
-        root.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
-        _banner = root.AddChild(BannerName);
-        // Under the advert strip and left of the corner settings button, which stays free to press.
-        _banner.Size = new Vector2(820, 230);
-        _banner.X = -90;
-        _banner.Y = Scene.CanvasHeight / 2 - 150 - 30 - 115;
-        _banner.Add(new Image { Shape = ImageShape.RoundedRect, CornerRadius = 48, Color = Color.White, Shadow = true, OutlineThickness = 4, OutlineColor = Palette.Primary });
-        _banner.Add(new Button()).OnClick.AddListener(DismissBanner);
-        var heart = _banner.AddChild("Heart");
-        heart.Size = new Vector2(96, 88);
-        heart.X = -320;
-        heart.Add(new Image { Shape = ImageShape.Heart, Color = Palette.Primary, RaycastTarget = false });
-        _bannerTitle = AddLabel(_banner, "Title", new Vector2(600, 80), 44, Palette.DeepText, 40);
-        _bannerText = AddLabel(_banner, "Text", new Vector2(600, 90), 36, Palette.SecondaryText, -45);
-        _banner.Hide();
-        root.Add(new Driver(this));
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(view);
+        if (_view != null) throw new InvalidOperationException("The reminders are already attached to a scene.");
+        _view = view;
+        host.Add(new Driver(this));
     }
 
     /// <summary>Shows every reminder whose time has come and that was not shown yet.</summary>
@@ -191,18 +173,23 @@ public sealed partial class DesktopNotifications : INotifications
 
     private void ShowBanner(string title, string text)
     {
-        if (_banner == null) { _log.Information($"Reminder: {title} — {text}"); return; }
-        if (_banner.ActiveSelf) { _bannerQueue.Enqueue((title, text)); return; }
-        _bannerTitle!.Text = title;
-        _bannerText!.Text = text;
+        if (_view == null) { _log.Information($"Reminder: {title} — {text}"); return; }
+        if (_bannerShown) { _bannerQueue.Enqueue((title, text)); return; }
+        _bannerShown = true;
         _bannerLeft = BannerSeconds;
-        _banner.Parent?.SetAsLastSibling();
-        _banner.Show();
+        _view.ShowReminder(title, text);
     }
 
-    private void DismissBanner()
+    private void HideBanner()
     {
-        _banner?.Hide();
+        if (!_bannerShown) return;
+        _bannerShown = false;
+        _view?.HideReminder();
+    }
+
+    public void Dismiss()
+    {
+        HideBanner();
         if (_bannerQueue.Count > 0)
         {
             var (t, x) = _bannerQueue.Dequeue();
@@ -213,20 +200,11 @@ public sealed partial class DesktopNotifications : INotifications
     private void Step(float dt)
     {
         CheckDue();
-        if (_banner is { ActiveSelf: true })
+        if (_bannerShown)
         {
             _bannerLeft -= dt;
-            if (_bannerLeft <= 0) DismissBanner();
+            if (_bannerLeft <= 0) Dismiss();
         }
-    }
-
-    private static Label AddLabel(Node parent, string name, Vector2 size, float fontSize, Color color, float y)
-    {
-        var node = parent.AddChild(name);
-        node.Size = size;
-        node.X = 60;
-        node.Y = y;
-        return node.Add(new Label { FontSize = fontSize, MinFontSize = 28, Color = color, RaycastTarget = false });
     }
 
     private static DateTime Truncate(DateTime t) => new(t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second, DateTimeKind.Unspecified);

@@ -13,9 +13,7 @@ public static class AppScene
     {
         // The app's code below reads its own scene's devices and state.
         using var context = scene.Context.Enter();
-        // Adverts the app draws itself speak its language.
-        if (scene.Devices.Advertising is IDrawnAdverts drawn)
-            drawn.Texts = key => { using (scene.Context.Enter()) return LocalScript.Text(key); };
+        Theme.Apply(scene);
         using (scene.Build())
         {
             var gm = scene.CreateNode("GameManager").Add<GameManager>();
@@ -45,9 +43,9 @@ public static class AppScene
             minigame.rulletePanel = roulette;
             minigame.collectionPanel = collection;
             collection.gameElementsParent = minigame.gameElements;
-            var fullTest = FullTestScene.Build(canvas);
+            var fullTest = FullTestScene.Build(canvas, settings.Node);
             gm.FullTestPanel = fullTest.Node;
-            var zodiac = GoroscopeScene.Build(canvas);
+            var zodiac = GoroscopeScene.Build(canvas, settings.Node);
             gm.GoroscopePanel = zodiac;
             gm.RewardPanel = RewardScene.Build(canvas).Node;
 
@@ -59,8 +57,6 @@ public static class AppScene
 
             settings.Node.SetAsLastSibling();
             roulette.settingsButton = settings.Node;
-            fullTest.settingsButton = settings.Node;
-            zodiac.settingsButton = settings.Node;
             // Over the menu and the corner button; under the notices.
             gm.dailyAwards = DailyBonusScene.Build(canvas);
 
@@ -88,6 +84,9 @@ public static class AppScene
             scene.CreateNode("Notifications").Add<AndroidNotificationManager>();
             scene.CreateNode("Keys").Add<AppKeys>();
             scene.CreateNode("Problems").Add<DeviceProblems>().notice = n;
+            // Adverts the app draws itself, over everything else.
+            if (scene.Devices.Advertising is IDrawnAdverts drawn) AdvertScene.Build(scene, drawn);
+            if (scene.Devices.Notifications is IDrawnReminders reminders) ReminderScene.Build(scene, reminders);
         }
     }
 
@@ -109,8 +108,7 @@ public static class AppScene
         foreach (var (x, y, s, a) in spots)
         {
             var h = Ui.Panel(hearts, "Heart" + i++, s, s * 0.9f, x, y);
-            var img = Ui.Fill(h, Theme.White.WithAlpha(a * 2.2f), ImageShape.Heart);
-            img.RaycastTarget = false;
+            Ui.Heart(h, Theme.White.WithAlpha(a * 2.2f));
             h.MoveYBy(40 + i * 6, 3f + i * 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
     }

@@ -44,6 +44,10 @@ public static partial class Ui
     public static Image Surface(Color color, ImageShape shape = ImageShape.RoundedRect, float radius = 48, bool shadow = false, bool hits = true) =>
         new() { Color = color, Shape = shape, CornerRadius = radius, Shadow = shadow, RaycastTarget = hits };
 
+    /// <summary>The app's heart in a colour, filling its node's rectangle, point down; presses go through it unless <paramref name="hits"/>.</summary>
+    public static Image Heart(Color color, bool hits = false) =>
+        new() { Color = color, Shape = ImageShape.Polygon, Polygon = Shapes.Heart, RaycastTarget = hits };
+
     /// <summary>A white rounded card with a soft shadow; with <paramref name="hits"/> false, presses go through it to what is under it.</summary>
     public static Node Card(Node parent, string name, Vector2 size, Vector2 at = default, Anchor anchor = Anchor.Center, bool hits = true) =>
         parent.AddChild(name, size, at, anchor, Surface(Theme.Card, radius: 56, shadow: true, hits: hits));
@@ -156,6 +160,22 @@ public static partial class Ui
         var scroll = new ScrollView();
         var viewport = parent.AddChild(name, size, at, anchor, new Image { Color = Color.Transparent }, scroll);
         scroll.Content = Column(viewport, "Content", size.X, spacing, padding);
+        return scroll;
+    }
+}
+
+/// <summary>Scroll views whose content is laid out by something other than a column.</summary>
+public static partial class Ui
+{
+    /// <summary>
+    /// A scroll view of <paramref name="size"/> whose content places its children in the cells of
+    /// <paramref name="grid"/>; a drag anywhere in the view scrolls it.
+    /// </summary>
+    public static ScrollView ScrollGrid(Node parent, string name, Vector2 size, GridLayout grid, Vector2 at = default, Anchor anchor = Anchor.Center)
+    {
+        var scroll = new ScrollView();
+        var viewport = parent.AddChild(name, size, at, anchor, new Image { Color = Color.Transparent }, scroll);
+        scroll.Content = viewport.AddChild("Content", size, components: [grid]);
         return scroll;
     }
 }

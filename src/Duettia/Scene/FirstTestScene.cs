@@ -21,7 +21,7 @@ public static class FirstTestScene
 
         var resultPage = Ui.Screen(root, "SecondPanel");
         resultPage.X = -3000;
-        var particle = ResultPage.Burst(resultPage);
+        var burst = ResultPage.Burst(resultPage);
         FirstTestPanel? panel = null;
         var result = ResultPage.Content(resultPage, () => panel?.ResultPageShown == true,
             new("HomeButton", ButtonLook.Primary, "first_home", "⌂"),
@@ -30,8 +30,7 @@ public static class FirstTestScene
             new("GameButton", ButtonLook.Light, "first_game", "★"));
 
         // Over both pages: the heart of the reveal and the percentage it uncovers.
-        var heart = Ui.Picture(root, "Heart", HeartSize, Ui.Sprite("images/heart"), at: new(0, HeartRestY));
-        var percentage = Ui.Text(root, "ResultText", new(800, 230), font: 180, color: Theme.Primary, fit: TextFit.Exact, at: new(0, HeartRestY));
+        var (heart, percentage) = ResultPage.Reveal(root, HeartRestY);
 
         panel = root.Add(new FirstTestPanel
         {
@@ -42,16 +41,8 @@ public static class FirstTestScene
             inputMale = male,
             nextButton = next,
             secondPanel = resultPage,
-            particle = particle,
-            femaleNameText = result.FemaleName,
-            maleNameText = result.MaleName,
-            scrollRect = result.Scroll,
-            slugText = result.Verdict,
-            arrowImage = result.Arrow,
-            homeButton = result.Ways[0],
-            rewardButton = result.Ways[1],
-            replayFullButton = result.Ways[2],
-            gameButton = result.Ways[3],
+            resultParts = result,
+            particle = burst,
             heartIcon = heart,
             resultText = percentage,
         });

@@ -11,6 +11,7 @@ public static class FolderInUseScene
     public static FolderInUseBox Build(Scene scene)
     {
         using var context = scene.Context.Enter();
+        Theme.Apply(scene);
         LocalScript.LoadData();
         using (scene.Build())
         {

@@ -1,120 +1,120 @@
+using System.Globalization;
+using System.Numerics;
 using Duettia.Engine;
 
 namespace Duettia;
 
 /// <summary>
 /// Builds the questionnaire: her name page, his name page, two question pages with three answer
-/// buttons each, the result page, and over them the text block (counter and prompt), the forward
-/// button, the particle burst, the heart and the percentage.
+/// buttons each, the result page (see <see cref="ResultPage"/>), and over them the text block
+/// (counter and prompt), the forward button, the particle burst, the heart and the percentage.
 /// </summary>
 /// <remarks>
 /// Layout on the 1080 × 1920 canvas (centre origin, y up). The top 150 units are under the advert
 /// banner and the corner settings button sits at (440, 700), so the counter stays left of it. The
-/// text block spans y 290–650; the answers stand at y 100, -120 and -340; the forward button at
-/// -680. The heart rests at y -53 and rises to 550 at scale 2.3; the percentage appears at y 15;
-/// the result page puts the names at y 255 and its scroll view from -130 down to -870.
+/// text block spans y 290–650; the answers are stacked around y -120; the forward button stands at
+/// -680. The heart rests at y -53 and rises to 550 at scale 2.3; the percentage appears at y 15.
 /// </remarks>
 public static class FullTestScene
 {
-    private const float FieldWidth = 780, FieldHeight = 130;
-    private const float AnswerWidth = 920, AnswerHeight = 200;
-    private static readonly float[] AnswerY = [100, -120, -340];
+    /// <summary>Where the heart rests until the reveal brings it in and up.</summary>
+    public const float HeartRestY = -53;
+    private const float PageShift = 3000;
+    private static readonly Vector2 FieldSize = new(780, 130), NameCardSize = new(920, 560), AnswerSize = new(920, 200);
+    private const float NameCardY = -40, AnswersY = -120, NextY = -680;
+    /// <summary>The counter and the prompt slide on their own as well as with the block, so each keeps its own place in it.</summary>
+    private const float TextBlockY = 470, CounterY = 150, QuestionY = -30;
 
-    /// <summary>Builds the test under <paramref name="canvas"/>; the caller sets <see cref="FullTestPanel.settingsButton"/> once the corner button exists.</summary>
-    public static FullTestPanel Build(Node canvas)
+    public static FullTestPanel Build(Node canvas, Node settingsButton)
     {
         var root = Ui.Screen(canvas, "FullTestPanel");
-        var panel = root.Add<FullTestPanel>();
 
-        panel.firstPanel = NamePage(root, "FirstPanel", "full_her_placeholder", "full_her_hint", out panel.inputFemale);
-        panel.secondPanel = NamePage(root, "SecondPanel", "full_his_placeholder", "full_his_hint", out panel.inputMale);
-        panel.secondPanel.X = -3000;
+        var (herPage, her) = NamePage(root, "FirstPanel", "full_her_placeholder", "full_her_hint");
+        var (hisPage, his) = NamePage(root, "SecondPanel", "full_his_placeholder", "full_his_hint");
+        hisPage.X = -PageShift;
         var active = Ui.Sprite("images/answer_active");
         var idle = Ui.Sprite("images/answer_idle");
-        panel.testPanel = QuestionPage(root, "TestPanel", active, idle, panel.buttonsVariant);
-        panel.testPanel2 = QuestionPage(root, "TestPanel2", active, idle, panel.buttonsVariant1);
+        var (questions, answers) = QuestionPage(root, "TestPanel", active, idle);
+        var (questions2, answers2) = QuestionPage(root, "TestPanel2", active, idle);
         // The burst plays from the start of the reveal, so it cannot live on the result page, which
         // is hidden until the reveal ends; it stands behind the page so the names stay readable.
-        panel.particle = ResultPage.Burst(root);
-        BuildResultPage(root, panel);
+        var burst = ResultPage.Burst(root);
 
-        // Over every page: the heart of the reveal and the percentage it uncovers.
-        panel.heartIcon = Ui.Picture(root, "Heart", 200, 180, Ui.Sprite("images/heart"), 0, -53);
-        var result = Ui.Text(root, "ResultText", 800, 230, 180, Theme.Primary, y: -53);
-        result.MinFontSize = 0;
-        result.Wrap = false;
-        panel.resultText = result;
-
-        var textes = Ui.Panel(root, "Textes", 1000, 360, 0, 470);
-        panel.textes = textes;
-        // The counter draws its number over its own pill, so both move as one.
-        var counter = Ui.Panel(textes, "QuestionCount", 420, 64, 0, 150);
-        Ui.Fill(counter, Theme.White.WithAlpha(0.7f), ImageShape.Pill).RaycastTarget = false;
-        var count = counter.Add<Label>();
-        count.FontSize = Theme.Small;
-        count.MinFontSize = Theme.Small;
-        count.Color = Theme.TextSecondary;
-        panel.questionCount = count;
-        var question = Ui.Text(textes, "QuestionText", 960, 270, Theme.Heading, Theme.Text, y: -30);
-        question.MinFontSize = 36;
-        question.Wrap = true;
-        panel.questionText = question;
-
-        panel.nextButton = Ui.Button(root, "NextButton", 700, 140, Theme.Primary, Theme.White, "full_next", "→", 0, -680);
-        return panel;
-    }
-
-    private static Node NamePage(Node root, string name, string placeholderKey, string hintKey, out TextInput field)
-    {
-        var page = Ui.Screen(root, name);
-        var card = Ui.Card(page, "Card", 920, 560, 0, -40);
-        card.Get<Image>()!.RaycastTarget = false;
-        Ui.Picture(page, "Heart", 150, 135, Ui.Sprite("images/heart"), 0, 130);
-        field = Ui.Input(page, "Input", FieldWidth, FieldHeight, placeholderKey, 24, 0, -40);
-        Ui.Text(page, "Hint", 820, 110, Theme.Small, Theme.TextSecondary, hintKey, y: -200);
-        return page;
-    }
-
-    private static Node QuestionPage(Node root, string name, Sprite? active, Sprite? idle, List<VarianButtonScript> buttons)
-    {
-        var page = Ui.Screen(root, name);
-        page.X = -3000;
-        for (var i = 0; i < AnswerY.Length; i++)
-        {
-            var n = Ui.Panel(page, "Answer" + (i + 1), AnswerWidth, AnswerHeight, 0, AnswerY[i]);
-            var image = n.Add<Image>();
-            image.Sprite = idle;
-            n.Add<Button>();
-            n.Add<ButtonAnimation>();
-            // The number the keyboard chooses this answer with.
-            var badge = Ui.Panel(n, "Number", 84, 84, -AnswerWidth / 2 + 84, 6);
-            Ui.Fill(badge, new Color(224, 69, 123, 36), ImageShape.Ellipse).RaycastTarget = false;
-            Ui.Text(badge, "Digit", 84, 84, Theme.Body, Theme.Primary, text: (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).MinFontSize = 0;
-            var text = Ui.Text(n, "Text", 620, 170, Theme.Body, Theme.Text, x: 0, y: 6);
-            text.MinFontSize = 30;
-            text.Wrap = true;
-            var script = n.Add(new VarianButtonScript { activeSprite = active, disableSprite = idle, text = text });
-            buttons.Add(script);
-        }
-        return page;
-    }
-
-    private static void BuildResultPage(Node root, FullTestPanel panel)
-    {
-        var page = Ui.Screen(root, "ResultPanel");
-        page.X = -3000;
-        panel.resultPanel = page;
-        var parts = ResultPage.Content(page, () => panel.ResultPageShown,
+        var resultPage = Ui.Screen(root, "ResultPanel");
+        resultPage.X = -PageShift;
+        FullTestPanel? panel = null;
+        var result = ResultPage.Content(resultPage, () => panel?.ResultPageShown == true,
             new("HomeButton", ButtonLook.Primary, "first_home", "⌂"),
             new("RewardButton", ButtonLook.Gold, "first_reward", "⚤"),
             new("GameButton", ButtonLook.Light, "first_game", "★"));
-        panel.femaleNameText = parts.FemaleName;
-        panel.maleNameText = parts.MaleName;
-        panel.scrollRect = parts.Scroll;
-        panel.slugText = parts.Verdict;
-        panel.arrowImage = parts.Arrow;
-        panel.homeButton = parts.Ways[0];
-        panel.rewardButton = parts.Ways[1];
-        panel.gameButton = parts.Ways[2];
+
+        // Over every page: the heart of the reveal and the percentage it uncovers.
+        var (heart, percentage) = ResultPage.Reveal(root, HeartRestY);
+
+        var textes = Ui.Panel(root, "Textes", new(1000, 360), at: new(0, TextBlockY));
+        // The counter draws its number over its own pill, so both move as one.
+        var count = new Label { FontSize = Theme.Small, MinFontSize = Theme.Small, Color = Theme.TextSecondary };
+        textes.AddChild("QuestionCount", new(420, 64), at: new(0, CounterY),
+            components: [Ui.Surface(Theme.White.WithAlpha(0.7f), ImageShape.Pill, hits: false), count]);
+        var question = Ui.Text(textes, "QuestionText", new(960, 270), font: Theme.Heading, at: new(0, QuestionY));
+        question.MinFontSize = 36;
+
+        var next = Ui.Button(root, "NextButton", new(700, 140), "full_next", glyph: "→", at: new(0, NextY));
+
+        panel = root.Add(new FullTestPanel
+        {
+            settingsButton = settingsButton,
+            firstPanel = herPage,
+            secondPanel = hisPage,
+            inputFemale = her,
+            inputMale = his,
+            testPanel = questions,
+            testPanel2 = questions2,
+            buttonsVariant = answers,
+            buttonsVariant1 = answers2,
+            resultPanel = resultPage,
+            resultParts = result,
+            particle = burst,
+            heartIcon = heart,
+            resultText = percentage,
+            textes = textes,
+            questionCount = count,
+            questionText = question,
+            nextButton = next,
+        });
+        return panel;
+    }
+
+    /// <summary>A name page: a card with the heart, the name field and a hint under it.</summary>
+    private static (Node Page, TextInput Field) NamePage(Node root, string name, string placeholderKey, string hintKey)
+    {
+        var page = Ui.Screen(root, name);
+        var card = Ui.Card(page, "Card", NameCardSize, at: new(0, NameCardY), hits: false);
+        var stack = Ui.Column(card, "Content", FieldSize.X, spacing: 40, at: new(0, -42), anchor: Anchor.Top);
+        Ui.Picture(stack, "Heart", new(150, 135), Ui.Sprite("images/heart"));
+        var field = Ui.Input(stack, "Input", FieldSize, placeholderKey, 24);
+        Ui.Text(stack, "Hint", new(820, 110), hintKey, font: Theme.Small, color: Theme.TextSecondary);
+        return (page, field);
+    }
+
+    /// <summary>A question page, waiting on the left: three answer buttons, each with the digit that chooses it from the keyboard.</summary>
+    private static (Node Page, List<VarianButtonScript> Answers) QuestionPage(Node root, string name, Sprite? active, Sprite? idle)
+    {
+        var page = Ui.Screen(root, name);
+        page.X = -PageShift;
+        var stack = Ui.Column(page, "Answers", AnswerSize.X, spacing: 20, at: new(0, AnswersY));
+        var answers = new List<VarianButtonScript>();
+        for (var i = 0; i < 3; i++)
+        {
+            var answer = stack.AddChild("Answer" + (i + 1).ToString(CultureInfo.InvariantCulture), AnswerSize,
+                components: [new Image { Sprite = idle }, new Button(), new ButtonAnimation()]);
+            var badge = answer.AddChild("Number", new(84, 84), at: new(42, 6), anchor: Anchor.Left,
+                components: [Ui.Surface(new Color(224, 69, 123, 36), ImageShape.Ellipse, hits: false)]);
+            Ui.Text(badge, "Digit", badge.Size, text: (i + 1).ToString(CultureInfo.InvariantCulture), color: Theme.Primary, fit: TextFit.Exact);
+            var text = Ui.Text(answer, "Text", new(620, 170), at: new(0, 6));
+            text.MinFontSize = 30;
+            answers.Add(answer.Add(new VarianButtonScript { activeSprite = active, disableSprite = idle, text = text }));
+        }
+        return (page, answers);
     }
 }

@@ -13,12 +13,13 @@ namespace Duettia;
 /// banner and the corner settings button sits at (440, 700), so the titles stay in the middle. The
 /// grids run from y 500 down to -690 (the fourth row peeks out, telling that the grid scrolls); the
 /// forward button sits under them at y -805. The heart rests at y -159, rises to 637.8 at scale 2.3
-/// (about 482–793) and carries the percentage; the signs sit under it at y 300, their names at
-/// 150, the verdict card fills y 30 to -640.
+/// (about 482–793) and carries the percentage; the signs sit under it at y 300, their names under
+/// them from y 185, the verdict card fills y 30 to -640.
 /// </remarks>
 public static class GoroscopeScene
 {
-    private const float CellWidth = 300, CellHeight = 340;
+    private const float PageShift = 3000, SignSize = 230;
+    private static readonly Vector2 CellSize = new(300, 340);
     private const float GridTop = 500, GridBottom = -690;
     private const float VerdictTop = 30, VerdictBottom = -640;
 
@@ -41,48 +42,55 @@ public static class GoroscopeScene
 
     private static GoroscopeSign Sign(string ru, string picture, string en) => new(ru, Ui.Sprite("images/sign_" + picture), en);
 
-    /// <summary>Builds the test, hidden, under <paramref name="canvas"/>; the caller sets <see cref="GoroscopePanel.settingsButton"/> once the corner button exists.</summary>
-    public static GoroscopePanel Build(Node canvas)
+    /// <summary>Builds the test, hidden, under <paramref name="canvas"/>; the corner settings button is hidden while the result is revealed.</summary>
+    public static GoroscopePanel Build(Node canvas, Node settingsButton)
     {
-        var root = Ui.Screen(canvas, "GoroscopePanel");
         // A light veil over the app's background, faded in when the test opens.
-        var veil = root.Add<Image>();
-        veil.Color = new Color(255, 255, 255, 64);
-        veil.RaycastTarget = false;
-        var panel = root.Add<GoroscopePanel>();
-        panel.goroscopeSigns = Signs();
+        var veil = new Image { Color = new Color(255, 255, 255, 64), RaycastTarget = false };
+        var root = canvas.AddChild("GoroscopePanel", Ui.CanvasSize, components: [veil]);
 
         var released = Ui.Sprite("images/sign_card");
         var focus = Ui.Sprite("images/sign_focus");
         var his = SignButton("ManSign", Ui.Sprite("images/sign_card_his"), released, focus);
         var hers = SignButton("WomanSign", Ui.Sprite("images/sign_card_her"), released, focus);
 
-        var manPage = PickerPage(root, "ManPanel", "zodiac_his_title", "zodiac_his_hint", his, hers, out var manPicker);
-        panel.manPanel = manPage;
-        panel.manSignController = manPicker;
-        var womanPage = PickerPage(root, "WomanPanel", "zodiac_her_title", "zodiac_her_hint", his, hers, out var womanPicker);
-        womanPage.X = -3000;
+        var (manPage, manPicker) = PickerPage(root, "ManPanel", "zodiac_his_title", "zodiac_his_hint", his, hers);
+        var (womanPage, womanPicker) = PickerPage(root, "WomanPanel", "zodiac_her_title", "zodiac_her_hint", his, hers);
+        womanPage.X = -PageShift;
         womanPage.Hide();
-        panel.womanPanel = womanPage;
-        panel.womanSignController = womanPicker;
 
-        ResultPage(root, panel);
+        GoroscopePanel? panel = null;
+        var result = BuildResultPage(root, () => panel?.ResultPageShown == true);
 
         // Over every page: the heart of the reveal with the percentage in it, and the forward button.
-        var heart = Ui.Picture(root, "Heart", 150, 135, Ui.Sprite("images/heart"), 0, -159);
+        var heart = Ui.Picture(root, "Heart", new(150, 135), Ui.Sprite("images/heart"), at: new(0, GoroscopePanel.HeartStartY));
         heart.Node.Hide();
-        panel.heartIcon = heart;
-        var result = Ui.Text(root, "ResultText", 330, 140, 104, Theme.White, y: 650);
-        result.MinFontSize = 0;
-        result.Wrap = false;
-        result.Node.Hide();
-        panel.resultText = result;
+        var percentage = Ui.Text(root, "ResultText", new(330, 140), font: 104, color: Theme.White, fit: TextFit.Exact, at: new(0, 650));
+        percentage.Node.Hide();
+        var next = Ui.Button(root, "NextButton", new(640, 140), "zodiac_next", glyph: "→", at: new(0, -805));
 
-        var next = Ui.Button(root, "NextButton", 640, 140, Theme.Primary, Theme.White, "zodiac_next", "→", 0, -805);
-        panel.nextButtton = next;
-        panel.nextCaption = next.Node.FindPath("Caption")?.Get<LocalText>();
-        panel.nextGlyph = next.Node.FindPath("Icon/Glyph")?.Get<Label>();
-
+        panel = root.Add(new GoroscopePanel
+        {
+            backgroundImage = veil,
+            goroscopeSigns = Signs(),
+            settingsButton = settingsButton,
+            manPanel = manPage,
+            manSignController = manPicker,
+            womanPanel = womanPage,
+            womanSignController = womanPicker,
+            resultPanel = result.Page,
+            manResultSign = result.ManSign,
+            womanResultSign = result.WomanSign,
+            manResultName = result.ManName,
+            womanResultName = result.WomanName,
+            resultScrollRect = result.Scroll,
+            slugText = result.Verdict,
+            heartIcon = heart,
+            resultText = percentage,
+            nextButtton = next,
+            nextCaption = next.Node.FindPath("Caption")!.Get<LocalText>()!,
+            nextGlyph = next.Node.FindPath("Icon/Glyph")!.Get<Label>()!,
+        });
         root.Hide();
         return panel;
     }
@@ -90,84 +98,67 @@ public static class GoroscopeScene
     /// <summary>A sign button: the card (released or selected picture), the sign's badge, its name, and the keyboard ring.</summary>
     private static Template SignButton(string name, Sprite? selected, Sprite? released, Sprite? focus) => new(name, root =>
     {
-        root.Size = new Vector2(CellWidth, CellHeight);
-        var card = Ui.Panel(root, "Button", CellWidth, CellHeight);
-        var background = card.Add<Image>();
-        background.Sprite = released;
-        background.PreserveAspect = false;
-        card.Add<Button>();
-        card.Add<ButtonAnimation>();
-        var sign = card.Add<ButtonNormal>();
-        sign.selectedSprite = selected;
-        sign.relesedSprite = released;
-        sign.goroscopeImage = Ui.Picture(card, "Picture", 200, 200, null, 0, 36);
-        var label = Ui.Text(card, "Name", 280, 64, 38, Theme.Text, y: -112);
-        label.Wrap = false;
-        sign.text = label;
-        var ring = Ui.Picture(card, "Highlight", CellWidth, CellHeight, focus);
+        root.Size = CellSize;
+        var card = root.AddChild("Button", CellSize,
+            components: [new Image { Sprite = released, PreserveAspect = false }, new Button(), new ButtonAnimation()]);
+        var badge = Ui.Picture(card, "Picture", new(200, 200), null, at: new(0, 36));
+        var label = Ui.Text(card, "Name", new(280, 64), font: 38, fit: TextFit.OneLine, at: new(0, -112));
+        var ring = Ui.Picture(card, "Highlight", CellSize, focus);
         ring.PreserveAspect = false;
         ring.Node.Hide();
-        sign.highlight = ring.Node;
+        card.Add(new ButtonNormal { selectedSprite = selected, relesedSprite = released, goroscopeImage = badge, text = label, highlight = ring.Node });
     });
 
-    private static Node PickerPage(Node root, string name, string titleKey, string hintKey, Template his, Template hers, out SignController picker)
+    /// <summary>A picker page: the title and the hint over the scrolling grid of signs, which its picker fills.</summary>
+    private static (Node Page, SignController Picker) PickerPage(Node root, string name, string titleKey, string hintKey, Template his, Template hers)
     {
         var page = Ui.Screen(root, name);
-        Ui.Text(page, "Title", 700, 100, Theme.Heading, Theme.Text, titleKey, y: 650);
-        Ui.Text(page, "Hint", 820, 70, Theme.Small, Theme.TextSecondary, hintKey, y: 568);
+        var heading = Ui.Column(page, "Heading", 820, at: new(0, -260), anchor: Anchor.Top);
+        Ui.Text(heading, "Title", new(700, 100), titleKey, font: Theme.Heading);
+        Ui.Text(heading, "Hint", new(820, 70), hintKey, font: Theme.Small, color: Theme.TextSecondary);
 
-        var height = GridTop - GridBottom;
-        var viewport = Ui.Panel(page, "Signs", 1000, height, 0, (GridTop + GridBottom) / 2);
-        // A clear surface so that a drag anywhere in the grid scrolls it.
-        viewport.Add<Image>().Color = Color.Transparent;
-        var scroll = viewport.Add<ScrollView>();
-        var content = Ui.Panel(viewport, "Content", 1000, height);
-        var grid = content.Add<GridLayout>();
-        grid.CellSize = new Vector2(CellWidth, CellHeight);
-        grid.Spacing = new Vector2(30, 30);
-        grid.Columns = 3;
-        grid.Padding = new Padding(0, 0, 24, 24);
-        grid.FitContent = true;
-        scroll.Content = content;
-
-        picker = viewport.Add<SignController>();
-        picker.manSignPrefab = his;
-        picker.womanSignPrefab = hers;
-        picker.signsTransform = content;
-        return page;
+        var grid = new GridLayout { CellSize = CellSize, Spacing = new Vector2(30, 30), Columns = 3, Padding = new Padding(0, 0, 24, 24), FitContent = true };
+        var scroll = Ui.ScrollGrid(page, "Signs", new(1000, GridTop - GridBottom), grid, at: new(0, (GridTop + GridBottom) / 2));
+        var picker = scroll.Node.Add(new SignController { manSignPrefab = his, womanSignPrefab = hers, signsTransform = scroll.Content! });
+        return (page, picker);
     }
 
-    private static void ResultPage(Node root, GoroscopePanel panel)
+    /// <summary>The parts of the result page the test fills in.</summary>
+    private readonly record struct Result(Node Page, Image ManSign, Image WomanSign, Label ManName, Label WomanName, ScrollView Scroll, Label Verdict);
+
+    /// <summary>
+    /// The result page, waiting hidden on the left: the share button, both signs with a heart between
+    /// them, under each its name and whose it is, and the verdict in a view that scrolls.
+    /// </summary>
+    private static Result BuildResultPage(Node root, Func<bool> keysWhen)
     {
         var page = Ui.Screen(root, "ResultPanel");
-        page.X = -3000;
+        page.X = -PageShift;
         page.Hide();
-        panel.resultPanel = page;
-        // The share button mirrors the corner settings button, in the top-left corner of the result.
-        ShareScene.Button(page, -440, 700);
+        ResultPage.Share(page);
 
-        panel.manResultSign = Ui.Picture(page, "ManSign", 230, 230, null, -300, 300);
-        panel.womanResultSign = Ui.Picture(page, "WomanSign", 230, 230, null, 300, 300);
-        Ui.Text(page, "And", 140, 140, 96, Theme.Primary, text: "♥", y: 300).MinFontSize = 0;
-        panel.manResultName = Ui.Text(page, "ManName", 400, 70, Theme.Body, Theme.Text, x: -300, y: 150);
-        panel.womanResultName = Ui.Text(page, "WomanName", 400, 70, Theme.Body, Theme.Text, x: 300, y: 150);
-        panel.manResultName.Wrap = panel.womanResultName.Wrap = false;
-        Ui.Text(page, "He", 400, 50, Theme.Small, Theme.TextSecondary, "zodiac_he", x: -300, y: 98);
-        Ui.Text(page, "She", 400, 50, Theme.Small, Theme.TextSecondary, "zodiac_she", x: 300, y: 98);
+        var signs = Ui.Row(page, "Signs", new(1000, SignSize), spacing: 115, at: new(0, 300));
+        var man = Ui.Picture(signs, "ManSign", new(SignSize, SignSize), null);
+        Ui.Text(signs, "And", new(140, 140), text: "♥", font: 96, color: Theme.Primary, fit: TextFit.Exact);
+        var woman = Ui.Picture(signs, "WomanSign", new(SignSize, SignSize), null);
 
-        var height = VerdictTop - VerdictBottom;
-        var viewport = Ui.Panel(page, "ScrollView", 1000, height, 0, (VerdictTop + VerdictBottom) / 2);
-        viewport.Add<Image>().Color = Color.Transparent;
-        var scroll = viewport.Add<ScrollView>();
-        panel.resultScrollRect = scroll;
-        var content = Ui.Panel(viewport, "Content", 1000, height);
-        scroll.Content = content;
-        var card = Ui.Card(content, "Verdict", 920, height - 40);
-        card.Get<Image>()!.RaycastTarget = false;
-        var slug = Ui.Text(card, "Text", 820, height - 120, Theme.Body, Theme.Text);
-        slug.MinFontSize = 30;
-        slug.Wrap = true;
-        slug.LineSpacing = 1.15f;
-        panel.slugText = slug;
+        var names = Ui.Row(page, "Names", new(1000, 120), spacing: 200, at: new(0, 125));
+        var manName = SignName(names, "Man", "ManName", "He", "zodiac_he");
+        var womanName = SignName(names, "Woman", "WomanName", "She", "zodiac_she");
+
+        var scroll = Ui.ScrollColumn(page, "ScrollView", new(1000, VerdictTop - VerdictBottom), padding: new Padding(0, 0, 20, 20),
+            at: new(0, (VerdictTop + VerdictBottom) / 2));
+        scroll.Node.Add(new ScrollKeys { Enabled = keysWhen });
+        var verdict = ResultPage.Verdict(scroll.Content!, new(920, VerdictTop - VerdictBottom - 40), inset: new(100, 80), lineSpacing: 1.15f);
+        return new Result(page, man, woman, manName, womanName, scroll, verdict);
+    }
+
+    /// <summary>A sign's name on one line, with whose sign it is under it.</summary>
+    private static Label SignName(Node names, string name, string labelName, string whoseName, string whoseKey)
+    {
+        var column = Ui.Column(names, name, 400);
+        var label = Ui.Text(column, labelName, new(400, 70), fit: TextFit.OneLine);
+        Ui.Text(column, whoseName, new(400, 50), whoseKey, font: Theme.Small, color: Theme.TextSecondary);
+        return label;
     }
 }

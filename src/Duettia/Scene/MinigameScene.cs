@@ -101,7 +101,7 @@ public static class MinigameScene
         }
         Part("FootBack", -24, -56, 38, 22, Theme.Text, ImageShape.Pill);
         Part("FootFront", 26, -56, 38, 22, Theme.Text, ImageShape.Pill);
-        Part("Body", 0, 6, 120, 110, Theme.Primary, ImageShape.Heart);
+        Ui.Heart(Ui.Panel(figure, "Body", 120, 110, 0, 6), Theme.Primary);
         Part("Cheek", -20, -4, 26, 16, new Color(255, 180, 200), ImageShape.Ellipse);
         Part("Eye", 24, 18, 36, 42, Theme.White, ImageShape.Ellipse);
         Part("Pupil", 32, 16, 16, 22, Theme.Text, ImageShape.Ellipse);
@@ -219,7 +219,7 @@ public static class MinigameScene
         card.Get<Image>()!.RaycastTarget = false;
         game.womanText = Ui.Input(page, "WomanText", 780, 130, "first_her_name", 24, 0, 160);
         var heart = Ui.Panel(page, "Heart", 150, 135, 0, -40);
-        Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
+        Ui.Heart(heart, Theme.Primary);
         game.manText = Ui.Input(page, "ManText", 780, 130, "first_his_name", 24, 0, -240);
         game.nextTextButton = Ui.Button(page, "NextTextButton", 700, 140, Theme.Primary, Theme.White, "game_names_next", "▶", 0, -560);
     }

@@ -56,7 +56,7 @@ public static class OverlayScene
         var panel = root.Add<PrizePanel>();
         var card = Ui.Card(root, "Card", 880, 980);
         var gift = Ui.Panel(card, "Heart", 240, 216, 0, 300);
-        Ui.Fill(gift, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
+        Ui.Heart(gift, Theme.Primary);
         Ui.Text(gift, "Coins", 200, 90, Theme.Heading, Theme.White, text: "+10");
         Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "prize_title", y: 110);
         Ui.Text(card, "Text", 780, 200, Theme.Body, Theme.TextSecondary, "prize_text", y: -50);
@@ -84,7 +84,7 @@ public static class OverlayScene
         panel.backdrop = Backdrop(root);
         var card = Ui.Card(root, "Card", 940, 1460, 0, -110);
         var heart = Ui.Panel(card, "Heart", 140, 126, 0, 630);
-        Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
+        Ui.Heart(heart, Theme.Primary);
         Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "dev_title", y: 505);
         Ui.Text(card, "Text", 860, 280, Theme.Body, Theme.TextSecondary, "dev_text", y: 310);
         Ui.Text(card, "LinksCaption", 860, 80, Theme.Small, Theme.TextSecondary, "dev_links_caption", y: 135);

@@ -26,12 +26,44 @@ public static class ResultPage
     public readonly record struct Way(string Name, ButtonLook Look, string Key, string Glyph);
 
     /// <summary>The parts of a result page that its test fills in and listens to.</summary>
-    public sealed record Parts(Label FemaleName, Label MaleName, ScrollView Scroll, Label Verdict, Image Arrow, Button[] Ways);
+    public sealed record Parts(Label FemaleName, Label MaleName, ScrollView Scroll, Label Verdict, Image Arrow, Button[] Ways)
+    {
+        /// <summary>The way out whose button node is called <paramref name="name"/>.</summary>
+        public Button Way(string name)
+        {
+            foreach (var way in Ways)
+                if (way.Node.Name == name) return way;
+            throw new ArgumentException($"The result page has no way out called '{name}'.", nameof(name));
+        }
+    }
+
+    /// <summary>The heart of the reveal and the percentage it uncovers, over every page of a test, both resting at <paramref name="restY"/>.</summary>
+    public static (Image Heart, Label Percentage) Reveal(Node root, float restY)
+    {
+        var heart = Ui.Picture(root, "Heart", new(200, 180), Ui.Sprite("images/heart"), at: new(0, restY));
+        var percentage = Ui.Text(root, "ResultText", new(800, 230), font: 180, color: Theme.Primary, fit: TextFit.Exact, at: new(0, restY));
+        return (heart, percentage);
+    }
+
+    /// <summary>The share button of a result page, in the top-left corner, mirroring the corner settings button.</summary>
+    public static ShareButton Share(Node page) => ShareScene.Button(page, at: new(-440, 700));
+
+    /// <summary>
+    /// The verdict: a white card of <paramref name="size"/> that lets presses through (so a drag on it
+    /// scrolls the view it is in), with the sentence wrapped in a box <paramref name="inset"/> smaller.
+    /// </summary>
+    public static Label Verdict(Node parent, Vector2 size, Vector2 inset, float lineSpacing = 1)
+    {
+        var card = Ui.Card(parent, "Verdict", size, hits: false);
+        var text = Ui.Text(card, "Text", size - inset);
+        text.LineSpacing = lineSpacing;
+        return text;
+    }
 
     /// <summary>Builds the result page's content on <paramref name="page"/>; the keys scroll it while <paramref name="keysWhen"/> allows.</summary>
     public static Parts Content(Node page, Func<bool>? keysWhen, params ReadOnlySpan<Way> ways)
     {
-        ShareScene.Button(page, -440, 700);
+        Share(page);
         var names = Ui.Row(page, "Names", new(1000, 110), spacing: 10, at: new(0, 255));
         var female = NameLabel(names, "FemaleName");
         Ui.Text(names, "And", new(100, 110), text: "♥", font: Theme.Heading, color: Theme.Primary);
@@ -41,8 +73,7 @@ public static class ResultPage
             padding: new Padding(0, 0, Gap, Gap), at: new(0, (ViewTop + ViewBottom) / 2));
         scroll.Node.Add(new ScrollKeys { Enabled = keysWhen });
         var content = scroll.Content!;
-        var card = Ui.Card(content, "Verdict", new(920, 380), hits: false);
-        var verdict = Ui.Text(card, "Text", new(840, 320));
+        var verdict = Verdict(content, new(920, 380), inset: new(80, 60));
         var made = new Button[ways.Length];
         for (var i = 0; i < ways.Length; i++)
             made[i] = Ui.Button(content, ways[i].Name, WaySize, ways[i].Key, ways[i].Look, ways[i].Glyph);

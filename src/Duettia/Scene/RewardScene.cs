@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Duettia.Engine;
 
 namespace Duettia;
@@ -8,56 +10,62 @@ namespace Duettia;
 /// </summary>
 /// <remarks>
 /// The top 150 units are under the advert banner and the corner settings button sits at (440, 700),
-/// so the pages keep below y 640: title at 540, the card from 420 down to -560, the button under it.
+/// so the pages keep below y 640: title at 540, the card from 420 down to -560 with the heart, the
+/// header and the rows stacked in it, the button under it.
 /// </remarks>
 public static class RewardScene
 {
-    private const float RowWidth = 840, RowHeight = 150, RowGap = 30;
+    private const float PageShift = 3000;
+    private static readonly Vector2 RowSize = new(840, 150), CardSize = new(940, 980), ButtonSize = new(760, 140);
+    private const float TitleY = 540, CardY = -70, ButtonY = -700;
 
     public static RewardPanel Build(Node canvas)
     {
         var root = Ui.Screen(canvas, "RewardPanel");
-        var panel = root.Add<RewardPanel>();
 
         var first = Ui.Screen(root, "FirstPanel");
-        panel.firstPanel = first;
-        panel.femaleText = Page(first, "reward_title_her", out var herRows);
-        panel.femaleNamesPanel = herRows;
-        panel.nextButton = Ui.Button(first, "NextButton", 760, 140, Theme.Primary, Theme.White, "reward_next", "→", 0, -700);
+        var (herHeader, herRows) = Page(first, "reward_title_her");
+        var next = Ui.Button(first, "NextButton", ButtonSize, "reward_next", glyph: "→", at: new(0, ButtonY));
 
         var second = Ui.Screen(root, "SecondPanel");
-        second.X = -3000;
-        panel.secondPanel = second;
-        panel.maleText = Page(second, "reward_title_him", out var hisRows);
-        panel.maleNamesPanel = hisRows;
-        panel.homeButton = Ui.Button(second, "HomeButton", 760, 140, Theme.Primary, Theme.White, "reward_home", "⌂", 0, -700);
+        second.X = -PageShift;
+        var (hisHeader, hisRows) = Page(second, "reward_title_him");
+        var home = Ui.Button(second, "HomeButton", ButtonSize, "reward_home", glyph: "⌂", at: new(0, ButtonY));
 
+        var panel = root.Add(new RewardPanel
+        {
+            firstPanel = first,
+            femaleText = herHeader,
+            femaleNamesPanel = herRows,
+            nextButton = next,
+            secondPanel = second,
+            maleText = hisHeader,
+            maleNamesPanel = hisRows,
+            homeButton = home,
+        });
         root.Hide();
         return panel;
     }
 
-    /// <summary>A page: its title, a card with the header and three rows (name on the left, percentage on the right).</summary>
-    private static Label Page(Node page, string titleKey, out Node rows)
+    /// <summary>A page: its title, and a card with the heart, the header and three rows (name on the left, percentage on the right).</summary>
+    private static (Label Header, Node Rows) Page(Node page, string titleKey)
     {
-        Ui.Text(page, "Title", 900, 110, Theme.Heading, Theme.Text, titleKey, y: 540);
-        var card = Ui.Card(page, "Card", 940, 980, 0, -70);
-        card.Get<Image>()!.RaycastTarget = false;
-        var heart = Ui.Panel(card, "Heart", 120, 108, 0, 390);
-        Ui.Fill(heart, Theme.Primary, ImageShape.Heart).RaycastTarget = false;
-        var header = Ui.Text(card, "Header", 860, 170, Theme.Body, Theme.Text, y: 235);
-        header.Wrap = true;
-        rows = Ui.Panel(card, "Names", RowWidth, 3 * RowHeight + 2 * RowGap, 0, -150);
+        Ui.Text(page, "Title", new(900, 110), titleKey, font: Theme.Heading, at: new(0, TitleY));
+        var card = Ui.Card(page, "Card", CardSize, at: new(0, CardY), hits: false);
+        var stack = Ui.Column(card, "Content", RowSize.X, spacing: 16, at: new(0, -46), anchor: Anchor.Top);
+        stack.AddChild("Heart", new(120, 108), components: [Ui.Heart(Theme.Primary)]);
+        var header = Ui.Text(stack, "Header", new(860, 170));
+        // The rows keep a little more room under the header than the header under the heart.
+        var rows = Ui.Column(stack, "Names", RowSize.X, spacing: 30, padding: new Padding(0, 0, 29, 0));
         for (var i = 0; i < 3; i++)
         {
-            var y = (1 - i) * (RowHeight + RowGap);
-            var row = Ui.Panel(rows, "Row" + (i + 1), RowWidth, RowHeight, 0, y);
-            var bg = Ui.Fill(row, i == 0 ? new Color(255, 236, 242) : new Color(250, 244, 247), ImageShape.RoundedRect, RowHeight * 0.4f);
-            bg.RaycastTarget = false;
-            var name = Ui.Text(row, "Name", 560, RowHeight, Theme.Body, Theme.Text, x: -110, align: TextAlign.Left);
-            name.Wrap = false;
-            var percent = Ui.Text(row, "Percent", 200, RowHeight, Theme.Heading, Theme.Primary, x: 300, align: TextAlign.Right);
-            percent.Wrap = false;
+            var fill = i == 0 ? new Color(255, 236, 242) : new Color(250, 244, 247);
+            var row = rows.AddChild("Row" + (i + 1).ToString(CultureInfo.InvariantCulture), RowSize,
+                components: [Ui.Surface(fill, radius: RowSize.Y * 0.4f, hits: false)]);
+            Ui.Text(row, "Name", new(560, RowSize.Y), fit: TextFit.OneLine, align: TextAlign.Left, at: new(30, 0), anchor: Anchor.Left);
+            Ui.Text(row, "Percent", new(200, RowSize.Y), font: Theme.Heading, color: Theme.Primary, fit: TextFit.OneLine,
+                align: TextAlign.Right, at: new(-20, 0), anchor: Anchor.Right);
         }
-        return header;
+        return (header, rows);
     }
 }

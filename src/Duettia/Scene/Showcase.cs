@@ -26,6 +26,7 @@ public static class Showcase
 
     public static void Build(Scene scene)
     {
+        Theme.Apply(scene);
         var root = scene.CreateNode("Showcase");
         root.Size = new(Scene.CanvasWidth, Scene.CanvasHeight);
         var bg = root.Add<Image>();
@@ -43,7 +44,8 @@ public static class Showcase
             spark.Get<Image>()!.CornerRadius = 6;
             spark.Get<Image>()!.RaycastTarget = false;
         }
-        var heart = Shape(scene, root, "Heart", ImageShape.Heart, Theme.Primary, new(0, 790), new(150, 136));
+        var heart = Shape(scene, root, "Heart", ImageShape.Polygon, Theme.Primary, new(0, 790), new(150, 136));
+        heart.Get<Image>()!.Polygon = Shapes.Heart;
         heart.ScaleTo(1.15f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         AddLabel(scene, root, "Title", "Совместимость ♈ ♉ ♊ — Compatibility ♥", Theme.Title, Theme.Text, new(0, 560), new(1000, 300))

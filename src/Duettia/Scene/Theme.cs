@@ -3,17 +3,21 @@ using Duettia.Engine;
 
 namespace Duettia;
 
-/// <summary>The app's palette and type scale (canvas units).</summary>
+/// <summary>
+/// The app's palette and type scale (canvas units). Text keeps a contrast of at least 4.5:1 on the
+/// surfaces it sits on (white on the primary and purple buttons, the primary and secondary text on
+/// white and on the background), 3:1 from the heading size up; text on gold is the deep text colour.
+/// </summary>
 public static class Theme
 {
-    public static readonly Color Rose = Palette.Rose;
-    public static readonly Color Lavender = Palette.Lavender;
-    public static readonly Color Primary = Palette.Primary;
-    public static readonly Color Text = Palette.DeepText;
-    public static readonly Color TextSecondary = Palette.SecondaryText;
-    public static readonly Color Gold = Palette.Gold;
-    public static readonly Color Success = Palette.Success;
-    public static readonly Color Purple = Palette.Purple;
+    public static readonly Color Rose = Color.Hex("#FFD6E0");
+    public static readonly Color Lavender = Color.Hex("#E8D5FF");
+    public static readonly Color Primary = Color.Hex("#C8336A");
+    public static readonly Color Text = Color.Hex("#3B1F2B");
+    public static readonly Color TextSecondary = Color.Hex("#6B4D59");
+    public static readonly Color Gold = Color.Hex("#F2B33D");
+    public static readonly Color Success = Color.Hex("#3DBE8B");
+    public static readonly Color Purple = Color.Hex("#8547C4");
     public static readonly Color White = Color.White;
     public static readonly Color Card = Color.White;
     public static readonly Color Scrim = new(59, 31, 43, 110);
@@ -21,6 +25,13 @@ public static class Theme
     public const float Title = 96, Heading = 64, Body = 44, Small = 32;
     /// <summary>No text is drawn smaller than this, however it shrinks to fit.</summary>
     public const float MinText = 28;
+
+    /// <summary>Gives a scene the app's look where the engine draws on its own: the keyboard focus ring and text that sets no colour.</summary>
+    public static void Apply(Scene scene)
+    {
+        scene.Ui.FocusRingColor = Primary;
+        scene.Ui.TextColor = Text;
+    }
 }
 
 /// <summary>Small builders for the widgets every screen uses, in the app's look.</summary>
@@ -70,6 +81,9 @@ public static partial class Ui
         if (localKey != null) n.Add<LocalText>().localKey = localKey;
         return l;
     }
+
+    /// <summary>The app's heart, filling the node's rectangle, point down; presses go through it.</summary>
+    public static Image Heart(Node n, Color color) => n.Add(Heart(color));
 
     public static Image Picture(Node parent, string name, float width, float height, Sprite? sprite, float x = 0, float y = 0)
     {

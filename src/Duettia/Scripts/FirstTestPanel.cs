@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Duettia.Engine;
 
@@ -21,32 +20,19 @@ namespace Duettia;
 /// Pages sit at local x 0 on screen, -3000 waiting on the left, and leave by +3000 to the right.</para>
 /// <para>Analytics events carry per-run counters, logged before they are raised.</para>
 /// </remarks>
-public sealed class FirstTestPanel : Component
+public sealed class FirstTestPanel : ResultTestPanel
 {
     public required TextInput inputFemale;
     public required TextInput inputMale;
     public required Button nextButton;
-    public required Button rewardButton;
-    public required Button replayFullButton;
     public required Node settingsButton;
     public required Node firstPanel;
     public required Node secondPanel;
-    public required UIParticleSystem particle;
-    public required Label resultText;
-    public required Label slugText;
-    public required Label maleNameText;
-    public required Label femaleNameText;
-    public required Image heartIcon;
     private int firstTestRewardClick;
     private int firstTestHomeClick;
     private int firstTestFullTestReplay;
-    public required Button homeButton;
-    public required Button gameButton;
-    public required ScrollView scrollRect;
-    public required Image arrowImage;
     public required Node mainPanel;
     private Sequence? sequence;
-    private readonly Dictionary<string, Dictionary<int, string[]>> data = Verdicts.Table;
     private int onGameCLickFromFirstTestCounter;
     /// <summary>A reveal is under way or done since the test was opened: a second forward press is ignored.</summary>
     private bool revealStarted;
@@ -56,13 +42,14 @@ public sealed class FirstTestPanel : Component
 
     private const float PageShift = 3000;
 
+    /// <summary>The way from the result page to the questionnaire.</summary>
+    public Button replayFullButton => resultParts.Way("FullTestButton");
+
     protected override void OnCreated()
     {
-        homeButton.OnClick.AddListener(onHomeClick);
+        base.OnCreated();
         nextButton.OnClick.AddListener(onClick);
-        rewardButton.OnClick.AddListener(onRewardClick);
         replayFullButton.OnClick.AddListener(onReplayFullClick);
-        gameButton.OnClick.AddListener(onGameClick);
         // Enter in either name field acts as the forward button.
         inputFemale.OnSubmit.AddListener(_ => onClick());
         inputMale.OnSubmit.AddListener(_ => onClick());
@@ -128,18 +115,7 @@ public sealed class FirstTestPanel : Component
         if (revealStarted) return;
         revealStarted = true;
 
-        var percentage = CheckName(male.ToLowerInvariant(), female.ToLowerInvariant());
-        slugText.Text = Verdicts.Pick(data, percentage, Devices.Random);
-        resultText.Text = percentage.ToString(CultureInfo.InvariantCulture) + "%";
-        maleNameText.Text = male;
-        femaleNameText.Text = female;
-        scrollRect.VerticalNormalizedPosition = 1;
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.manName = male;
-            gm.womanName = female;
-        }
+        FillResult(CheckName(male.ToLowerInvariant(), female.ToLowerInvariant()), female, male);
         resultText.Node.Show();
         firstPanel.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
         sequence = Reveal();
@@ -185,7 +161,7 @@ public sealed class FirstTestPanel : Component
         page.MoveXBy(PageShift, seconds).Then(Node.Hide);
     }
 
-    private void onHomeClick()
+    protected override void onHomeClick()
     {
         StopParticles();
         Analytics.LogEvent("FirstTestHomeClick", firstTestHomeClick);
@@ -198,7 +174,7 @@ public sealed class FirstTestPanel : Component
         settingsButton.Show();
     }
 
-    private void onRewardClick()
+    protected override void onRewardClick()
     {
         settingsButton.Show();
         StopParticles();
@@ -211,7 +187,7 @@ public sealed class FirstTestPanel : Component
         gm?.ShowRewardPanel(inputFemale.Text.Trim(), inputMale.Text.Trim());
     }
 
-    private void onGameClick()
+    protected override void onGameClick()
     {
         settingsButton.Show();
         StopParticles();

@@ -22,49 +22,39 @@ namespace Duettia;
 /// result page goes home.</para>
 /// <para>Analytics events carry per-run counters, logged before they are raised.</para>
 /// </remarks>
-public sealed class FullTestPanel : Component
+public sealed class FullTestPanel : ResultTestPanel
 {
     public enum StateOfTest { onboarding = 0, test = 1, result = 2 }
     public enum Panel { first = 0, second = 1 }
 
-    public Node? firstPanel;
-    public Node? secondPanel;
-    public Node? testPanel;
-    public Node? testPanel2;
-    public Node? resultPanel;
-    public Button? homeButton;
-    public Button? nextButton;
-    public Button? rewardButton;
-    public Label? questionCount;
-    public Label? questionText;
-    public TextInput? inputFemale;
-    public TextInput? inputMale;
-    public Label? maleNameText;
-    public Label? femaleNameText;
-    public Node? settingsButton;
-    public Node? textes;
-    public Label? resultText;
-    public Label? slugText;
-    public UIParticleSystem? particle;
-    public Image? heartIcon;
-    public Image? arrowImage;
-    public ScrollView? scrollRect;
-    public Button? gameButton;
+    public required Node firstPanel;
+    public required Node secondPanel;
+    public required Node testPanel;
+    public required Node testPanel2;
+    public required Node resultPanel;
+    public required Button nextButton;
+    public required Label questionCount;
+    public required Label questionText;
+    public required TextInput inputFemale;
+    public required TextInput inputMale;
+    public required Node settingsButton;
+    public required Node textes;
     private int fullTestRewardClick;
     private int fullTestHomeClick;
-    public List<VarianButtonScript> buttonsVariant = new();
-    public List<VarianButtonScript> buttonsVariant1 = new();
+    /// <summary>The answer buttons of the first and of the second question page, in their order on screen.</summary>
+    public required List<VarianButtonScript> buttonsVariant;
+    public required List<VarianButtonScript> buttonsVariant1;
     private Variant? currentVariant;
     private List<Variant> savedVariants = new();
-    private readonly Dictionary<string, Dictionary<int, string[]>> data = Verdicts.Table;
     private StateOfTest _stateOfTest;
     private Panel _currentPanel;
     private int _currentQuestion = 1;
     private List<Question> questions = new();
     private int cancelFullTestClick;
     private int onGameCLickFromFullTestCounter;
+    /// <summary>The slide under way of the text block and of the forward button, each by its node.</summary>
+    private readonly Dictionary<Node, Sequence> slides = new();
 
-    private const float StartY = -53;
     private const float PageShift = 3000;
     /// <summary>The eight columns a question row needs, each holding text.</summary>
     private static readonly string[] Columns = ["q_ru", "q_en", "ru_2", "en_2", "ru_1", "en_1", "ru_0", "en_0"];
@@ -78,63 +68,48 @@ public sealed class FullTestPanel : Component
 
     protected override void OnCreated()
     {
-        homeButton?.OnClick.AddListener(onHomeClick);
-        nextButton?.OnClick.AddListener(onClick);
-        rewardButton?.OnClick.AddListener(onRewardClick);
-        gameButton?.OnClick.AddListener(onGameClick);
+        base.OnCreated();
+        nextButton.OnClick.AddListener(onClick);
         // Enter in a name field acts as the forward button.
-        inputFemale?.OnSubmit.AddListener(_ => onClick());
-        inputMale?.OnSubmit.AddListener(_ => onClick());
-    }
-
-    protected override void OnFirstFrame()
-    {
+        inputFemale.OnSubmit.AddListener(_ => onClick());
+        inputMale.OnSubmit.AddListener(_ => onClick());
         foreach (var b in buttonsVariant) b.onClick += onVarianButtonClick;
         foreach (var b in buttonsVariant1) b.onClick += onVarianButtonClick;
     }
 
     protected override void OnShown()
     {
-        textes?.MoveX(0, 0);
-        nextButton?.Node.MoveX(0, 0);
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.inGame();
-            gm.onSettingInGameClick = ClosePanel;
-        }
-        ResultReveal.Reset(heartIcon, resultText, StartY);
-        heartIcon?.Node.Hide();
+        StopSlide(textes);
+        StopSlide(nextButton.Node);
+        textes.MoveX(0, 0);
+        ScreenMotion.TakeCorner(ClosePanel);
+        ResultReveal.Reset(heartIcon, resultText, FullTestScene.HeartRestY);
+        heartIcon.Node.Hide();
         LoadData();
-        nextButton?.Node.MoveX(0, 0);
-        questionText?.Node.MoveX(0, 0);
-        questionCount?.Node.MoveX(0, 0);
+        nextButton.Node.MoveX(0, 0);
+        questionText.Node.MoveX(0, 0);
+        questionCount.Node.MoveX(0, 0);
         savedVariants = new List<Variant>();
         currentVariant = null;
         foreach (var field in new[] { inputFemale, inputMale })
         {
-            if (field == null) continue;
             field.Node.Show();
             field.Text = "";
         }
         _stateOfTest = StateOfTest.onboarding;
         _currentPanel = Panel.first;
         _currentQuestion = 1;
-        if (questionCount != null) questionCount.Text = CounterText(1);
-        if (questionText != null) questionText.Text = English ? "HER NAME" : "ЕЕ ИМЯ";
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 1f);
-        if (firstPanel != null)
-        {
-            firstPanel.MoveX(0, 0);
-            firstPanel.Show();
-        }
-        secondPanel?.Hide();
-        secondPanel?.MoveX(-PageShift, 0);
-        testPanel?.Hide();
-        testPanel2?.Hide();
-        resultPanel?.Hide();
-        if (inputFemale != null) Scene.Ui.Focus(inputFemale);
+        questionCount.Text = CounterText(1);
+        questionText.Text = English ? "HER NAME" : "ЕЕ ИМЯ";
+        ScreenMotion.PopIn(Node, seconds: 1f);
+        firstPanel.MoveX(0, 0);
+        firstPanel.Show();
+        secondPanel.Hide();
+        secondPanel.MoveX(-PageShift, 0);
+        testPanel.Hide();
+        testPanel2.Hide();
+        resultPanel.Hide();
+        Scene.Ui.Focus(inputFemale);
     }
 
     private static bool English => LocalScript.GetCurrentLocal() != CurrentLocal.RU;
@@ -203,22 +178,19 @@ public sealed class FullTestPanel : Component
         var q = _currentQuestion;
         if (q == 2)
         {
-            if (inputMale == null || inputMale.Text.Length == 0) return;
+            if (inputMale.Text.Length == 0) return;
             _stateOfTest = StateOfTest.test;
             if (Scene.Ui.Focused == inputMale) Scene.Ui.Focus(null);
-            secondPanel?.MoveX(PageShift, 1f);
+            secondPanel.MoveX(PageShift, 1f);
         }
         if (_stateOfTest == StateOfTest.onboarding)
         {
-            if (inputFemale == null || inputFemale.Text.Length == 0) return;
-            firstPanel?.MoveX(PageShift, 1f);
-            if (secondPanel != null)
-            {
-                secondPanel.Show();
-                secondPanel.MoveX(0, 1f).Then(() => firstPanel?.Hide());
-            }
-            if (questionText != null) questionText.Text = English ? "his name" : "его имя";
-            if (inputMale != null) Scene.Ui.Focus(inputMale);
+            if (inputFemale.Text.Length == 0) return;
+            firstPanel.MoveX(PageShift, 1f);
+            secondPanel.Show();
+            secondPanel.MoveX(0, 1f).Then(firstPanel.Hide);
+            questionText.Text = English ? "his name" : "его имя";
+            Scene.Ui.Focus(inputMale);
         }
         else if (_stateOfTest == StateOfTest.test)
         {
@@ -230,108 +202,96 @@ public sealed class FullTestPanel : Component
             if (next == null)
             {
                 _stateOfTest = StateOfTest.result;
-                testPanel2?.MoveX(PageShift, 1f);
-                var last = testPanel?.MoveX(PageShift, 1f);
-                if (last != null) last.Then(HideQuestionPages); else HideQuestionPages();
+                SlideQuestionPagesAway();
                 ShowResultPanel();
                 return;
             }
-            if (questionText != null) questionText.Text = English ? next.name_en : next.name_ru;
+            questionText.Text = English ? next.name_en : next.name_ru;
             var (buttons, outgoing, incoming) = _currentPanel == Panel.first
                 ? (buttonsVariant, testPanel2, testPanel)
                 : (buttonsVariant1, testPanel, testPanel2);
             for (var i = 0; i < buttons.Count && i < next.variants.Count; i++) buttons[i].Init(next.variants[i]);
-            outgoing?.MoveX(PageShift, 1f).Then(outgoing.Hide);
-            if (incoming != null)
-            {
-                incoming.MoveX(-PageShift, 0);
-                incoming.Show();
-                incoming.MoveX(0, 1f);
-            }
+            outgoing.MoveX(PageShift, 1f).Then(outgoing.Hide);
+            incoming.MoveX(-PageShift, 0);
+            incoming.Show();
+            incoming.MoveX(0, 1f);
             _currentPanel = _currentPanel == Panel.first ? Panel.second : Panel.first;
         }
         SlideOutAndBack(textes);
-        SlideOutAndBack(nextButton?.Node);
+        SlideOutAndBack(nextButton.Node);
         _currentQuestion++;
-        if (questionCount != null)
-            questionCount.Node.PunchScale(Vector3.Zero, 1f, 1, 1).Then(() => questionCount.Text = CounterText(_currentQuestion));
+        questionCount.Node.PunchScale(Vector3.Zero, 1f, 1, 1).Then(() => questionCount.Text = CounterText(_currentQuestion));
     }
 
-    private void SlideOutAndBack(Node? n) => SlideOut(n, back: true);
+    private void SlideOutAndBack(Node n) => SlideOut(n, back: true);
+
+    private void StopSlide(Node n)
+    {
+        if (slides.Remove(n, out var slide)) slide.Stop();
+    }
 
     /// <summary>
     /// Slides a node out to the right and puts it at the left, then (with <paramref name="back"/>)
     /// slides it back in. A slide still under way from a quick earlier press is dropped first, so
-    /// its later steps cannot bring the node back over this one.
+    /// its later steps cannot bring the node back over this one; the button's own bounce goes on.
     /// </summary>
-    private void SlideOut(Node? n, bool back)
+    private void SlideOut(Node n, bool back)
     {
-        if (n == null) return;
-        n.StopTweens();
+        StopSlide(n);
         var s = Scene.Sequence();
+        slides[n] = s;
         s.Append(n.MoveX(PageShift, 0.5f));
         s.Append(n.MoveX(-PageShift, 0));
         if (back) s.Append(n.MoveX(0, 0.5f));
     }
 
-    private void HideQuestionPages()
+    /// <summary>Both question pages slide away to the right and hide when they have gone.</summary>
+    private void SlideQuestionPagesAway()
     {
-        testPanel?.Hide();
-        testPanel2?.Hide();
+        testPanel2.MoveX(PageShift, 1f);
+        testPanel.MoveX(PageShift, 1f).Then(() =>
+        {
+            testPanel.Hide();
+            testPanel2.Hide();
+        });
     }
 
     /// <summary>The score, the verdict and the names; a 6-s heart animation; then the result page slides in.</summary>
     private async void ShowResultPanel()
     {
-        settingsButton?.Hide();
-        if (particle != null)
-        {
-            particle.Looping = true;
-            particle.Play();
-        }
+        settingsButton.Hide();
+        particle.Looping = true;
+        particle.Play();
         var score = 5 * savedVariants.Sum(v => v.result);
         if (score < 60) score = 60;
-        if (slugText != null) slugText.Text = Verdicts.Pick(data, score, Devices.Random);
-        if (resultText != null) resultText.Text = score.ToString(CultureInfo.InvariantCulture) + "%";
-        if (maleNameText != null) maleNameText.Text = inputMale?.Text ?? "";
-        if (femaleNameText != null) femaleNameText.Text = inputFemale?.Text ?? "";
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.manName = maleNameText?.Text ?? inputMale?.Text ?? "";
-            gm.womanName = femaleNameText?.Text ?? inputFemale?.Text ?? "";
-        }
+        FillResult(score, inputFemale.Text, inputMale.Text);
         // The forward button may still be coming back from the last answer: that slide ends here.
-        nextButton?.Node.StopTweens();
-        nextButton?.Node.MoveX(PageShift, 1f);
-        questionText?.Node.MoveX(PageShift, 1f);
-        questionCount?.Node.MoveX(PageShift, 1f);
-        resultText?.Node.Show();
-        if (heartIcon != null && resultText != null)
-        {
-            var heart = heartIcon.Node;
-            _ = heart.MoveX(-PageShift, 0);
-            heart.Show();
-            var s = Scene.Sequence();
-            _ = s.Append(heart.MoveX(0, 1f));
-            ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
-            _ = s.SetEase(Ease.InOutSine);
-            await s;
-        }
-        if (resultPanel == null) return;
+        StopSlide(nextButton.Node);
+        _ = nextButton.Node.MoveX(PageShift, 1f);
+        _ = questionText.Node.MoveX(PageShift, 1f);
+        _ = questionCount.Node.MoveX(PageShift, 1f);
+        resultText.Node.Show();
+        var heart = heartIcon.Node;
+        _ = heart.MoveX(-PageShift, 0);
+        heart.Show();
+        var s = Scene.Sequence();
+        _ = s.Append(heart.MoveX(0, 1f));
+        ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
+        _ = s.SetEase(Ease.InOutSine);
+        await s;
         _ = resultPanel.MoveX(-PageShift, 0);
         resultPanel.Show();
         _ = resultPanel.MoveX(0, 1f);
-        if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
+        scrollRect.VerticalNormalizedPosition = 1;
     }
 
     /// <summary>What every way out of the result page does first: the corner button back, the test no longer running, the burst winding down, the event.</summary>
     private GameManager? Leave(string eventName, ref int counter)
     {
-        settingsButton?.Show();
+        settingsButton.Show();
         var gm = GameManager.Instance;
         ScreenMotion.GiveCornerBack(ClosePanel);
-        if (particle != null) particle.Looping = false;
+        particle.Looping = false;
         Analytics.LogEvent(eventName, counter);
         counter++;
         return gm;
@@ -340,11 +300,10 @@ public sealed class FullTestPanel : Component
     /// <summary>Slides the result page away to the right; the test hides when it has gone.</summary>
     private void SlideResultAway(float seconds)
     {
-        if (resultPanel == null) { Node.Hide(); return; }
         resultPanel.MoveXBy(PageShift, seconds).Then(Node.Hide);
     }
 
-    private void onHomeClick()
+    protected override void onHomeClick()
     {
         var gm = Leave("FullTestHomeClick", ref fullTestHomeClick);
         gm?.showAds(1000);
@@ -352,15 +311,15 @@ public sealed class FullTestPanel : Component
         if (gm != null) _ = gm.TestEnd(Store.ShouldShowPrizePanel);
     }
 
-    private void onRewardClick()
+    protected override void onRewardClick()
     {
         var gm = Leave("FullTestRewardClick", ref fullTestRewardClick);
         gm?.showRewardAds();
         SlideResultAway(1f);
-        gm?.ShowRewardPanel(inputFemale?.Text ?? "", inputMale?.Text ?? "");
+        gm?.ShowRewardPanel(inputFemale.Text, inputMale.Text);
     }
 
-    private void onGameClick()
+    protected override void onGameClick()
     {
         var gm = Leave("onGameCLickFromFullTestCounter", ref onGameCLickFromFullTestCounter);
         SlideResultAway(0.5f);
@@ -373,17 +332,15 @@ public sealed class FullTestPanel : Component
     /// </summary>
     public void ClosePanel()
     {
-        if (particle != null) particle.Looping = false;
+        particle.Looping = false;
         Analytics.LogEvent("CancelFullTestClick", cancelFullTestClick);
         cancelFullTestClick++;
         SlideOut(textes, back: false);
-        SlideOut(nextButton?.Node, back: false);
-        firstPanel?.MoveX(PageShift, 1f);
-        secondPanel?.MoveX(PageShift, 1f);
+        SlideOut(nextButton.Node, back: false);
+        firstPanel.MoveX(PageShift, 1f);
+        secondPanel.MoveX(PageShift, 1f);
         SlideResultAway(1f);
-        testPanel2?.MoveX(PageShift, 1f);
-        var last = testPanel?.MoveX(PageShift, 1f);
-        if (last != null) last.Then(HideQuestionPages); else HideQuestionPages();
+        SlideQuestionPagesAway();
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(false);
     }
@@ -401,11 +358,11 @@ public sealed class FullTestPanel : Component
         if (input.WasPressed(Key.Enter) && _stateOfTest != StateOfTest.result)
         {
             input.Consume(Key.Enter);
-            nextButton?.Click();
+            nextButton.Click();
         }
         if (_stateOfTest == StateOfTest.result)
         {
-            if (input.WasPressed(Key.Escape) && resultPanel is { ActiveInTree: true, X: 0 } && homeButton != null && homeButton.Node.ActiveInTree)
+            if (input.WasPressed(Key.Escape) && resultPanel is { ActiveInTree: true, X: 0 } && homeButton.Node.ActiveInTree)
             {
                 input.Consume(Key.Escape);
                 homeButton.Click();

@@ -44,35 +44,36 @@ public struct GoroscopeData
 public sealed class GoroscopePanel : Component
 {
     private int goroscopeTestHomeClick;
-    public Node? manPanel;
-    public Node? womanPanel;
-    public Node? resultPanel;
-    public Button? nextButtton;
-    public List<GoroscopeSign> goroscopeSigns = new();
-    public SignController? manSignController;
-    public SignController? womanSignController;
-    public Node? settingsButton;
-    public Image? heartIcon;
-    public Label? resultText;
-    public Label? slugText;
-    public Image? womanResultSign;
-    public Image? manResultSign;
-    private Image? backgroundImage;
-    public ScrollView? resultScrollRect;
+    public required Node manPanel;
+    public required Node womanPanel;
+    public required Node resultPanel;
+    public required Button nextButtton;
+    public required List<GoroscopeSign> goroscopeSigns;
+    public required SignController manSignController;
+    public required SignController womanSignController;
+    public required Node settingsButton;
+    public required Image heartIcon;
+    public required Label resultText;
+    public required Label slugText;
+    public required Image womanResultSign;
+    public required Image manResultSign;
+    /// <summary>The veil over the app's background on the panel's own object, faded in while the test is open.</summary>
+    public required Image backgroundImage;
+    public required ScrollView resultScrollRect;
     private int currentPage;
     private bool isAnimation;
     private List<GoroscopeData> goroscopeDatas = new();
 
     /// <summary>The names of the chosen signs under their pictures on the result page.</summary>
-    public Label? manResultName, womanResultName;
+    public required Label manResultName, womanResultName;
     /// <summary>The forward button's caption: "next" on the pickers, "to the menu" on the result page.</summary>
-    public LocalText? nextCaption;
+    public required LocalText nextCaption;
     /// <summary>The forward button's icon: an arrow on the pickers, a house on the result page.</summary>
-    public Label? nextGlyph;
+    public required Label nextGlyph;
 
     private const int ClosedPage = 3;
     private const float PageShift = 3000;
-    private const float HeartStartY = -159;
+    internal const float HeartStartY = -159;
     private const float HeartRisenY = 637.8f;
     private const float ResultPageY = 15;
 
@@ -80,12 +81,13 @@ public sealed class GoroscopePanel : Component
     internal IReadOnlyList<GoroscopeData> Datas => goroscopeDatas;
     internal int CurrentPage => currentPage;
     internal bool IsAnimation => isAnimation;
+    /// <summary>Whether the result page has arrived and is still on screen; its view scrolls from the keyboard only then.</summary>
+    internal bool ResultPageShown => currentPage == 2 && !isAnimation && resultPanel is { ActiveInTree: true, X: 0 };
 
     protected override void OnCreated()
     {
         LoadData();
-        nextButtton?.OnClick.AddListener(onNextClick);
-        backgroundImage = Node.Get<Image>();
+        nextButtton.OnClick.AddListener(onNextClick);
     }
 
     /// <summary>
@@ -125,65 +127,31 @@ public sealed class GoroscopePanel : Component
 
     protected override void OnShown()
     {
-        var gm = GameManager.Instance;
-        if (gm != null)
-        {
-            gm.inGame();
-            gm.onSettingInGameClick = ClosePanel;
-        }
-        if (manSignController != null) manSignController.chosed = null;
-        if (womanSignController != null) womanSignController.chosed = null;
-        if (backgroundImage != null)
-        {
-            backgroundImage.Visible = true;
-            backgroundImage.FadeTo(1, 0.1f);
-        }
+        ScreenMotion.TakeCorner(ClosePanel);
+        manSignController.chosed = null;
+        womanSignController.chosed = null;
+        backgroundImage.Visible = true;
+        backgroundImage.FadeTo(1, 0.1f);
         currentPage = 0;
-        if (heartIcon != null)
-        {
-            heartIcon.Node.MoveY(HeartStartY, 0);
-            heartIcon.Node.ScaleTo(1, 0);
-            heartIcon.FadeTo(0, 0);
-            heartIcon.Node.Hide();
-        }
-        if (resultText != null)
-        {
-            resultText.FadeTo(0, 0);
-            resultText.Node.Hide();
-        }
-        if (manPanel != null)
-        {
-            manPanel.Show();
-            manPanel.MoveX(0, 0);
-        }
-        if (womanPanel != null)
-        {
-            womanPanel.Hide();
-            womanPanel.MoveX(-PageShift, 0);
-        }
-        if (resultPanel != null)
-        {
-            resultPanel.Hide();
-            resultPanel.MoveX(-PageShift, 0);
-        }
-        if (manPanel != null)
-        {
-            manPanel.LocalPosition = Vector3.Zero;
-            manPanel.Show();
-        }
-        manSignController?.StartAnimation(true, goroscopeSigns);
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 0.5f);
+        heartIcon.Node.MoveY(HeartStartY, 0);
+        heartIcon.Node.ScaleTo(1, 0);
+        heartIcon.FadeTo(0, 0);
+        heartIcon.Node.Hide();
+        resultText.FadeTo(0, 0);
+        resultText.Node.Hide();
+        manPanel.MoveX(0, 0);
+        manPanel.LocalPosition = Vector3.Zero;
+        manPanel.Show();
+        womanPanel.Hide();
+        womanPanel.MoveX(-PageShift, 0);
+        resultPanel.Hide();
+        resultPanel.MoveX(-PageShift, 0);
+        manSignController.StartAnimation(true, goroscopeSigns);
+        ScreenMotion.PopIn(Node);
         RefreshNextButton();
     }
 
-    protected override void OnHidden()
-    {
-        var gm = GameManager.Instance;
-        if (gm == null) return;
-        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
-        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
-    }
+    protected override void OnHidden() => ScreenMotion.GiveCornerBack(ClosePanel);
 
     private async void onNextClick()
     {
@@ -191,19 +159,16 @@ public sealed class GoroscopePanel : Component
         switch (currentPage)
         {
             case 0:
-                if (manSignController?.chosed == null) return;
+                if (manSignController.chosed == null) return;
                 currentPage = 1;
-                manPanel?.MoveX(PageShift, 1f);
-                if (womanPanel != null)
-                {
-                    womanPanel.Show();
-                    _ = womanPanel.MoveX(0, 1f).Then(() => manPanel?.Hide());
-                }
-                womanSignController?.StartAnimation(false, goroscopeSigns);
+                _ = manPanel.MoveX(PageShift, 1f);
+                womanPanel.Show();
+                _ = womanPanel.MoveX(0, 1f).Then(manPanel.Hide);
+                womanSignController.StartAnimation(false, goroscopeSigns);
                 RefreshNextButton();
                 break;
             case 1:
-                if (womanSignController?.chosed is not { } woman || manSignController?.chosed is not { } man) return;
+                if (womanSignController.chosed is not { } woman || manSignController.chosed is not { } man) return;
                 await Reveal(man, woman);
                 break;
             case 2:
@@ -214,44 +179,36 @@ public sealed class GoroscopePanel : Component
 
     private async Task Reveal(GoroscopeSign man, GoroscopeSign woman)
     {
-        settingsButton?.Hide();
+        settingsButton.Hide();
         currentPage = 2;
         isAnimation = true;
         RefreshNextButton();
-        womanPanel?.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
-        heartIcon?.Node.Show();
-        resultText?.Node.Show();
+        _ = womanPanel.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
+        heartIcon.Node.Show();
+        resultText.Node.Show();
         var row = getResultValue();
-        if (resultText != null)
-            resultText.Text = row is { } r ? r.result.ToString(CultureInfo.InvariantCulture) + "%" : "%";
-        if (slugText != null)
-            slugText.Text = row is { } d ? (LocalScript.GetCurrentLocal() != CurrentLocal.RU ? d.text_en : d.text_ru) : "";
-        if (womanResultSign != null) womanResultSign.Sprite = woman.sprite;
-        if (manResultSign != null) manResultSign.Sprite = man.sprite;
         var english = LocalScript.GetCurrentLocal() != CurrentLocal.RU;
-        if (manResultName != null) manResultName.Text = (english ? man.name_en : man.name_ru) ?? "";
-        if (womanResultName != null) womanResultName.Text = (english ? woman.name_en : woman.name_ru) ?? "";
+        resultText.Text = row is { } r ? r.result.ToString(CultureInfo.InvariantCulture) + "%" : "%";
+        slugText.Text = row is { } d ? (english ? d.text_en : d.text_ru) : "";
+        womanResultSign.Sprite = woman.sprite;
+        manResultSign.Sprite = man.sprite;
+        manResultName.Text = (english ? man.name_en : man.name_ru) ?? "";
+        womanResultName.Text = (english ? woman.name_en : woman.name_ru) ?? "";
 
-        if (heartIcon != null && resultText != null)
-        {
-            var heart = heartIcon.Node;
-            var s = Scene.Sequence();
-            _ = s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-            _ = s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
-            _ = s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
-            _ = s.Join(heart.MoveY(HeartRisenY, 1f).SetEase(Ease.InOutSine));
-            if (resultPanel != null) _ = s.Insert(2f, resultPanel.MoveY(ResultPageY, 0));
-            _ = s.Append(resultText.FadeTo(1, 1f));
-            _ = s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
-            _ = s.SetEase(Ease.InOutSine);
-            await s;
-        }
-        if (resultPanel != null)
-        {
-            resultPanel.Show();
-            _ = resultPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(() => womanPanel?.Hide());
-        }
-        if (resultScrollRect != null) resultScrollRect.VerticalNormalizedPosition = 1;
+        var heart = heartIcon.Node;
+        var s = Scene.Sequence();
+        _ = s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
+        _ = s.Append(heartIcon.FadeTo(0, 1f).SetEase(Ease.InOutSine));
+        _ = s.Append(heartIcon.FadeTo(1, 1f).SetEase(Ease.InOutSine));
+        _ = s.Join(heart.MoveY(HeartRisenY, 1f).SetEase(Ease.InOutSine));
+        _ = s.Insert(2f, resultPanel.MoveY(ResultPageY, 0));
+        _ = s.Append(resultText.FadeTo(1, 1f));
+        _ = s.Join(heart.ScaleTo(2.3f, 1f).SetEase(Ease.InOutSine));
+        _ = s.SetEase(Ease.InOutSine);
+        await s;
+        resultPanel.Show();
+        _ = resultPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(womanPanel.Hide);
+        resultScrollRect.VerticalNormalizedPosition = 1;
         isAnimation = false;
         RefreshNextButton();
     }
@@ -262,36 +219,31 @@ public sealed class GoroscopePanel : Component
         currentPage = ClosedPage;
         Analytics.LogEvent("goroscopeTestHomeClick", goroscopeTestHomeClick);
         goroscopeTestHomeClick++;
-        heartIcon?.FadeTo(0, 0.5f);
-        resultText?.FadeTo(0, 0.5f);
+        FadeOut();
         var gm = GameManager.Instance;
         gm?.showAds(1);
-        if (backgroundImage != null)
-        {
-            backgroundImage.FadeTo(0, 0.3f);
-            backgroundImage.Visible = false;
-        }
         SlideAway();
         if (gm == null) return;
         _ = gm.TestEnd(Store.ShouldShowPrizePanel);
-        gm.leaveGame();
-        if (gm.onSettingInGameClick == ClosePanel) gm.onSettingInGameClick = null;
-        else if (gm.onSettingInGameClick != null) gm.onSettingInGameClick -= ClosePanel;
+        ScreenMotion.GiveCornerBack(ClosePanel);
+    }
+
+    /// <summary>The heart and the percentage fade out and the veil goes.</summary>
+    private void FadeOut()
+    {
+        heartIcon.FadeTo(0, 0.5f);
+        resultText.FadeTo(0, 0.5f);
+        backgroundImage.FadeTo(0, 0.3f);
+        backgroundImage.Visible = false;
     }
 
     /// <summary>Moves the result page away to the right; when it has gone, the panel hides and the corner button returns.</summary>
     private void SlideAway()
     {
-        if (resultPanel == null)
-        {
-            Node.Hide();
-            settingsButton?.Show();
-            return;
-        }
         resultPanel.MoveXBy(PageShift, 1f).Then(() =>
         {
             Node.Hide();
-            settingsButton?.Show();
+            settingsButton.Show();
         });
     }
 
@@ -299,16 +251,10 @@ public sealed class GoroscopePanel : Component
     public void ClosePanel()
     {
         currentPage = ClosedPage;
-        heartIcon?.FadeTo(0, 0.5f);
-        resultText?.FadeTo(0, 0.5f);
-        if (backgroundImage != null)
-        {
-            backgroundImage.FadeTo(0, 0.3f);
-            backgroundImage.Visible = false;
-        }
+        FadeOut();
         SlideAway();
-        womanPanel?.MoveXBy(PageShift, 1f);
-        manPanel?.MoveXBy(PageShift, 1f);
+        womanPanel.MoveXBy(PageShift, 1f);
+        manPanel.MoveXBy(PageShift, 1f);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(false);
     }
@@ -316,7 +262,7 @@ public sealed class GoroscopePanel : Component
     /// <summary>The first row for the chosen pair (man first), by the Russian names or else by the English ones; null without one.</summary>
     private GoroscopeData? getResultValue()
     {
-        if (manSignController?.chosed is not { } man || womanSignController?.chosed is not { } woman) return null;
+        if (manSignController.chosed is not { } man || womanSignController.chosed is not { } woman) return null;
         var manRu = (man.name_ru ?? "").ToLowerInvariant();
         var womanRu = (woman.name_ru ?? "").ToLowerInvariant();
         var manEn = (man.name_en ?? "").ToLowerInvariant();
@@ -354,12 +300,12 @@ public sealed class GoroscopePanel : Component
             if (Take(input, Key.Enter))
             {
                 if (picker.HighlightIsNewChoice) picker.ChooseHighlighted();
-                else if (picker.chosed != null) nextButtton?.Click();
+                else if (picker.chosed != null) nextButtton.Click();
             }
             return;
         }
         // The result page: Enter and Escape both take the way home (the corner button is hidden here).
-        if (Take(input, Key.Enter) | Take(input, Key.Escape)) nextButtton?.Click();
+        if (Take(input, Key.Enter) | Take(input, Key.Escape)) nextButtton.Click();
     }
 
     private static bool Take(InputState input, Key key)
@@ -372,13 +318,11 @@ public sealed class GoroscopePanel : Component
     /// <summary>Dims the forward button while the page has no sign chosen, and names where it leads.</summary>
     private void RefreshNextButton()
     {
-        if (nextButtton == null) return;
         var picker = PickerOnScreen;
         var ready = currentPage == 2 ? !isAnimation : picker?.chosed != null;
         nextButtton.Node.GroupAlpha = ready ? 1f : 0.55f;
         var home = currentPage >= 2;
-        if (nextGlyph != null) nextGlyph.Text = home ? "⌂" : "→";
-        if (nextCaption == null) return;
+        nextGlyph.Text = home ? "⌂" : "→";
         var key = home ? "zodiac_home" : "zodiac_next";
         if (nextCaption.localKey == key) return;
         nextCaption.localKey = key;

@@ -22,14 +22,14 @@ namespace Duettia;
 /// </remarks>
 public sealed class RewardPanel : Component, IRewardPanel
 {
-    public Label? maleText;
-    public Label? femaleText;
-    public Button? nextButton;
-    public Button? homeButton;
-    public Node? femaleNamesPanel;
-    public Node? maleNamesPanel;
-    public Node? firstPanel;
-    public Node? secondPanel;
+    public required Label maleText;
+    public required Label femaleText;
+    public required Button nextButton;
+    public required Button homeButton;
+    public required Node femaleNamesPanel;
+    public required Node maleNamesPanel;
+    public required Node firstPanel;
+    public required Node secondPanel;
     private int countOfReward;
     public List<string> ruMales = new();
     public List<string> enMales = new();
@@ -45,24 +45,18 @@ public sealed class RewardPanel : Component, IRewardPanel
     protected override void OnCreated()
     {
         LoadData();
-        nextButton?.OnClick.AddListener(onClick);
-        homeButton?.OnClick.AddListener(onClickHome);
+        nextButton.OnClick.AddListener(onClick);
+        homeButton.OnClick.AddListener(onClickHome);
     }
 
     protected override void OnShown()
     {
         onSecondPage = false;
-        if (firstPanel != null)
-        {
-            firstPanel.Show();
-            firstPanel.MoveX(-PageShift, 0);
-            firstPanel.MoveX(0, 1f);
-        }
-        if (secondPanel != null)
-        {
-            secondPanel.MoveX(-PageShift, 0);
-            secondPanel.Hide();
-        }
+        firstPanel.Show();
+        firstPanel.MoveX(-PageShift, 0);
+        firstPanel.MoveX(0, 1f);
+        secondPanel.MoveX(-PageShift, 0);
+        secondPanel.Hide();
     }
 
     protected override void OnFrame()
@@ -78,7 +72,7 @@ public sealed class RewardPanel : Component, IRewardPanel
         }
         if (Scene.Ui.Focused != null || !input.WasPressed(Key.Enter)) return;
         input.Consume(Key.Enter);
-        (onSecondPage ? homeButton : nextButton)?.Click();
+        (onSecondPage ? homeButton : nextButton).Click();
     }
 
     /// <summary>Draws the suggestions for the woman's and the man's name, as typed, and fills both pages.</summary>
@@ -102,8 +96,8 @@ public sealed class RewardPanel : Component, IRewardPanel
         Fill(femaleNamesPanel, forHer.OrderByDescending(e => e.Percentage).ToList());
         Fill(maleNamesPanel, forHim.OrderByDescending(e => e.Percentage).ToList());
         var suffix = LocalScript.GetCurrentLocal() != CurrentLocal.RU ? " are suitable names:" : " подходят имена:";
-        if (maleText != null) maleText.Text = maleName + suffix;
-        if (femaleText != null) femaleText.Text = femaleName + suffix;
+        maleText.Text = maleName + suffix;
+        femaleText.Text = femaleName + suffix;
     }
 
     /// <summary>A name not yet in <paramref name="taken"/> when one comes up within a few draws; null when the list is empty.</summary>
@@ -136,9 +130,8 @@ public sealed class RewardPanel : Component, IRewardPanel
 
     private static int CheckName(string male, string female) => PairPercentage.Get(male, female);
 
-    private static void Fill(Node? panel, List<(string Name, int Percentage)> entries)
+    private static void Fill(Node panel, List<(string Name, int Percentage)> entries)
     {
-        if (panel == null) return;
         var k = 0;
         foreach (var row in panel.Children)
         {
@@ -175,20 +168,16 @@ public sealed class RewardPanel : Component, IRewardPanel
     private void onClick()
     {
         onSecondPage = true;
-        firstPanel?.MoveX(PageShift, 0.5f);
-        if (secondPanel != null)
-        {
-            secondPanel.Show();
-            secondPanel.MoveX(0, 0.5f);
-        }
+        firstPanel.MoveX(PageShift, 0.5f);
+        secondPanel.Show();
+        secondPanel.MoveX(0, 0.5f);
     }
 
     /// <summary>The page on screen slides away to the right and the panel hides; the menu comes back at once.</summary>
     private void onClickHome()
     {
         var page = onSecondPage ? secondPanel : firstPanel;
-        if (page != null) page.MoveX(PageShift, 0.5f).Then(Node.Hide);
-        else Node.Hide();
+        page.MoveX(PageShift, 0.5f).Then(Node.Hide);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(Store.ShouldShowPrizePanel);
     }

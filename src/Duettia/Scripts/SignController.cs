@@ -34,9 +34,9 @@ public struct GoroscopeSign
 /// </remarks>
 public sealed class SignController : Component
 {
-    public Template? manSignPrefab;
-    public Template? womanSignPrefab;
-    public Node? signsTransform;
+    public required Template manSignPrefab;
+    public required Template womanSignPrefab;
+    public required Node signsTransform;
     public GoroscopeSign? chosed;
     public List<ButtonNormal> buttonNormals = new();
     private int highlighted = -1;
@@ -48,28 +48,19 @@ public sealed class SignController : Component
         buttonNormals = new List<ButtonNormal>();
         highlighted = -1;
         var template = isMan ? manSignPrefab : womanSignPrefab;
-        if (signsTransform == null || template == null)
+        foreach (var sign in goroscopeSigns)
         {
-            if (goroscopeSigns.Count > 0)
-                Scene.Log.Once("signs-unbuilt:" + Node.Path, LogLevel.Error,
-                    $"The sign picker '{Node.Path}' has no {(template == null ? (isMan ? "man's" : "woman's") + " template" : "container")}; it shows no signs.");
-        }
-        else
-        {
-            foreach (var sign in goroscopeSigns)
+            var copy = template.Create(signsTransform);
+            var button = copy.Find<ButtonNormal>();
+            if (button == null)
             {
-                var copy = template.Create(signsTransform);
-                var button = copy.Find<ButtonNormal>();
-                if (button == null)
-                {
-                    Scene.Log.Once("signs-no-button:" + template.Name, LogLevel.Error, $"The sign template '{template.Name}' has no sign button.");
-                    copy.Destroy();
-                    continue;
-                }
-                button.Init(sign);
-                button.onClick += onChoose;
-                buttonNormals.Add(button);
+                Scene.Log.Once("signs-no-button:" + template.Name, LogLevel.Error, $"The sign template '{template.Name}' has no sign button.");
+                copy.Destroy();
+                continue;
             }
+            button.Init(sign);
+            button.onClick += onChoose;
+            buttonNormals.Add(button);
         }
         var scroll = Node.Get<ScrollView>();
         if (scroll != null) scroll.VerticalNormalizedPosition = 1;
@@ -105,7 +96,7 @@ public sealed class SignController : Component
         for (var i = 0; i < buttonNormals.Count; i++)
         {
             var button = buttonNormals[i];
-            var shown = button.text?.Text;
+            var shown = button.text.Text;
             if (shown != sign.name_en && shown != sign.name_ru) button.Reset();
             else if (highlighted >= 0) SetHighlight(i);
         }
@@ -166,7 +157,7 @@ public sealed class SignController : Component
         return -1;
     }
 
-    private int Columns => signsTransform?.Get<GridLayout>() is { } grid ? grid.ColumnCount : 3;
+    private int Columns => signsTransform.Get<GridLayout>() is { } grid ? grid.ColumnCount : 3;
 
     private void SetHighlight(int index)
     {
@@ -180,7 +171,7 @@ public sealed class SignController : Component
     {
         var scroll = Node.Get<ScrollView>();
         var content = signsTransform;
-        if (scroll == null || content == null || index < 0 || index >= buttonNormals.Count) return;
+        if (scroll == null || index < 0 || index >= buttonNormals.Count) return;
         var range = scroll.Range;
         if (range <= 0) return;
         var cell = buttonNormals[index].Node.Parent ?? buttonNormals[index].Node;

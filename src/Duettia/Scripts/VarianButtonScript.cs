@@ -15,7 +15,7 @@ public sealed class VarianButtonScript : Component
     public Sprite? disableSprite;
     /// <summary>Invoked with <see cref="variant"/> when the button is pressed.</summary>
     public Action<Variant>? onClick;
-    public Label? text;
+    public required Label text;
     public Variant? variant;
 
     protected override void OnCreated()
@@ -38,7 +38,7 @@ public sealed class VarianButtonScript : Component
     public void Init(Variant v)
     {
         variant = v;
-        if (text != null) text.Text = LocalScript.GetCurrentLocal() != CurrentLocal.RU ? v.name_en : v.name_ru;
+        text.Text = LocalScript.GetCurrentLocal() != CurrentLocal.RU ? v.name_en : v.name_ru;
     }
 
     /// <summary>Gives the button the look of an answer not chosen.</summary>

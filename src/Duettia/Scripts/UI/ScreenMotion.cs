@@ -11,11 +11,11 @@ public static class ScreenMotion
 {
     public const float PopSeconds = 0.5f;
 
-    /// <summary>Grows the node from nothing to its full size over half a second.</summary>
-    public static void PopIn(Node node)
+    /// <summary>Grows the node from nothing to its full size, over half a second unless told otherwise.</summary>
+    public static void PopIn(Node node, float seconds = PopSeconds)
     {
         node.ScaleTo(0, 0);
-        node.ScaleTo(1, PopSeconds);
+        node.ScaleTo(1, seconds);
     }
 
     /// <summary>

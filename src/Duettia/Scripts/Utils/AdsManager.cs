@@ -45,7 +45,7 @@ public sealed class AdsManager : Component, IAdInitializationListener, IRewarded
         {
             sdk.Initialize(APPKEY, AdKind.Interstitial | AdKind.Banner | AdKind.RewardedVideo, this);
             sdk.SetRewardedVideoCallbacks(this);
-            sdk.Show(AdKind.BannerTop);
+            sdk.Show(AdShowStyle.BannerTop);
         }
         else Scene.Log.Once("no-ads-sdk", LogLevel.Information, "Adverts are off: no advertising SDK.");
         CheckAnalytics();
@@ -69,7 +69,7 @@ public sealed class AdsManager : Component, IAdInitializationListener, IRewarded
     {
         var sdk = Sdk;
         if (sdk == null || !sdk.IsLoaded(AdKind.Interstitial)) return false;
-        sdk.Show(AdKind.ShowInterstitial);
+        sdk.Show(AdShowStyle.Interstitial);
         return true;
     }
 
@@ -78,7 +78,7 @@ public sealed class AdsManager : Component, IAdInitializationListener, IRewarded
     {
         var sdk = Sdk;
         if (sdk == null || !sdk.IsLoaded(AdKind.RewardedVideo)) return;
-        sdk.Show(AdKind.ShowRewardedVideo);
+        sdk.Show(AdShowStyle.RewardedVideo);
         sdk.GetRewardParameters("default");
     }
 

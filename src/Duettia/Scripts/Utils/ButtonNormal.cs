@@ -17,15 +17,15 @@ public sealed class ButtonNormal : Component
 {
     private Button? button;
     private Image? buttonImage;
-    public Image? goroscopeImage;
+    public required Image goroscopeImage;
     public Sprite? selectedSprite;
     public Sprite? relesedSprite;
     /// <summary>Called with the button's sign when it is pressed.</summary>
     public Action<GoroscopeSign>? onClick;
     public GoroscopeSign goroscopeSign;
-    public Label? text;
+    public required Label text;
     /// <summary>The ring shown while the keyboard highlight rests on this button (hidden otherwise).</summary>
-    public Node? highlight;
+    public required Node highlight;
 
     protected override void OnCreated()
     {
@@ -38,9 +38,8 @@ public sealed class ButtonNormal : Component
     public void Init(GoroscopeSign goroscopeSign)
     {
         this.goroscopeSign = goroscopeSign;
-        if (text != null)
-            text.Text = (LocalScript.GetCurrentLocal() != CurrentLocal.RU ? goroscopeSign.name_en : goroscopeSign.name_ru) ?? "";
-        if (goroscopeImage != null) goroscopeImage.Sprite = goroscopeSign.sprite;
+        text.Text = (LocalScript.GetCurrentLocal() != CurrentLocal.RU ? goroscopeSign.name_en : goroscopeSign.name_ru) ?? "";
+        goroscopeImage.Sprite = goroscopeSign.sprite;
     }
 
     /// <summary>Shows the released background.</summary>
@@ -61,5 +60,5 @@ public sealed class ButtonNormal : Component
     /// <summary>Whether the background shows the selected picture.</summary>
     public bool IsSelected => buttonImage != null && buttonImage.Sprite == selectedSprite && selectedSprite != null;
 
-    internal void SetHighlighted(bool on) => highlight?.SetActive(on);
+    internal void SetHighlighted(bool on) => highlight.SetActive(on);
 }

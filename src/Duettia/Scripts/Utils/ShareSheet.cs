@@ -11,21 +11,23 @@ namespace Duettia;
 /// </summary>
 public sealed class ShareSheet : Component, IShareSheet
 {
-    public Node? card;
-    public Image? scrim;
-    public Label? titleText;
+    public required Node card;
+    public required Image scrim;
+    public required Label titleText;
     /// <summary>A small picture of the shared file, inside a frame (its parent) that shows and hides with it.</summary>
-    public Image? preview;
-    public Label? subjectText;
-    public Label? bodyText;
-    public Label? pathText;
-    public Label? statusText;
-    public Button? copyButton;
-    public Button? openButton;
-    public Button? closeButton;
+    public required Image preview;
+    public required Label subjectText;
+    public required Label bodyText;
+    public required Label pathText;
+    public required Label statusText;
+    public required Button copyButton;
+    public required Button openButton;
+    public required Button closeButton;
 
-    private const float ShownY = -440, HiddenY = -1500;
-    private const float StatusY = -45, FailureY = 260;
+    /// <summary>Where the card rests while shown (its centre on the canvas) and where it waits below the screen.</summary>
+    internal const float ShownY = -440, HiddenY = -1500;
+    /// <summary>The status line's place under the file's details, and in their place when nothing was shared.</summary>
+    internal const float StatusY = -45, FailureY = 260;
     private string? _file;
     private int _previewVersion;
 
@@ -34,10 +36,10 @@ public sealed class ShareSheet : Component, IShareSheet
 
     protected override void OnCreated()
     {
-        copyButton?.OnClick.AddListener(CopyPath);
-        openButton?.OnClick.AddListener(OpenFolder);
-        closeButton?.OnClick.AddListener(Close);
-        if (scrim != null) scrim.Node.Add<Button>().OnClick.AddListener(Close);
+        copyButton.OnClick.AddListener(CopyPath);
+        openButton.OnClick.AddListener(OpenFolder);
+        closeButton.OnClick.AddListener(Close);
+        scrim.Node.Add<Button>().OnClick.AddListener(Close);
     }
 
     public void Share(string filePath, string subject, string text)
@@ -49,9 +51,9 @@ public sealed class ShareSheet : Component, IShareSheet
         Set(pathText, filePath);
         Set(statusText, "");
         ShowPreview(filePath);
-        if (statusText != null) statusText.Node.Y = StatusY;
-        copyButton?.Node.Show();
-        openButton?.Node.Show();
+        statusText.Node.Y = StatusY;
+        copyButton.Node.Show();
+        openButton.Node.Show();
         Open();
     }
 
@@ -63,28 +65,27 @@ public sealed class ShareSheet : Component, IShareSheet
         Set(bodyText, "");
         Set(pathText, "");
         Set(statusText, message);
-        PreviewFrame?.Hide();
+        PreviewFrame.Hide();
         // With no file to show, the message takes the place of the subject.
-        if (statusText != null) statusText.Node.Y = FailureY;
-        copyButton?.Node.Hide();
-        openButton?.Node.Hide();
+        statusText.Node.Y = FailureY;
+        copyButton.Node.Hide();
+        openButton.Node.Hide();
         Open();
     }
 
-    private Node? PreviewFrame => preview?.Node.Parent == card ? preview?.Node : preview?.Node.Parent;
+    private Node PreviewFrame => preview.Node.Parent is { } frame && frame != card ? frame : preview.Node;
 
     private void ShowPreview(string file)
     {
-        if (preview == null) return;
         var (w, h) = PngEncoder.ReadSize(file);
         if (w <= 0 || h <= 0)
         {
             Scene.Log.Debug($"The shared picture {file} cannot be previewed.");
-            PreviewFrame?.Hide();
+            PreviewFrame.Hide();
             return;
         }
         preview.Sprite = new Sprite("shared", file, w, h, ++_previewVersion);
-        PreviewFrame?.Show();
+        PreviewFrame.Show();
     }
 
     private void CopyPath()
@@ -107,46 +108,38 @@ public sealed class ShareSheet : Component, IShareSheet
         Node.Show();
         Node.SetAsLastSibling();
         Node.Parent?.SetAsLastSibling();
-        Scene.Ui.SetModal(Node, OnKeys);
-        if (wasShown || card == null) return;
+        ScreenMotion.HoldInput(Node, Close, cornerStays: false);
+        if (wasShown) return;
         card.MoveY(HiddenY, 0);
         card.MoveY(ShownY, 0.45f).SetEase(Ease.OutQuint);
-        scrim?.FadeTo(0, 0);
-        scrim?.FadeTo(1, 0.3f);
+        scrim.FadeTo(0, 0);
+        scrim.FadeTo(1, 0.3f);
     }
 
     /// <summary>Lowers the sheet and hides it.</summary>
     public async void Close()
     {
         if (!Node.ActiveSelf) return;
-        if (Scene.Ui.Modal == Node) Scene.Ui.SetModal(null);
+        ScreenMotion.ReleaseInput(Node);
         _file = null;
-        scrim?.FadeTo(0, 0.25f);
-        if (card != null) await card.MoveY(HiddenY, 0.3f).SetEase(Ease.InOutSine);
+        _ = scrim.FadeTo(0, 0.25f);
+        await card.MoveY(HiddenY, 0.3f).SetEase(Ease.InOutSine);
         Node.Hide();
-    }
-
-    private void OnKeys(InputState input)
-    {
-        if (!input.WasPressed(Key.Escape)) return;
-        input.Consume(Key.Escape);
-        Close();
     }
 
     private void SetTitle(string key)
     {
-        var local = titleText?.Get<LocalText>();
+        var local = titleText.Get<LocalText>();
         if (local == null) return;
         local.localKey = key;
         local.Refresh();
     }
 
-    private static void Set(Label? label, string text)
+    private static void Set(Label label, string text)
     {
-        if (label == null) return;
         label.Text = text;
         label.Node.SetActive(text.Length > 0);
     }
 
-    internal Vector2 CardPosition => card == null ? Vector2.Zero : new Vector2(card.X, card.Y);
+    internal Vector2 CardPosition => new(card.X, card.Y);
 }
