@@ -73,6 +73,17 @@ public class SmokeTests
     }
 
     [WindowFact]
+    public void The_app_goes_through_the_menu_and_its_overlays_by_pointer_and_keyboard()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var analytics = RunScriptWithShots(dir, "menu-overlays.script",
+            "menu.png", "menu-focus.png", "settings.png", "settings-switches-off.png", "developers.png", "prize.png");
+        Assert.Contains("\"event\":\"openPrizePanel\"", analytics);
+        Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("data/duettia.log")));
+    }
+
+    [WindowFact]
     public void The_app_plays_a_minigame_run_from_the_menu_to_its_result_page()
     {
         DesktopProgram.RequireWindow();

@@ -49,7 +49,7 @@ public class WindowSmokeTests
         var first = DesktopProgram.RunWindowed("--script", dir.File("dump.txt"), "--data-dir", dir.File("first"), "--size", $"{Width}x{Height}", "--ads", "none");
         Assert.True(first.ExitCode == 0, first.Output);
         var tree = File.ReadAllLines(dir.File("tree.txt"));
-        var (bonusX, bonusY) = PixelOf(tree, "Canvas/DailyAwards/Card/Days/Day1");
+        var (bonusX, bonusY) = PixelOf(tree, "Canvas/DailyAwards/Card/Days/Week1/Day1");
         var (menuX, menuY) = PixelOf(tree, "Canvas/ManePanel/FirstTestButton");
 
         var shot = dir.File("after.png");

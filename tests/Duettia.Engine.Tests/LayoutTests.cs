@@ -185,3 +185,44 @@ public class LayoutTests
         Assert.Equal(320, outer.Height);
     }
 }
+
+public class LayoutChildrenTests
+{
+    /// <summary>A column, a row and a grid of three 100×100 children, the middle one scaled up by half and the last keeping its own place.</summary>
+    [Theory]
+    [InlineData("column")]
+    [InlineData("row")]
+    [InlineData("grid")]
+    public void A_scaled_child_moves_no_sibling_and_a_child_that_keeps_its_place_is_left_alone(string kind)
+    {
+        var host = Kit.Host();
+        var s = host.Scene;
+        var parent = s.CreateNode("layout");
+        parent.Size = new Vector2(1000, 1000);
+        _ = kind switch
+        {
+            "column" => (Component)parent.Add(new ColumnLayout { Spacing = 10 }),
+            "row" => parent.Add(new RowLayout { Spacing = 10 }),
+            _ => parent.Add(new GridLayout { CellSize = new(100, 100), Columns = 3 }),
+        };
+        var first = Kit.Box(s, "a", parent, 100, 100);
+        var bouncing = Kit.Box(s, "b", parent, 100, 100);
+        var free = Kit.Box(s, "free", parent, 100, 100);
+        free.IgnoreLayout = true;
+        free.LocalPosition = new Vector3(-400, -400, 0);
+        var last = Kit.Box(s, "c", parent, 100, 100);
+        host.Frame();
+        var (a, b, c) = (first.LocalPosition, bouncing.LocalPosition, last.LocalPosition);
+
+        bouncing.LocalScale = new Vector3(1.5f);
+        host.Frame();
+        Assert.Equal(a, first.LocalPosition);
+        Assert.Equal(b, bouncing.LocalPosition);
+        Assert.Equal(c, last.LocalPosition);
+        Assert.Equal(new Vector3(-400, -400, 0), free.LocalPosition);
+        Assert.Equal(new Vector2(100, 100), free.Size);
+        // The free child takes no room: the last child follows the bouncing one directly.
+        var step = kind switch { "column" => new Vector3(0, -110, 0), "row" => new Vector3(110, 0, 0), _ => new Vector3(100, 0, 0) };
+        Assert.Equal(b + step, c);
+    }
+}

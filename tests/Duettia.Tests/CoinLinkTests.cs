@@ -36,7 +36,7 @@ public class CoinLinkTests
         var app = OpenPage();
         var link = Link(app, type);
         Assert.Equal(coins, link.coins);
-        Assert.True(link.coinObject!.ActiveInTree);
+        Assert.True(link.coinObject.ActiveInTree);
 
         app.Click(link.Get<Button>()!);
         Assert.Equal([link.url], Opened(app));
@@ -47,7 +47,7 @@ public class CoinLinkTests
         Assert.Equal(100 + coins, Store.Money);
         Assert.Equal(1, app.Prefs.GetInt(flag));
         Assert.False(link.coinObject.ActiveSelf);
-        Assert.All(app.Scene.FindComponents<ButtonWithCoin>().Where(b => b.type != type), b => Assert.True(b.coinObject!.ActiveSelf));
+        Assert.All(app.Scene.FindComponents<ButtonWithCoin>().Where(b => b.type != type), b => Assert.True(b.coinObject.ActiveSelf));
 
         app.Click(link.Get<Button>()!);
         app.Advance(1);
@@ -56,7 +56,7 @@ public class CoinLinkTests
 
         var again = OpenPage(app.Prefs);
         var same = Link(again, type);
-        Assert.False(same.coinObject!.ActiveSelf);
+        Assert.False(same.coinObject.ActiveSelf);
         again.Click(same.Get<Button>()!);
         again.Advance(1);
         Assert.Equal([same.url], Opened(again));
@@ -92,7 +92,7 @@ public class CoinLinkTests
         Assert.Empty(Opened(app));
         Assert.Equal(100, Store.Money);
         Assert.False(Store.VKButtonClicked);
-        Assert.True(link.coinObject!.ActiveSelf);
+        Assert.True(link.coinObject.ActiveSelf);
         Assert.True(app.Node("Canvas/Notice").ActiveInTree);
         Assert.Contains(app.Scene.Log.Recent, l => l.Text.Contains("not a web page"));
     }
@@ -136,7 +136,7 @@ public class CoinLinkTests
     {
         var app = AppHost.Start();
         var money = app.Scene.Root.Walk().Select(n => n.Get<MoneyText>()).First(m => m != null)!;
-        var record = Counters.Record(app.Node("Canvas/ManePanel"), "Record", 0, 0);
+        var record = Counters.Record(app.Node("Canvas/ManePanel"), "Record");
         Store.Money = value;
         Store.Score = value;
         app.Host.Frame();

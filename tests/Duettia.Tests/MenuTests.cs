@@ -51,6 +51,23 @@ public class MenuTests
     }
 
     [Fact]
+    public void A_pressed_menu_button_bounces_in_place_while_the_others_and_the_balance_keep_theirs()
+    {
+        var app = AppHost.Start();
+        app.Advance(1);
+        var menu = app.Node("Canvas/ManePanel");
+        var places = menu.Children.ToDictionary(c => c.Name, c => c.LocalPosition);
+        StandIn(app, "FullTestButton");
+        app.Click("Canvas/ManePanel/FullTestButton");
+        app.Advance(0.15f);
+        Assert.True(app.Node("Canvas/ManePanel/FullTestButton").LocalScale.Y > 1.01f);
+        foreach (var child in menu.Children) Assert.Equal(places[child.Name], child.LocalPosition);
+        // The balance sits in the corner across from the settings button, out of the menu's column.
+        Assert.Equal(new System.Numerics.Vector3(-380, MainMenu.CornerY, 0), places["Coins"]);
+        Assert.Equal(app.Gm.settingsButton!.Node.Y, places["Coins"].Y);
+    }
+
+    [Fact]
     public void Counters_rise_per_press_and_start_again_after_a_restart()
     {
         var app = AppHost.Start();

@@ -6,6 +6,18 @@ namespace Duettia.Tests;
 public class OverlayTests
 {
     [Fact]
+    public void The_menu_and_overlays_script_goes_through_every_overlay_by_pointer_and_keyboard()
+    {
+        var app = AppHost.Start(dailyBonus: true);
+        var shots = app.RunRepositoryScript("menu-overlays.script");
+        Assert.Equal(["menu.png", "menu-focus.png", "settings.png", "settings-switches-off.png", "developers.png", "prize.png"], shots);
+        // Both switches were turned off and on again, and that is what is stored.
+        Assert.True(Store.IsSoundOn);
+        Assert.True(Store.IsVibrationOn);
+        Assert.Equal(120, Store.Money);
+    }
+
+    [Fact]
     public void The_language_button_switches_both_ways_with_its_picture_and_every_label()
     {
         var app = AppHost.Start(language: SystemLanguage.English);

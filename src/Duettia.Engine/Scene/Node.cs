@@ -60,6 +60,8 @@ public sealed class Node
     public float GroupAlpha { get; set; } = 1;
     /// <summary>A second opacity multiplier that widgets set for their own looks (a disabled button is drawn at half).</summary>
     public float StateAlpha { get; set; } = 1;
+    /// <summary>Layouts (column, row, grid) on the parent neither place this node nor count it: it keeps its own place.</summary>
+    public bool IgnoreLayout { get; set; }
     /// <summary>Width and height of the node's rectangle in canvas units (before scale).</summary>
     /// <summary>
     /// The node's size in canvas units. A node placed by an edge or a corner (see

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Duettia.Engine.LayoutChildren;
 
 namespace Duettia.Engine;
 
@@ -14,7 +15,16 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
     public static Padding All(float v) => new(v, v, v, v);
 }
 
-/// <summary>Stacks the active children from the top down; with <see cref="FitContent"/> the node's height grows to fit.</summary>
+/// <summary>Which children a layout places: the active ones that do not keep their own place.</summary>
+internal static class LayoutChildren
+{
+    public static bool InLayout(Node child) => child.ActiveSelf && !child.IgnoreLayout;
+}
+
+/// <summary>
+/// Stacks the active children from the top down by their sizes (a child's scale, such as a press
+/// bounce, moves none of its siblings); with <see cref="FitContent"/> the node's height grows to fit.
+/// </summary>
 public sealed class ColumnLayout : Component, ILayoutElement
 {
     public float Spacing { get; set; }
@@ -27,14 +37,14 @@ public sealed class ColumnLayout : Component, ILayoutElement
     {
         var total = Padding.Top + Padding.Bottom;
         var count = 0;
-        foreach (var c in Node.ChildList) if (c.ActiveSelf) { total += c.Size.Y; count++; }
+        foreach (var c in Node.ChildList) if (InLayout(c)) { total += c.Size.Y; count++; }
         total += Spacing * Math.Max(0, count - 1);
         if (FitContent) Node.Height = total;
         var y = Node.Size.Y / 2 - Padding.Top;
         var innerW = Node.Size.X - Padding.Left - Padding.Right;
         foreach (var c in Node.ChildList)
         {
-            if (!c.ActiveSelf) continue;
+            if (!InLayout(c)) continue;
             if (StretchWidth) c.Width = innerW;
             var h = c.Size.Y;
             c.LocalPosition = new Vector3((Padding.Left - Padding.Right) / 2, y - h / 2, c.Z);
@@ -60,13 +70,13 @@ public sealed class RowLayout : Component, ILayoutElement
     {
         var total = 0f;
         var count = 0;
-        foreach (var c in Node.ChildList) if (c.ActiveSelf) { total += c.Size.X; count++; }
+        foreach (var c in Node.ChildList) if (InLayout(c)) { total += c.Size.X; count++; }
         total += Spacing * Math.Max(0, count - 1);
         if (FitContent) Node.Width = total + Padding.Left + Padding.Right;
         var x = Center ? -total / 2 + (Padding.Left - Padding.Right) / 2 : -Node.Size.X / 2 + Padding.Left;
         foreach (var c in Node.ChildList)
         {
-            if (!c.ActiveSelf) continue;
+            if (!InLayout(c)) continue;
             var w = c.Size.X;
             c.LocalPosition = new Vector3(x + w / 2, (Padding.Bottom - Padding.Top) / 2, c.Z);
             x += w + Spacing;
@@ -94,7 +104,7 @@ public sealed class GridLayout : Component, ILayoutElement
     {
         var cols = ColumnCount;
         var count = 0;
-        foreach (var c in Node.ChildList) if (c.ActiveSelf) count++;
+        foreach (var c in Node.ChildList) if (InLayout(c)) count++;
         var rows = (count + cols - 1) / cols;
         var height = Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
         if (FitContent) Node.Height = height;
@@ -104,7 +114,7 @@ public sealed class GridLayout : Component, ILayoutElement
         var i = 0;
         foreach (var c in Node.ChildList)
         {
-            if (!c.ActiveSelf) continue;
+            if (!InLayout(c)) continue;
             if (ResizeChildren) c.Size = CellSize;
             var col = i % cols;
             var row = i / cols;

@@ -23,12 +23,11 @@ public static class AppScene
 
             var menu = MainMenu.Build(canvas);
             gm.MainPanel = menu.Node;
-            Counters.Coins(menu.Node, "Coins", -380, 700);
             // The corner settings button: screens that it closes are given it as they are built; it is
             // moved over them once they all exist.
             gm.activeSettingsImage = Ui.Sprite("images/settings_active");
             gm.disableSettingsImage = Ui.Sprite("images/settings_close");
-            var settings = Ui.IconButton(canvas, "SettingsButton", 132, gm.activeSettingsImage, at: new(440, 700));
+            var settings = Ui.IconButton(canvas, "SettingsButton", 132, gm.activeSettingsImage, at: new(440, MainMenu.CornerY));
             settings.OnClick.AddListener(gm.onSettingButtonClick);
             gm.settingsButton = settings;
             var firstTest = FirstTestScene.Build(canvas, menu.Node, settings.Node);
@@ -60,22 +59,12 @@ public static class AppScene
             // Over the menu and the corner button; under the notices.
             gm.dailyAwards = DailyBonusScene.Build(canvas);
 
-            var diagnostic = Ui.Text(canvas, "TestText", 600, 60, Theme.Small, Theme.TextSecondary, x: -200, y: -920, align: TextAlign.Left);
-            diagnostic.Node.Hide();
-            gm.testText = diagnostic;
-
-            var fps = Ui.Text(canvas, "FPS", 220, 60, Theme.Small, Theme.Text, x: -420, y: 760, align: TextAlign.Left);
-            fps.Node.Add<FPSCounter>().Text = fps;
+            gm.testText = Diagnostic(canvas);
+            var fps = Ui.Text(canvas, "FPS", new(220, 60), font: Theme.Small, align: TextAlign.Left, at: new(-420, 760));
+            fps.Node.Add(new FPSCounter { Text = fps });
             if (!scene.Devices.Options.ContainsKey("show-fps")) fps.Node.Hide();
 
-            var notice = Ui.Panel(canvas, "Notice", 900, 120, 0, -800);
-            var noticeBg = Ui.Fill(notice, new Color(59, 31, 43, 215), ImageShape.Pill);
-            noticeBg.RaycastTarget = false;
-            var noticeText = Ui.Text(notice, "Text", 840, 100, Theme.Small, Theme.White);
-            var n = notice.Add<Notice>();
-            n.text = noticeText;
-            n.background = noticeBg;
-            notice.Hide();
+            var n = Notices(canvas);
             gm.notice = n;
             catalogue.notice = n;
 
@@ -93,11 +82,7 @@ public static class AppScene
     /// <summary>The soft rose-to-lavender background with a few slowly drifting hearts.</summary>
     private static void Background(Node canvas)
     {
-        var bg = canvas.Add<Image>();
-        bg.Shape = ImageShape.Gradient;
-        bg.Color = Theme.Rose;
-        bg.GradientBottom = Theme.Lavender;
-        bg.CornerRadius = 0;
+        canvas.Add(Ui.Background());
         var hearts = Ui.Screen(canvas, "Hearts");
         var spots = new (float X, float Y, float S, float A)[]
         {
@@ -107,10 +92,28 @@ public static class AppScene
         var i = 0;
         foreach (var (x, y, s, a) in spots)
         {
-            var h = Ui.Panel(hearts, "Heart" + i++, s, s * 0.9f, x, y);
-            Ui.Heart(h, Theme.White.WithAlpha(a * 2.2f));
+            var h = hearts.AddChild("Heart" + i++, new(s, s * 0.9f), at: new(x, y),
+                components: [Ui.Heart(Theme.White.WithAlpha(a * 2.2f))]);
             h.MoveYBy(40 + i * 6, 3f + i * 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
+    }
+
+    /// <summary>The hidden diagnostic line at the bottom left.</summary>
+    private static Label Diagnostic(Node canvas)
+    {
+        var diagnostic = Ui.Text(canvas, "TestText", new(600, 60), font: Theme.Small, color: Theme.TextSecondary, align: TextAlign.Left, at: new(-200, -920));
+        diagnostic.Node.Hide();
+        return diagnostic;
+    }
+
+    /// <summary>The dark pill near the bottom where short messages fade in and out, hidden until one comes.</summary>
+    private static Notice Notices(Node canvas)
+    {
+        var notice = Ui.Pill(canvas, "Notice", new(900, 120), new Color(59, 31, 43, 215), at: new(0, -800));
+        var text = Ui.Text(notice, "Text", new(840, 100), font: Theme.Small, color: Theme.White);
+        var n = notice.Add(new Notice { text = text, background = notice.Get<Image>()! });
+        notice.Hide();
+        return n;
     }
 }
 

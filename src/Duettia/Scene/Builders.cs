@@ -122,8 +122,12 @@ public static partial class Ui
         return button;
     }
 
-    /// <summary>A one-line text field with a placeholder from the interface texts.</summary>
-    public static TextInput Input(Node parent, string name, Vector2 size, string placeholderKey, int limit, Vector2 at = default, Anchor anchor = Anchor.Center)
+    /// <summary>
+    /// A one-line text field with a placeholder from the interface texts (or, without a key, the
+    /// <paramref name="placeholder"/> text as it stands).
+    /// </summary>
+    public static TextInput Input(Node parent, string name, Vector2 size, string? placeholderKey, int limit, Vector2 at = default, Anchor anchor = Anchor.Center,
+        string placeholder = "", TextAlign align = TextAlign.Center)
     {
         var box = Surface(Theme.White, radius: size.Y * 0.4f, shadow: true);
         box.OutlineThickness = 4;
@@ -131,8 +135,8 @@ public static partial class Ui
         var field = new TextInput { Color = Theme.Primary, CharacterLimit = limit };
         var n = parent.AddChild(name, size, at, anchor, box, field);
         var inner = new Vector2(size.X - 80, size.Y);
-        field.Placeholder = Text(n, "Placeholder", inner, placeholderKey, color: Theme.TextSecondary);
-        field.TextLabel = Text(n, "Text", inner);
+        field.Placeholder = Text(n, "Placeholder", inner, placeholderKey, placeholder, color: Theme.TextSecondary, align: align);
+        field.TextLabel = Text(n, "Text", inner, align: align);
         return field;
     }
 
@@ -178,4 +182,27 @@ public static partial class Ui
         scroll.Content = viewport.AddChild("Content", size, components: [grid]);
         return scroll;
     }
+}
+
+// Backgrounds, scrims and pills: the menu, the overlays, the daily bonus and the counters.
+public static partial class Ui
+{
+    /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> with square corners.</summary>
+    public static Image Gradient(Color top, Color bottom, bool hits = true) =>
+        new() { Shape = ImageShape.Gradient, Color = top, GradientBottom = bottom, CornerRadius = 0, RaycastTarget = hits };
+
+    /// <summary>The app's soft rose-to-lavender background of a whole screen.</summary>
+    public static Image Background(bool hits = true) => Gradient(Theme.Rose, Theme.Lavender, hits);
+
+    /// <summary>A full-canvas translucent layer named "Scrim" that takes every press under an overlay.</summary>
+    public static Image Scrim(Node overlay)
+    {
+        var scrim = Surface(Theme.Scrim, ImageShape.Rect, radius: 0);
+        overlay.AddChild("Scrim", CanvasSize, components: [scrim]);
+        return scrim;
+    }
+
+    /// <summary>A pill of one colour that lets presses through, for badges and counters.</summary>
+    public static Node Pill(Node parent, string name, Vector2 size, Color color, Vector2 at = default, Anchor anchor = Anchor.Center, bool shadow = false) =>
+        parent.AddChild(name, size, at, anchor, Surface(color, ImageShape.Pill, shadow: shadow, hits: false));
 }

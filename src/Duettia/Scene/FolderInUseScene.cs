@@ -16,16 +16,14 @@ public static class FolderInUseScene
         using (scene.Build())
         {
             var canvas = Ui.Screen(scene.Root, "Canvas");
-            var bg = canvas.Add<Image>();
-            bg.Shape = ImageShape.Gradient;
-            bg.Color = Theme.Rose;
-            bg.GradientBottom = Theme.Lavender;
-            bg.CornerRadius = 0;
-            var card = Ui.Card(canvas, "FolderInUse", 900, 760);
-            Ui.Text(card, "Title", 800, 110, Theme.Heading, Theme.Text, "folder_in_use_title", y: 250);
-            Ui.Text(card, "Text", 780, 300, Theme.Body, Theme.TextSecondary, "folder_in_use_text", y: 40);
-            var close = Ui.Button(card, "CloseButton", 600, 130, Theme.Primary, Theme.White, "folder_in_use_close", y: -250);
-            var box = card.Add<FolderInUseBox>();
+            canvas.Add(Ui.Background());
+            var card = Ui.Card(canvas, "FolderInUse", new(900, 760));
+            card.Add(new ColumnLayout { Spacing = 5, Padding = new Padding(0, 0, 75, 0) });
+            Ui.Text(card, "Title", new(800, 110), "folder_in_use_title", font: Theme.Heading);
+            Ui.Text(card, "Text", new(780, 300), "folder_in_use_text", color: Theme.TextSecondary);
+            Ui.Panel(card, "Gap", new(0, 65));
+            var close = Ui.Button(card, "CloseButton", new(600, 130), "folder_in_use_close");
+            var box = card.Add(new FolderInUseBox());
             close.OnClick.AddListener(box.Close);
             return box;
         }

@@ -1,40 +1,59 @@
+using System.Numerics;
 using Duettia.Engine;
 
 namespace Duettia;
 
-/// <summary>Builds the main menu: the title picture and the six buttons with their badges.</summary>
+/// <summary>
+/// Builds the main menu: a column of the title picture and the six buttons (three with a "new"
+/// badge), and the coin balance in the top-left corner, across from the corner settings button.
+/// </summary>
 public static class MainMenu
 {
+    /// <summary>The height of the corner buttons' centres: the coin balance here, the settings button across.</summary>
+    public const float CornerY = 700;
+    /// <summary>The room above the title picture, under the advert banner and the corner buttons.</summary>
+    private const float TopRoom = 312;
+    private static readonly Vector2 TitleSize = new(780, 300), ButtonSize = new(860, 140), DevelopersSize = new(560, 110), BadgeSize = new(170, 64);
+    private static readonly ButtonLook Faint = new(new Color(255, 255, 255, 170), Theme.TextSecondary);
+
     public static ManePanel Build(Node canvas)
     {
-        var root = Ui.Screen(canvas, "ManePanel");
-        var menu = root.Add<ManePanel>();
-        menu.ruNameSprite = Ui.Sprite("images/title_ru");
-        menu.enNameSprite = Ui.Sprite("images/title_en");
-        menu.nameImage = Ui.Picture(root, "Title", 780, 300, menu.ruNameSprite, 0, 500);
+        var root = Ui.Column(canvas, "ManePanel", Scene.CanvasWidth, spacing: 28, padding: new Padding(0, 0, TopRoom, 0),
+            fit: false, height: Scene.CanvasHeight);
+        var ru = Ui.Sprite("images/title_ru");
+        var title = Ui.Picture(root, "Title", TitleSize, ru);
+        var firstTest = Ui.Button(root, "FirstTestButton", ButtonSize, "menu_name_test", glyph: "♥");
+        var fullTest = Ui.Button(root, "FullTestButton", ButtonSize, "menu_questionnaire", ButtonLook.Purple, "✓");
+        var zodiac = Ui.Button(root, "GoroscopeTestButton", ButtonSize, "menu_zodiac", ButtonLook.Light, "♈");
+        var minigame = Ui.Button(root, "MinigameButton", ButtonSize, "menu_minigame", ButtonLook.Light, "★");
+        var roulette = Ui.Button(root, "RulleteButton", ButtonSize, "menu_roulette", ButtonLook.Light, "☆");
+        var developers = Ui.Button(root, "DevelopersButton", DevelopersSize, "menu_developers", Faint, font: Theme.Small);
 
-        const float w = 860, h = 140, step = 168, top = 250;
-        menu.firstTestButton = Ui.Button(root, "FirstTestButton", w, h, Theme.Primary, Theme.White, "menu_name_test", "♥", 0, top);
-        menu.fullTestButton = Ui.Button(root, "FullTestButton", w, h, Theme.Purple, Theme.White, "menu_questionnaire", "✓", 0, top - step);
-        menu.goroscopeTestButton = Ui.Button(root, "GoroscopeTestButton", w, h, Theme.White, Theme.Primary, "menu_zodiac", "♈", 0, top - step * 2);
-        menu.minigameButton = Ui.Button(root, "MinigameButton", w, h, Theme.White, Theme.Primary, "menu_minigame", "★", 0, top - step * 3);
-        menu.rulleteButton = Ui.Button(root, "RulleteButton", w, h, Theme.White, Theme.Primary, "menu_roulette", "☆", 0, top - step * 4);
-        menu.developersButton = Ui.Button(root, "DevelopersButton", 560, 110, new Color(255, 255, 255, 170), Theme.TextSecondary, "menu_developers", null, 0, top - step * 5 + 10, fontSize: Theme.Small);
+        // The balance stays in its corner, out of the column.
+        Counters.Coins(root, "Coins", at: new(-380, CornerY)).Node.Parent!.IgnoreLayout = true;
 
-        Badge(menu.goroscopeTestButton, ButtonType.goroscopeButton);
-        Badge(menu.minigameButton, ButtonType.minigameButton);
-        Badge(menu.rulleteButton, ButtonType.gameButton);
-        return menu;
+        Badge(zodiac, ButtonType.goroscopeButton);
+        Badge(minigame, ButtonType.minigameButton);
+        Badge(roulette, ButtonType.gameButton);
+        return root.Add(new ManePanel
+        {
+            nameImage = title,
+            ruNameSprite = ru,
+            enNameSprite = Ui.Sprite("images/title_en"),
+            firstTestButton = firstTest,
+            fullTestButton = fullTest,
+            goroscopeTestButton = zodiac,
+            minigameButton = minigame,
+            rulleteButton = roulette,
+            developersButton = developers,
+        });
     }
 
+    /// <summary>The gold "new" pill over the button's top-right corner, shown until the button is first used.</summary>
     private static void Badge(Button button, ButtonType type)
     {
-        var n = button.Node;
-        var badge = Ui.Panel(n, "NewBadge", 170, 64, n.Size.X / 2 - 90, n.Size.Y / 2 - 6);
-        Ui.Fill(badge, Theme.Gold, ImageShape.Pill).RaycastTarget = false;
-        Ui.Text(badge, "Label", 150, 56, 30, Theme.Text, "badge_new");
-        var b = n.Add<ButtonNew>();
-        b.buttonType = type;
-        b.newImage = badge;
+        var badge = Ui.Pill(button.Node, "NewBadge", BadgeSize, Theme.Gold, at: new(-5, 26), anchor: Anchor.TopRight);
+        Ui.Text(badge, "Label", new(150, 56), "badge_new", font: 30);
+        button.Node.Add(new ButtonNew { buttonType = type, newImage = badge });
     }
 }

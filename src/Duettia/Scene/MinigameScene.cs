@@ -54,8 +54,8 @@ public static class MinigameScene
         hub.gameElements = content;
         Ui.Text(content, "Title", 800, 110, Theme.Title, Theme.Text, "hub_title", y: 590);
         Ui.Text(content, "Subtitle", 860, 100, Theme.Small, Theme.TextSecondary, "hub_subtitle", y: 480);
-        hub.recordText = Counters.Record(content, "Record", -170, 360, 300).Get<Label>();
-        hub.currentMoney = Counters.Coins(content, "Coins", 170, 360, 300).Get<Label>();
+        hub.recordText = Counters.Record(content, "Record", at: new(-170, 360), width: 300).Get<Label>();
+        hub.currentMoney = Counters.Coins(content, "Coins", at: new(170, 360), width: 300).Get<Label>();
 
         var preview = Ui.Card(content, "Preview", 860, 380, 0, 90);
         preview.Get<Image>()!.RaycastTarget = false;

@@ -1,68 +1,79 @@
+using System.Numerics;
 using Duettia.Engine;
 
 namespace Duettia;
 
-/// <summary>Builds the three overlays over the menu: settings, the prize and the developers' page.</summary>
+/// <summary>
+/// Builds the three overlays over the menu: settings, the prize and the developers' page. Each is a
+/// dimmed backdrop under a card whose content a column stacks from the top.
+/// </summary>
 public static class OverlayScene
 {
+    private static readonly Vector2 SwitchGroupSize = new(340, 275), LinkSize = new(840, 130);
+
     public static SettingsPanel Settings(Node overlays)
     {
         var root = Ui.Screen(overlays, "SettingsPanel");
-        var panel = root.Add<SettingsPanel>();
-        panel.backdrop = Backdrop(root);
+        var backdrop = Backdrop(root);
         // Below the app's title picture, so the card never cuts it in half.
-        var card = Ui.Card(root, "Card", 860, 940, 0, -140);
-        Ui.Text(card, "Title", 760, 100, Theme.Heading, Theme.Text, "settings_title", y: 370);
-        Ui.Text(card, "LanguageCaption", 760, 70, Theme.Body, Theme.TextSecondary, "settings_language", y: 250);
-        panel.ruButtonSprite = Ui.Sprite("images/lang_ru");
-        panel.enButtonSprite = Ui.Sprite("images/lang_en");
-        var language = Ui.Panel(card, "LanguageButton", 420, 162, 0, 130);
-        var img = language.Add<Image>();
-        img.Sprite = panel.ruButtonSprite;
-        language.Add<Button>();
-        language.Add<ButtonAnimation>();
-        panel.languageButton = language.Get<Button>();
-        Ui.Text(card, "Hint", 760, 80, Theme.Small, Theme.TextSecondary, "settings_hint", y: 10);
-        Switch<AudioButton>(card, "AudioButton", "settings_sound", "images/sound_on", "images/sound_off", -190);
-        Switch<VibroButton>(card, "VibroButton", "settings_vibration", "images/vibro_on", "images/vibro_off", 190);
-        return panel;
+        var card = CardColumn(root, new(860, 940), at: new(0, -140), spacing: 45, top: 50);
+        Ui.Text(card, "Title", new(760, 100), "settings_title", font: Theme.Heading);
+        // The language: its caption, the flag button and the hint right under it.
+        var language = Ui.Column(card, "Language", 760);
+        Ui.Text(language, "LanguageCaption", new(760, 70), "settings_language", color: Theme.TextSecondary);
+        var ru = Ui.Sprite("images/lang_ru");
+        var languageButton = new Button();
+        language.AddChild("LanguageButton", new(420, 162), components: [new Image { Sprite = ru }, languageButton, new ButtonAnimation()]);
+        Ui.Text(language, "Hint", new(760, 80), "settings_hint", font: Theme.Small, color: Theme.TextSecondary);
+        var switches = Ui.Row(card, "Switches", new(760, SwitchGroupSize.Y), spacing: 40);
+        Switch<AudioButton>(switches, "AudioButton", "settings_sound", "images/sound_on", "images/sound_off");
+        Switch<VibroButton>(switches, "VibroButton", "settings_vibration", "images/vibro_on", "images/vibro_off");
+        return root.Add(new SettingsPanel
+        {
+            backdrop = backdrop,
+            languageButton = languageButton,
+            ruButtonSprite = ru,
+            enButtonSprite = Ui.Sprite("images/lang_en"),
+        });
     }
 
     /// <summary>A round on/off switch with its caption underneath; its picture follows the setting.</summary>
-    private static T Switch<T>(Node card, string name, string captionKey, string onPicture, string offPicture, float x) where T : SettingSwitch, new()
+    private static void Switch<T>(Node row, string name, string captionKey, string onPicture, string offPicture) where T : SettingSwitch, new()
     {
+        var group = Ui.Column(row, name + "Group", SwitchGroupSize.X, spacing: 25);
         var on = Ui.Sprite(onPicture);
-        var button = Ui.IconButton(card, name, 180, on, x, -180);
-        var s = button.Node.Add<T>();
-        s.activeImage = on;
-        s.disableImage = Ui.Sprite(offPicture);
-        Ui.Text(card, name + "Caption", 340, 70, Theme.Body, Theme.TextSecondary, captionKey, x: x, y: -330);
-        return s;
+        var button = Ui.IconButton(group, name, 180, on);
+        button.Node.Add(new T { activeImage = on, disableImage = Ui.Sprite(offPicture) });
+        Ui.Text(group, name + "Caption", new(SwitchGroupSize.X, 70), captionKey, color: Theme.TextSecondary);
     }
 
     /// <summary>The dimmed layer under a dialog: it takes every press, and a press on it closes the dialog.</summary>
-    private static Button Backdrop(Node root)
+    private static Button Backdrop(Node root) => Ui.Scrim(root).Node.Add(new Button { Focusable = false });
+
+    /// <summary>A dialog's white card whose children a column stacks from <paramref name="top"/> units under its top edge.</summary>
+    private static Node CardColumn(Node root, Vector2 size, Vector2 at, float spacing, float top)
     {
-        Ui.Scrim(root);
-        var b = root.FindPath("Scrim")!.Add<Button>();
-        b.Focusable = false;
-        return b;
+        var card = Ui.Card(root, "Card", size, at);
+        card.Add(new ColumnLayout { Spacing = spacing, Padding = new Padding(0, 0, top, 0) });
+        return card;
     }
+
+    /// <summary>A filled heart that lets presses through.</summary>
+    private static Node Heart(Node parent, Vector2 size) =>
+        parent.AddChild("Heart", size, components: [Ui.Heart(Theme.Primary)]);
 
     public static PrizePanel Prize(Node overlays)
     {
         var root = Ui.Screen(overlays, "PrizePanel");
         Ui.Scrim(root);
-        var panel = root.Add<PrizePanel>();
-        var card = Ui.Card(root, "Card", 880, 980);
-        var gift = Ui.Panel(card, "Heart", 240, 216, 0, 300);
-        Ui.Heart(gift, Theme.Primary);
-        Ui.Text(gift, "Coins", 200, 90, Theme.Heading, Theme.White, text: "+10");
-        Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "prize_title", y: 110);
-        Ui.Text(card, "Text", 780, 200, Theme.Body, Theme.TextSecondary, "prize_text", y: -50);
-        panel.rulleteButton = Ui.Button(card, "RulleteButton", 700, 130, Theme.Primary, Theme.White, "prize_roulette", "☆", 0, -250);
-        panel.closeButton = Ui.Button(card, "CloseButton", 700, 110, Theme.White, Theme.TextSecondary, "prize_close", null, 0, -400, fontSize: Theme.Small);
-        return panel;
+        var card = CardColumn(root, new(880, 980), at: default, spacing: 30, top: 70);
+        var gift = Heart(card, new(240, 216));
+        Ui.Text(gift, "Coins", new(200, 90), text: "+10", font: Theme.Heading, color: Theme.White);
+        Ui.Text(card, "Title", new(800, 100), "prize_title", font: Theme.Heading);
+        Ui.Text(card, "Text", new(780, 200), "prize_text", color: Theme.TextSecondary);
+        var roulette = Ui.Button(card, "RulleteButton", new(700, 130), "prize_roulette", glyph: "☆");
+        var close = Ui.Button(card, "CloseButton", new(700, 110), "prize_close", new ButtonLook(Theme.White, Theme.TextSecondary), font: Theme.Small);
+        return root.Add(new PrizePanel { rulleteButton = roulette, closeButton = close });
     }
 
     /// <summary>Our own pages the developers' page links to, each paying its coins once per installation.</summary>
@@ -80,44 +91,39 @@ public static class OverlayScene
     public static DeveloperPanel Developers(Node overlays)
     {
         var root = Ui.Screen(overlays, "DeveloperPanel");
-        var panel = root.Add<DeveloperPanel>();
-        panel.backdrop = Backdrop(root);
-        var card = Ui.Card(root, "Card", 940, 1460, 0, -110);
-        var heart = Ui.Panel(card, "Heart", 140, 126, 0, 630);
-        Ui.Heart(heart, Theme.Primary);
-        Ui.Text(card, "Title", 800, 100, Theme.Heading, Theme.Text, "dev_title", y: 505);
-        Ui.Text(card, "Text", 860, 280, Theme.Body, Theme.TextSecondary, "dev_text", y: 310);
-        Ui.Text(card, "LinksCaption", 860, 80, Theme.Small, Theme.TextSecondary, "dev_links_caption", y: 135);
+        var backdrop = Backdrop(root);
+        var card = CardColumn(root, new(940, 1460), at: new(0, -110), spacing: 8, top: 37);
+        Heart(card, new(140, 126));
+        Ui.Text(card, "Title", new(800, 100), "dev_title", font: Theme.Heading);
+        Ui.Text(card, "Text", new(860, 280), "dev_text", color: Theme.TextSecondary);
+        Ui.Text(card, "LinksCaption", new(860, 80), "dev_links_caption", font: Theme.Small, color: Theme.TextSecondary);
 
+        var links = Ui.Column(card, "Links", LinkSize.X, spacing: 20);
         var coin = Ui.Sprite("images/coin");
-        var y = 20f;
-        foreach (var (type, key, glyph, url, coins) in CoinLinks)
-        {
-            var button = Ui.Button(card, "Link_" + type, 840, 130, Theme.White, Theme.Primary, key, glyph, 0, y);
-            button.Node.Get<Image>()!.OutlineThickness = 3;
-            button.Node.Get<Image>()!.OutlineColor = new Color(224, 69, 123, 70);
-            // The caption keeps clear of the coin badge on the right.
-            var caption = button.Node.Children.First(c => c.Name == "Caption");
-            caption.Size = new System.Numerics.Vector2(480, caption.Size.Y);
-            caption.X = -40;
-            caption.Get<Label>()!.Color = Theme.Text;
-            var badge = Ui.Panel(button.Node, "CoinBadge", 170, 76, 840 / 2f - 105, 0);
-            Ui.Fill(badge, Theme.Gold, ImageShape.Pill).RaycastTarget = false;
-            Ui.Picture(badge, "Coin", 56, 56, coin, -52, 0);
-            Ui.Text(badge, "Coins", 100, 60, Theme.Small, Theme.Text, text: "+" + coins, x: 26).Wrap = false;
-            var link = button.Node.Add<ButtonWithCoin>();
-            link.type = type;
-            link.url = url;
-            link.coins = coins;
-            link.coinObject = badge;
-            y -= 150;
-        }
+        foreach (var (type, key, glyph, url, coins) in CoinLinks) CoinLink(links, coin, type, key, glyph, url, coins);
 
-        var site = Ui.Button(card, "SiteButton", 520, 96, new Color(255, 236, 242), Theme.Primary, null, null, 0, -600);
-        Ui.Text(site.Node, "Caption", 460, 96, Theme.Small, Theme.Text, text: "duettia.app");
-        var recommendation = site.Node.Add<MyRecommindation>();
+        // The site's link stands apart from the coin links; the closing hint hugs it.
+        Ui.Panel(card, "Gap", new(0, 31));
+        var site = Ui.Button(card, "SiteButton", new(520, 96), null, new ButtonLook(new Color(255, 236, 242), Theme.Primary));
+        Ui.Text(site.Node, "Caption", new(460, 96), text: "duettia.app", font: Theme.Small);
+        var recommendation = site.Node.Add(new MyRecommindation());
         site.OnClick.AddListener(() => recommendation.OpenUrl(SiteUrl));
-        Ui.Text(card, "Hint", 780, 70, Theme.Small, Theme.TextSecondary, "dev_close_hint", y: -690);
-        return panel;
+        Ui.Text(card, "Hint", new(780, 70), "dev_close_hint", font: Theme.Small, color: Theme.TextSecondary);
+        return root.Add(new DeveloperPanel { backdrop = backdrop });
+    }
+
+    /// <summary>A link button with its glyph, its caption clear of the coin badge on the right, and the badge of the coins it pays once.</summary>
+    private static void CoinLink(Node links, Sprite? coin, ButtonCoinType type, string key, string glyph, string url, int coins)
+    {
+        var button = Ui.Button(links, "Link_" + type, LinkSize, null, ButtonLook.Light, glyph);
+        var face = button.Node.Get<Image>()!;
+        face.OutlineThickness = 3;
+        face.OutlineColor = new Color(224, 69, 123, 70);
+        Ui.Text(button.Node, "Caption", new(480, LinkSize.Y), key, at: new(-40, 0));
+        var badge = Ui.Pill(button.Node, "CoinBadge", new(170, 76), Theme.Gold, at: new(-20, 0), anchor: Anchor.Right);
+        badge.Add(new RowLayout());
+        Ui.Picture(badge, "Coin", new(56, 56), coin);
+        Ui.Text(badge, "Coins", new(100, 60), text: "+" + coins, font: Theme.Small, fit: TextFit.OneLine);
+        button.Node.Add(new ButtonWithCoin { type = type, url = url, coins = coins, coinObject = badge });
     }
 }

@@ -47,7 +47,7 @@ public static class RulleteScene
         panel.blackSprite = Ui.Sprite("images/black_tile");
 
         Ui.Text(root, "Title", 700, 110, Theme.Heading, Theme.Text, "roulette_title", x: -80, y: 700);
-        Counters.Coins(root, "Coins", 0, 580, 320);
+        Counters.Coins(root, "Coins", at: new(0, 580), width: 320);
 
         var band = Ui.Panel(root, "Band", Scene.CanvasWidth, BandHeight, 0, BandY);
         Ui.Fill(band, new Color(255, 255, 255, 150), ImageShape.Rect, 0).RaycastTarget = false;

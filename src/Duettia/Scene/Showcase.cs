@@ -5,10 +5,11 @@ using Duettia.Engine;
 namespace Duettia;
 
 /// <summary>
-/// A small scene of real widgets in the app's look: the gradient background, a title in both
-/// languages with zodiac signs, a primary button that counts its clicks, a name field, a scrolling
-/// list of 30 names and a pulsing heart. Node paths (for scripts): Showcase/Button,
-/// Showcase/Counter, Showcase/NameInput, Showcase/List, Showcase/Heart.
+/// A small scene of real widgets in the app's look: the gradient background, a pulsing heart
+/// between two sparks, then a column of a title in both languages with zodiac signs, a primary
+/// button that counts its clicks, a name field, a scrolling list of 30 names and a footer. Node
+/// paths (for scripts): Showcase/Button, Showcase/Counter, Showcase/NameInput, Showcase/List,
+/// Showcase/Heart.
 /// </summary>
 public static class Showcase
 {
@@ -24,123 +25,66 @@ public static class Showcase
         ("Всеволод", "Vsevolod", "♌"), ("Зоя", "Zoya", "♍"),
     ];
 
+    /// <summary>The room at the top of the canvas that the heart and its sparks take, above the column.</summary>
+    private const float CrestRoom = 250, CrestY = 790;
+    private static readonly Vector2 ListSize = new(900, 760), RowSize = new(860, 96);
+
     public static void Build(Scene scene)
     {
-        Theme.Apply(scene);
-        var root = scene.CreateNode("Showcase");
-        root.Size = new(Scene.CanvasWidth, Scene.CanvasHeight);
-        var bg = root.Add<Image>();
-        bg.Shape = ImageShape.Gradient;
-        bg.Color = Theme.Rose;
-        bg.GradientBottom = Theme.Lavender;
-        bg.RaycastTarget = false;
+        var root = Ui.Column(scene.Root, "Showcase", Scene.CanvasWidth, spacing: 26, padding: new Padding(0, 0, CrestRoom, 0),
+            fit: false, height: Scene.CanvasHeight);
+        root.Add(Ui.Background(hits: false));
+        Crest(root);
 
-        var glow = Shape(scene, root, "Glow", ImageShape.Ellipse, Theme.Primary.WithAlpha(0.18f), new(0, 722), new(170, 34));
-        glow.Get<Image>()!.RaycastTarget = false;
-        foreach (var (name, x, turn) in new[] { ("SparkLeft", -150f, 45f), ("SparkRight", 150f, 45f) })
-        {
-            var spark = Shape(scene, root, name, ImageShape.RoundedRect, Theme.Gold, new(x, 800), new(36, 36));
-            spark.Rotation = turn;
-            spark.Get<Image>()!.CornerRadius = 6;
-            spark.Get<Image>()!.RaycastTarget = false;
-        }
-        var heart = Shape(scene, root, "Heart", ImageShape.Polygon, Theme.Primary, new(0, 790), new(150, 136));
-        heart.Get<Image>()!.Polygon = Shapes.Heart;
-        heart.ScaleTo(1.15f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        Ui.Text(root, "Title", new(1000, 300), text: "Совместимость ♈ ♉ ♊ — Compatibility ♥", font: Theme.Title).MinFontSize = Theme.Heading;
+        Ui.Text(root, "Subtitle", new(980, 60), text: "Имя, вопросы и звёзды — names, questions, stars ★", font: Theme.Small, color: Theme.TextSecondary);
 
-        AddLabel(scene, root, "Title", "Совместимость ♈ ♉ ♊ — Compatibility ♥", Theme.Title, Theme.Text, new(0, 560), new(1000, 300))
-            .MinFontSize = Theme.Heading;
-        AddLabel(scene, root, "Subtitle", "Имя, вопросы и звёзды — names, questions, stars ★", Theme.Small, Theme.TextSecondary,
-            new(0, 380), new(980, 60));
-
-        var button = Shape(scene, root, "Button", ImageShape.RoundedRect, Theme.Primary, new(0, 250), new(600, 130));
-        var buttonImage = button.Get<Image>()!;
-        buttonImage.CornerRadius = 130 * 0.4f;
-        buttonImage.Shadow = true;
-        var click = button.Add<Button>();
-        AddLabel(scene, button, "Label", "Нажми ♥ Tap me", Theme.Body, Color.White, Vector2.Zero, new(560, 110));
-
-        var counter = AddLabel(scene, root, "Counter", CounterText(0), Theme.Body, Theme.Text, new(0, 120), new(900, 70));
+        var click = Ui.Button(root, "Button", new(600, 130), null, bounce: false);
+        Ui.Text(click.Node, "Label", new(560, 110), text: "Нажми ♥ Tap me", color: Theme.White);
+        var counter = Ui.Text(root, "Counter", new(900, 70), text: CounterText(0));
         var clicks = 0;
         click.OnClick.AddListener(() => counter.Text = CounterText(++clicks));
 
-        BuildInput(scene, root);
-        BuildList(scene, root);
-
-        AddLabel(scene, root, "Footer", "Duettia · № 1 · ✓ ← → ↑ ↓ …", Theme.Small, Theme.TextSecondary, new(0, -905), new(1000, 60));
+        Ui.Input(root, "NameInput", new(760, 110), null, 24, placeholder: "Её имя", align: TextAlign.Left);
+        List(root);
+        Ui.Text(root, "Footer", new(1000, 60), text: "Duettia · № 1 · ✓ ← → ↑ ↓ …", font: Theme.Small, color: Theme.TextSecondary);
     }
 
     private static string CounterText(int n) => string.Create(CultureInfo.InvariantCulture, $"Нажатий: {n} — Clicks: {n}");
 
-    private static void BuildInput(Scene scene, Node root)
+    /// <summary>The pulsing heart over its soft glow, a gold spark on either side; they keep their place above the column.</summary>
+    private static void Crest(Node root)
     {
-        var field = Shape(scene, root, "NameInput", ImageShape.RoundedRect, Color.White, new(0, -10), new(760, 110));
-        var image = field.Get<Image>()!;
-        image.CornerRadius = 44;
-        image.OutlineThickness = 4;
-        image.OutlineColor = Theme.Primary.WithAlpha(0.55f);
-        var input = field.Add<TextInput>();
-        input.CharacterLimit = 24;
-        var text = AddLabel(scene, field, "Text", "", Theme.Body, Theme.Text, Vector2.Zero, new(680, 90));
-        text.Align = TextAlign.Left;
-        var placeholder = AddLabel(scene, field, "Placeholder", "Её имя", Theme.Body, Theme.TextSecondary.WithAlpha(0.8f), Vector2.Zero, new(680, 90));
-        placeholder.Align = TextAlign.Left;
-        input.TextLabel = text;
-        input.Placeholder = placeholder;
+        Decoration(root, "Glow", new(170, 34), new(0, CrestY - 68), Ui.Surface(Theme.Primary.WithAlpha(0.18f), ImageShape.Ellipse, hits: false));
+        foreach (var (name, x) in new[] { ("SparkLeft", -150f), ("SparkRight", 150f) })
+            Decoration(root, name, new(36, 36), new(x, CrestY + 10), Ui.Surface(Theme.Gold, radius: 6, hits: false)).Rotation = 45;
+        var heart = Decoration(root, "Heart", new(150, 136), new(0, CrestY), Ui.Heart(Theme.Primary));
+        heart.ScaleTo(1.15f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
-    private static void BuildList(Scene scene, Node root)
+    private static Node Decoration(Node root, string name, Vector2 size, Vector2 at, Image look)
     {
-        const float width = 900, height = 760, rowHeight = 96;
-        var view = Shape(scene, root, "List", ImageShape.RoundedRect, Color.White.WithAlpha(0.55f), new(0, -490), new(width, height));
-        view.Get<Image>()!.CornerRadius = 40;
-        var scroll = view.Add<ScrollView>();
-        var content = scene.CreateNode("Content", view);
-        content.Size = new(width, 0);
-        var column = content.Add<ColumnLayout>();
-        column.Spacing = 12;
-        column.Padding = Padding.All(20);
-        column.FitContent = true;
-        column.StretchWidth = true;
-        scroll.Content = content;
+        var n = root.AddChild(name, size, at, components: [look]);
+        n.IgnoreLayout = true;
+        return n;
+    }
+
+    /// <summary>Thirty rows of names in alternating tints, every fifth with a star, scrolled by a drag, the wheel or the keys.</summary>
+    private static void List(Node root)
+    {
+        var scroll = Ui.ScrollColumn(root, "List", ListSize, spacing: 12, padding: Padding.All(20));
+        var view = scroll.Node.Get<Image>()!;
+        view.Color = Color.White.WithAlpha(0.55f);
+        view.Shape = ImageShape.RoundedRect;
+        view.CornerRadius = 40;
+        scroll.Node.Add(new ScrollKeys());
         for (var i = 0; i < Names.Length; i++)
         {
             var (ru, en, sign) = Names[i];
             var tint = i % 2 == 0 ? Theme.Rose : Theme.Lavender;
-            var row = Shape(scene, content, "Row" + (i + 1).ToString(CultureInfo.InvariantCulture), ImageShape.RoundedRect, tint,
-                Vector2.Zero, new(width - 40, rowHeight));
-            row.Get<Image>()!.CornerRadius = 28;
-            var label = AddLabel(scene, row, "Label",
-                string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {ru} {sign} {en}"), Theme.Body, Theme.Text, Vector2.Zero, new(width - 100, rowHeight));
-            label.Align = TextAlign.Left;
-            if (i % 5 == 4)
-            {
-                var star = AddLabel(scene, row, "Star", "★", Theme.Body, Theme.Gold, new(width / 2 - 70, 0), new(60, rowHeight));
-                star.Align = TextAlign.Center;
-            }
+            var row = scroll.Content!.AddChild("Row" + (i + 1).ToString(CultureInfo.InvariantCulture), RowSize, components: [Ui.Surface(tint, radius: 28)]);
+            Ui.Text(row, "Label", new(RowSize.X - 60, RowSize.Y), text: string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {ru} {sign} {en}"), align: TextAlign.Left);
+            if (i % 5 == 4) Ui.Text(row, "Star", new(60, RowSize.Y), text: "★", color: Theme.Gold, at: new(-20, 0), anchor: Anchor.Right);
         }
-    }
-
-    private static Node Shape(Scene scene, Node parent, string name, ImageShape shape, Color color, Vector2 pos, Vector2 size)
-    {
-        var n = scene.CreateNode(name, parent);
-        n.LocalPosition = new Vector3(pos, 0);
-        n.Size = size;
-        var img = n.Add<Image>();
-        img.Shape = shape;
-        img.Color = color;
-        return n;
-    }
-
-    private static Label AddLabel(Scene scene, Node parent, string name, string text, float size, Color color, Vector2 pos, Vector2 box)
-    {
-        var n = scene.CreateNode(name, parent);
-        n.LocalPosition = new Vector3(pos, 0);
-        n.Size = box;
-        var l = n.Add<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = color;
-        return l;
     }
 }

@@ -64,9 +64,6 @@ public static partial class Ui
         return n;
     }
 
-    /// <summary>A full-canvas translucent layer that takes every press under an overlay.</summary>
-    public static Image Scrim(Node overlay) => Fill(Panel(overlay, "Scrim", Scene.CanvasWidth, Scene.CanvasHeight), Theme.Scrim, ImageShape.Rect, 0);
-
     /// <summary>A label; with a key it shows that interface text in the current language.</summary>
     public static Label Text(Node parent, string name, float width, float height, float fontSize, Color color,
         string? localKey = null, string text = "", float x = 0, float y = 0, TextAlign align = TextAlign.Center)

@@ -35,10 +35,10 @@ public sealed class DailyAwardButton : Component
 {
     private Button? button;
     /// <summary>The coin amount as shown; filled by the scene.</summary>
-    public Label? moneyText;
+    public required Label moneyText;
     /// <summary>The day caption as shown; filled by the scene.</summary>
-    public Label? dayText;
-    public Image? image;
+    public required Label dayText;
+    public required Image image;
     /// <summary>The bonus day this button stands for, 0 for the first day of a series.</summary>
     public int day;
     /// <summary>The coins paid on that day.</summary>
@@ -69,7 +69,7 @@ public sealed class DailyAwardButton : Component
         // The status pictures tell past, today and coming days apart; the button's own faded look
         // for a button that cannot be pressed would only make the captions harder to read.
         Node.StateAlpha = 1;
-        if (image != null) image.Sprite = sprite;
+        image.Sprite = sprite;
     }
 
     /// <summary>The button as the panel and the keyboard press it.</summary>
@@ -102,9 +102,9 @@ public sealed class DailyAwards : Component
     public const int LastDay = 6;
 
     /// <summary>Diagnostic label: the hours since the stored moment.</summary>
-    public Label? testText;
+    public required Label testText;
     /// <summary>The dimmed layer under the card; a press on it closes the panel.</summary>
-    public Node? backdrop;
+    public required Node backdrop;
     private DailyAwardButton[] buttons = [];
     private bool closing;
     /// <summary>Today's coins are paid and the buttons set; keys close the panel only from then on.</summary>
@@ -116,10 +116,7 @@ public sealed class DailyAwards : Component
         Scene.Ui.SetModal(Node, OnKeys);
     }
 
-    protected override void OnHidden()
-    {
-        if (Scene.Ui.Modal == Node) Scene.Ui.SetModal(null);
-    }
+    protected override void OnHidden() => ScreenMotion.ReleaseInput(Node);
 
     protected override void OnFirstFrame()
     {
@@ -129,7 +126,7 @@ public sealed class DailyAwards : Component
         double? hours = null;
         if (TryReadMoment(Store.LastDate, out var last)) hours = (now - last).TotalHours;
         else Scene.Log.Information($"The daily bonus date \"{Store.LastDate}\" could not be read as a date; a new series starts.");
-        if (testText != null) testText.Text = hours?.ToString(CultureInfo.CurrentCulture) ?? "-";
+        testText.Text = hours?.ToString(CultureInfo.CurrentCulture) ?? "-";
 
         var decision = Decide(stored, hours, Scene.Log);
         if (decision is not { } paid)
@@ -183,7 +180,7 @@ public sealed class DailyAwards : Component
         // Something else that held the screen (an advert) has let go: take the keyboard back.
         if (Scene.Ui.Modal == null) Scene.Ui.SetModal(Node, OnKeys);
         var input = Scene.Input;
-        if (backdrop != null && input.PointerReleased && Scene.Ui.HitTest(input.PointerPosition) == backdrop) Close();
+        if (input.PointerReleased && Scene.Ui.HitTest(input.PointerPosition) == backdrop) Close();
     }
 
     private void OnKeys(InputState input)
@@ -204,8 +201,8 @@ public sealed class DailyAwards : Component
     private void Close()
     {
         closing = true;
-        if (Scene.Ui.Modal == Node) Scene.Ui.SetModal(null);
-        Node.ScaleTo(0, 0.5f).Then(Node.Hide);
+        ScreenMotion.ReleaseInput(Node);
+        _ = ScreenMotion.ShrinkAway(Node);
     }
 
     /// <summary>The moment as the bonus stores it: the current culture's general date and time.</summary>

@@ -16,32 +16,30 @@ public sealed class ManePanel : Component
     private int countOfMinigameTest;
     private int countOfDevelopersPanel;
 
-    public Button? firstTestButton, fullTestButton, goroscopeTestButton, minigameButton, rulleteButton, developersButton;
-    public Image? nameImage;
+    public required Button firstTestButton, fullTestButton, goroscopeTestButton, minigameButton, rulleteButton, developersButton;
+    public required Image nameImage;
     public Sprite? ruNameSprite, enNameSprite;
 
     protected override void OnCreated()
     {
-        firstTestButton?.OnClick.AddListener(() => _ = HandOver("FirstTestClick", ref countOfFirstTest, gm => gm.onFirstTestStart()));
-        fullTestButton?.OnClick.AddListener(() => _ = HandOver("FullTestClick", ref countOfFullTest, gm => gm.onFullTestStart()));
-        goroscopeTestButton?.OnClick.AddListener(() => _ = HandOver("GoroscopeTestClick", ref countOfGoroscopeTest, gm => gm.onGoroscopeTestStart()));
-        minigameButton?.OnClick.AddListener(() => _ = HandOver("MinigameTestClick", ref countOfMinigameTest, gm => gm.onMinigameTestStart()));
-        rulleteButton?.OnClick.AddListener(OnRulleteClick);
-        developersButton?.OnClick.AddListener(() => _ = HandOver("DevelopersButtonClick", ref countOfDevelopersPanel, gm => gm.onDeveloperPageStart()));
+        firstTestButton.OnClick.AddListener(() => _ = HandOver("FirstTestClick", ref countOfFirstTest, gm => gm.onFirstTestStart()));
+        fullTestButton.OnClick.AddListener(() => _ = HandOver("FullTestClick", ref countOfFullTest, gm => gm.onFullTestStart()));
+        goroscopeTestButton.OnClick.AddListener(() => _ = HandOver("GoroscopeTestClick", ref countOfGoroscopeTest, gm => gm.onGoroscopeTestStart()));
+        minigameButton.OnClick.AddListener(() => _ = HandOver("MinigameTestClick", ref countOfMinigameTest, gm => gm.onMinigameTestStart()));
+        rulleteButton.OnClick.AddListener(OnRulleteClick);
+        developersButton.OnClick.AddListener(() => _ = HandOver("DevelopersButtonClick", ref countOfDevelopersPanel, gm => gm.onDeveloperPageStart()));
     }
 
-    protected override void OnShown()
-    {
-        Node.ScaleTo(0, 0);
-        Node.ScaleTo(1, 1f);
-    }
+    /// <summary>How long the menu takes to grow in when it comes back and to shrink away when a screen is opened.</summary>
+    private const float MotionSeconds = 1f;
+
+    protected override void OnShown() => ScreenMotion.PopIn(Node, MotionSeconds);
 
     protected override void OnFirstFrame() => TargetFrameRateSetter.SetTargetFrameRate(300);
 
     protected override void OnFrame()
     {
-        if (nameImage != null)
-            nameImage.Sprite = LocalScript.GetCurrentLocal() == CurrentLocal.EN ? enNameSprite : ruNameSprite;
+        nameImage.Sprite = LocalScript.GetCurrentLocal() == CurrentLocal.EN ? enNameSprite : ruNameSprite;
     }
 
     /// <summary>Logs the event with the counter before the press, vibrates, shrinks over 1 s, opens the screen and hides the menu.</summary>
@@ -56,12 +54,9 @@ public sealed class ManePanel : Component
     private async Task Shrink(Action<GameManager> open)
     {
         // Another tween on the menu's scale meanwhile (another screen asked for) takes over: this one opens nothing.
-        var shrink = Node.ScaleTo(0, 1f);
-        await shrink;
-        if (!shrink.IsComplete) return;
+        if (!await ScreenMotion.ShrinkAway(Node, MotionSeconds)) return;
         var gm = GameManager.Instance;
         if (gm != null) open(gm);
-        Node.Hide();
     }
 
     private void OnRulleteClick()

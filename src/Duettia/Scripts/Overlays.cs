@@ -9,17 +9,17 @@ namespace Duettia;
 public sealed class SettingsPanel : Component
 {
     private int countOfOpenSettings;
-    public Button? languageButton;
+    public required Button languageButton;
     public Sprite? enButtonSprite;
     public Sprite? ruButtonSprite;
     private CurrentLocal currentLocal;
     /// <summary>The dimmed layer under the card; a press on it closes the overlay as the corner button does.</summary>
-    public Button? backdrop;
+    public required Button backdrop;
 
     protected override void OnCreated()
     {
-        languageButton?.OnClick.AddListener(OnLanguageClick);
-        backdrop?.OnClick.AddListener(CloseAsCornerButton);
+        languageButton.OnClick.AddListener(OnLanguageClick);
+        backdrop.OnClick.AddListener(CloseAsCornerButton);
     }
 
     private static void CloseAsCornerButton()
@@ -47,8 +47,7 @@ public sealed class SettingsPanel : Component
 
     private void SetPicture(CurrentLocal local)
     {
-        var image = languageButton?.Get<Image>();
-        if (image != null) image.Sprite = local == CurrentLocal.EN ? enButtonSprite : ruButtonSprite;
+        languageButton.Get<Image>()!.Sprite = local == CurrentLocal.EN ? enButtonSprite : ruButtonSprite;
     }
 
     private void OnLanguageClick()
@@ -71,13 +70,13 @@ public sealed class SettingsPanel : Component
 public sealed class PrizePanel : Component
 {
     private int countOfOpenPanel;
-    public Button? closeButton;
-    public Button? rulleteButton;
+    public required Button closeButton;
+    public required Button rulleteButton;
 
     protected override void OnCreated()
     {
-        closeButton?.OnClick.AddListener(Disable);
-        rulleteButton?.OnClick.AddListener(OnRulleteClick);
+        closeButton.OnClick.AddListener(Disable);
+        rulleteButton.OnClick.AddListener(OnRulleteClick);
     }
 
     protected override void OnHidden() => ScreenMotion.ReleaseInput(Node);
@@ -111,9 +110,9 @@ public sealed class PrizePanel : Component
 public sealed class DeveloperPanel : Component
 {
     /// <summary>The dimmed layer around the card; a press on it closes the page as the corner button does.</summary>
-    public Button? backdrop;
+    public required Button backdrop;
 
-    protected override void OnCreated() => backdrop?.OnClick.AddListener(CloseAsCornerButton);
+    protected override void OnCreated() => backdrop.OnClick.AddListener(CloseAsCornerButton);
 
     private void CloseAsCornerButton()
     {

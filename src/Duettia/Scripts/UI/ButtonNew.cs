@@ -13,7 +13,7 @@ public sealed class ButtonNew : Component
     private Button? button;
     public ButtonType buttonType;
     public Sprite? newImageScrite;
-    public Node? newImage;
+    public required Node newImage;
 
     protected override void OnCreated()
     {
@@ -40,6 +40,6 @@ public sealed class ButtonNew : Component
 
     protected override void OnFrame()
     {
-        if (Flag && newImage is { ActiveSelf: true }) newImage.Hide();
+        if (Flag && newImage.ActiveSelf) newImage.Hide();
     }
 }

@@ -34,7 +34,7 @@ public sealed class ButtonWithCoin : Component
 {
     private Button? button;
     /// <summary>The coin badge, hidden once the reward is paid.</summary>
-    public Node? coinObject;
+    public required Node coinObject;
     public string url = "";
     public int coins;
     public ButtonCoinType type;
@@ -47,7 +47,7 @@ public sealed class ButtonWithCoin : Component
 
     protected override void OnFirstFrame()
     {
-        if (IsPaid(type) == true) coinObject?.Hide();
+        if (IsPaid(type) == true) coinObject.Hide();
     }
 
     private void OnClick()
@@ -62,7 +62,7 @@ public sealed class ButtonWithCoin : Component
         if (IsPaid(type) != false) return;
         SetPaid(type);
         Store.Money = Store.Money + coins;
-        coinObject?.Hide();
+        coinObject.Hide();
     }
 
     /// <summary>Whether the type's reward was paid, or null for a type outside the four.</summary>

@@ -6,22 +6,22 @@ namespace Duettia;
 /// <summary>A short message at the bottom of the screen that fades in, stays a few seconds and fades out.</summary>
 public sealed class Notice : Component
 {
-    public Label? text;
-    public Image? background;
+    public required Label text;
+    public required Image background;
     private readonly Queue<string> _queue = new();
     private bool _showing;
 
     /// <summary>Queues a message; one already showing or waiting is not repeated.</summary>
     public void Show(string message)
     {
-        if ((_showing && text?.Text == message) || _queue.Contains(message)) return;
+        if ((_showing && text.Text == message) || _queue.Contains(message)) return;
         _queue.Enqueue(message);
         if (!_showing) Next();
     }
 
     private async void Next()
     {
-        if (_queue.Count == 0 || text == null || background == null) { _showing = false; return; }
+        if (_queue.Count == 0) { _showing = false; return; }
         _showing = true;
         // Nobody would see it under an advert: it waits until the advert has closed.
         if (Devices.Advertising is IDrawnAdverts { CoversScreen: true })
