@@ -55,6 +55,7 @@ public static class DesktopApp
         }
 
         var folders = new DesktopFolders(log, options.DataDir);
+        if (folders.CacheUsable) StartupProfile.Start(folders.CachePath);
         DataFolderLock? folderLock = null;
         if (folders.DataUsable)
         {
@@ -86,14 +87,18 @@ public static class DesktopApp
         var remembered = dataFolder == null ? null : WindowSettings.Load(dataFolder, log);
         var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
         (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
-        // The services and the font file need no window: they are made on workers while it opens.
+        // The services, the font file, the audio device and the scene need no window: they are
+        // made on workers while it opens.
         var services = Task.Run(() => DesktopDevices.Prepare(options, folders, log, stderr));
         var fontFile = Task.Run(() => FontSet.Load(log));
+        var frameRate = RaylibFrameRate.BeforeWindow(options.Uncapped);
+        var capture = new RaylibScreenCapture();
+        var built = Task.Run(() => BuiltScene.Build(options, log, fontFile, services, frameRate, capture));
         var window = DesktopWindow.Open(width, height, Title, out var windowError, position, vsync: !options.Uncapped);
         if (window == null)
         {
             stderr.WriteLine(windowError);
-            DesktopDevices.Discard(services);
+            BuiltScene.Discard(built, services);
             return ExitCodes.Failed;
         }
         FontSet? fonts = null;
@@ -103,20 +108,15 @@ public static class DesktopApp
         DesktopDevices? desktop = null;
         try
         {
-            var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
-            fonts = fontFile.GetAwaiter().GetResult();
+            frameRate.WindowOpened(DesktopWindow.RefreshRate());
+            capture.Window = window;
             textures = new TextureCache(log);
             shadows = new ShadowCache();
-            audio = new RaylibAudio(resourcesRoot, log);
-            var capture = new RaylibScreenCapture(window);
-            desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture), resourcesRoot, services.GetAwaiter().GetResult());
-            var scene = new Scene(desktop.Devices);
+            var made = built.GetAwaiter().GetResult();
+            (fonts, audio, desktop) = (made.Fonts, made.Audio, made.Desktop);
+            var scene = made.Scene;
             // This thread is the scene's main thread for the whole run, between frames too.
             using var mainThread = scene.Context.Enter();
-            if (options.Showcase)
-                using (scene.Build()) Showcase.Build(scene);
-            else
-                AppScene.Build(scene);
 
             if (options.Fullscreen) window.ToggleFullscreen();
             var renderer = new RaylibRenderer(fonts, textures, shadows);
@@ -237,6 +237,63 @@ public static class DesktopApp
             if (runner is { Finished: true }) return (frames, false, warmAllocated);
             if (maxFrames > 0 && frames >= maxFrames) return (frames, false, warmAllocated);
             if (done()) return (frames, false, warmAllocated);
+        }
+    }
+
+    /// <summary>
+    /// The scene and what it is made with, put together on a worker while the window opens: the
+    /// font, the audio device, the device services and every screen. Nothing here draws or reads
+    /// the window; the frame rate and the screen capture are given the window once it is open, and
+    /// from the first frame on everything is used on the window's thread only.
+    /// </summary>
+    private sealed record BuiltScene(FontSet Fonts, RaylibAudio Audio, DesktopDevices Desktop, Scene Scene)
+    {
+        public static BuiltScene Build(DesktopOptions options, Log log, Task<FontSet> fontFile, Task<DesktopDevices.Services> services,
+            RaylibFrameRate frameRate, RaylibScreenCapture capture)
+        {
+            var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+            var fonts = fontFile.GetAwaiter().GetResult();
+            RaylibAudio? audio = null;
+            DesktopDevices? desktop = null;
+            try
+            {
+                audio = new RaylibAudio(resourcesRoot, log);
+                desktop = DesktopDevices.Create(options, log, new RaylibPieces(fonts, audio, capture, frameRate), resourcesRoot,
+                    services.GetAwaiter().GetResult());
+                var scene = new Scene(desktop.Devices);
+                using (scene.Context.Enter())
+                {
+                    if (options.Showcase)
+                        using (scene.Build()) Showcase.Build(scene);
+                    else
+                        AppScene.Build(scene);
+                }
+                return new BuiltScene(fonts, audio, desktop, scene);
+            }
+            catch
+            {
+                desktop?.Dispose();
+                audio?.Dispose();
+                fonts.Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>Closes what <see cref="Build"/> made when the program stops before using it (no window).</summary>
+        public static void Discard(Task<BuiltScene> built, Task<DesktopDevices.Services> services)
+        {
+            try
+            {
+                var b = built.GetAwaiter().GetResult();
+                b.Desktop.Dispose();
+                b.Audio.Dispose();
+                b.Fonts.Dispose();
+            }
+            catch (Exception)
+            {
+                // The scene could not be made either; what the services opened is closed below.
+                DesktopDevices.Discard(services);
+            }
         }
     }
 

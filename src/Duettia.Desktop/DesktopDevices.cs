@@ -5,8 +5,8 @@ using Duettia.Services;
 
 namespace Duettia.Desktop;
 
-/// <summary>The raylib pieces the devices are made of; they need an open window.</summary>
-public sealed record RaylibPieces(FontSet Fonts, RaylibAudio Audio, RaylibScreenCapture ScreenCapture);
+/// <summary>The raylib pieces the devices are made of; none needs the window to be open yet.</summary>
+public sealed record RaylibPieces(FontSet Fonts, RaylibAudio Audio, RaylibScreenCapture ScreenCapture, RaylibFrameRate FrameRate);
 
 /// <summary>
 /// Puts together the device services of the desktop program in the folders given (everything
@@ -84,7 +84,7 @@ public sealed class DesktopDevices : IDisposable
             Folders = s.Folders,
             Store = s.Store,
             SystemInfo = new DesktopSystemInfo(),
-            FrameRate = new RaylibFrameRate(refreshRate: DesktopWindow.RefreshRate(), uncapped: options.Uncapped),
+            FrameRate = raylib.FrameRate,
             Links = new DesktopLinkOpener(log),
             Audio = raylib.Audio,
             ScreenCapture = raylib.ScreenCapture,

@@ -23,6 +23,29 @@ public class StartUpGuardTests
     }
 
     [WindowFact]
+    public void A_damaged_list_of_start_up_methods_in_the_cache_folder_does_not_stop_the_start_and_is_written_anew()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var cache = dir.File("cache");
+        Directory.CreateDirectory(cache);
+        var profile = Path.Combine(cache, StartupProfile.FileName);
+        var junk = new byte[4096];
+        new Random(3).NextBytes(junk);
+        File.WriteAllBytes(profile, junk);
+        var env = new Dictionary<string, string?> { ["DUETTIA_CACHE_DIR"] = cache };
+
+        // A damaged list, then the list that start wrote: both starts reach their frames.
+        for (var start = 1; start <= 2; start++)
+        {
+            var r = DesktopProgram.RunWindowedWith(env, "--frames", "3", "--data-dir", dir.File("data"));
+            Assert.True(r.ExitCode == 0, $"start {start}: exit code {r.ExitCode}\n{r.Output}");
+            Assert.True(File.Exists(profile), $"start {start} left no {StartupProfile.FileName}");
+            Assert.NotEqual(junk, File.ReadAllBytes(profile));
+        }
+    }
+
+    [WindowFact]
     public void A_second_copy_on_a_folder_in_use_says_so_and_exits_1_and_a_killed_copy_leaves_no_lock()
     {
         DesktopProgram.RequireWindow();

@@ -2,11 +2,13 @@ using System.Numerics;
 
 namespace Duettia.Engine.Tests;
 
-/// <summary>Records the outlines and the polygons a frame draws, and counts every other drawing call.</summary>
+/// <summary>Records the outlines, the polygons and the shadows a frame draws, and counts every other drawing call.</summary>
 internal sealed class OutlineRecorder : IRenderer
 {
     public List<(Rect Rect, Color Color, float Thickness, float Radius)> Outlines { get; } = new();
     public List<(Polygon Polygon, Rect Rect, float Rotation)> Polygons { get; } = new();
+    /// <summary>Each shadow, with the opaque shape the renderer is told covers it.</summary>
+    public List<(Rect Rect, Rect? CoveredBy)> Shadows { get; } = new();
     public int OtherCalls { get; private set; }
     public void SetCanvasOffset(Vector2 offset) { }
     public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) => OtherCalls++;
@@ -14,7 +16,11 @@ internal sealed class OutlineRecorder : IRenderer
     public void FillEllipse(Rect rect, Color color, float rotation) => OtherCalls++;
     public void FillPolygon(Polygon polygon, Rect rect, Color color, float rotation) => Polygons.Add((polygon, rect, rotation));
     public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Outlines.Add((rect, color, thickness, cornerRadius));
-    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color) => OtherCalls++;
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null)
+    {
+        Shadows.Add((rect, coveredBy));
+        OtherCalls++;
+    }
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => OtherCalls++;
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => OtherCalls++;
     public void PushClip(Rect rect) { }

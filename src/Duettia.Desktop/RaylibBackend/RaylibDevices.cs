@@ -6,20 +6,41 @@ namespace Duettia.Desktop.RaylibBackend;
 /// <summary>
 /// The frame-rate target of the window's loop (raylib's SetTargetFPS). The app asks for a rate; the
 /// window never goes above the display's refresh rate (60 when the display does not say), and a
-/// target of 0 or less means that rate. Uncapped, there is no target at all.
+/// target of 0 or less means that rate. Uncapped, there is no target at all. Made before the window
+/// opens, it keeps what the app asks for and applies it from <see cref="WindowOpened"/> on.
 /// </summary>
 public sealed class RaylibFrameRate : IFrameRate
 {
     public const int UnknownRefreshRate = 60;
     private readonly bool _uncapped;
-    private readonly int _ceiling;
+    private int _ceiling;
     private int _target;
+    private bool _windowOpen;
 
     public RaylibFrameRate(int initial = 60, int refreshRate = 0, bool uncapped = false)
     {
         _uncapped = uncapped;
         _ceiling = refreshRate > 0 ? refreshRate : UnknownRefreshRate;
+        _windowOpen = true;
         TargetFrameRate = initial;
+    }
+
+    private RaylibFrameRate(bool uncapped)
+    {
+        _uncapped = uncapped;
+        _ceiling = UnknownRefreshRate;
+        _target = 60;
+    }
+
+    /// <summary>A frame rate for a window that is not open yet: nothing reaches raylib before <see cref="WindowOpened"/>.</summary>
+    public static RaylibFrameRate BeforeWindow(bool uncapped) => new(uncapped);
+
+    /// <summary>The window is open on a display of this refresh rate (0 when it does not say): the target applies from now on.</summary>
+    public void WindowOpened(int refreshRate)
+    {
+        _ceiling = refreshRate > 0 ? refreshRate : UnknownRefreshRate;
+        _windowOpen = true;
+        RL.SetTargetFPS(Applied);
     }
 
     /// <summary>What the app asked for.</summary>
@@ -29,7 +50,7 @@ public sealed class RaylibFrameRate : IFrameRate
         set
         {
             _target = value;
-            RL.SetTargetFPS(Applied);
+            if (_windowOpen) RL.SetTargetFPS(Applied);
         }
     }
 

@@ -167,12 +167,15 @@ public sealed class RaylibRenderer : IRenderer
         FillRing(_inner, _path, C(color));
     }
 
-    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, EColor color)
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, EColor color, Rect? coveredBy = null)
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         Flat(false);
+        // Only an upright shape straight above its shadow hides a band of the shadow's middle.
+        float? coverTop = coveredBy is { } cover && !ellipse && rotation == 0 && cover.X == rect.X && cover.Width == rect.Width
+            && cover.Height == rect.Height ? Px(new Vector2(cover.Left, cover.Top)).Y : null;
         // raylib turns clockwise on screen; the canvas turns counter-clockwise.
-        _shadows.Draw(CenterPx(rect), SizePx(rect), cornerRadius * _box.Scale, ellipse, softness * _box.Scale, -rotation, C(color));
+        _shadows.Draw(CenterPx(rect), SizePx(rect), cornerRadius * _box.Scale, ellipse, softness * _box.Scale, -rotation, C(color), coverTop);
     }
 
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, EColor tint)

@@ -13,9 +13,16 @@ namespace Duettia.Desktop.RaylibBackend;
 /// </summary>
 public sealed class RaylibScreenCapture : IScreenCapture
 {
-    private readonly DesktopWindow _window;
+    private DesktopWindow? _window;
 
-    public RaylibScreenCapture(DesktopWindow window) => _window = window;
+    public RaylibScreenCapture(DesktopWindow? window = null) => _window = window;
+
+    /// <summary>The window whose frames are read; set once it is open, before the first frame.</summary>
+    public DesktopWindow Window
+    {
+        get => _window ?? throw new InvalidOperationException("The screen is read before the window is open.");
+        set => _window = value;
+    }
 
     /// <summary>Draws the current frame into the current target (the renderer's frame, without the bars' clear).</summary>
     public Action? Redraw { get; set; }
@@ -29,13 +36,13 @@ public sealed class RaylibScreenCapture : IScreenCapture
     /// <summary>The frame's pixels, top row first, 3 bytes a pixel.</summary>
     public (int Width, int Height, byte[] Rgb) CaptureRgb()
     {
-        if (_window.Drawing)
+        if (Window.Drawing)
         {
             Rlgl.DrawRenderBatchActive();
             // raylib reads the back buffer top row first.
             return ToRgb(RL.LoadImageFromScreen(), flip: false);
         }
-        var rt = _window.CaptureTarget();
+        var rt = Window.CaptureTarget();
         RL.BeginTextureMode(rt);
         RL.ClearBackground(DesktopWindow.BarColor);
         Redraw?.Invoke();

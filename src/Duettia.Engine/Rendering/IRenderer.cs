@@ -20,8 +20,13 @@ public interface IRenderer
     /// A soft shadow of a rounded rectangle (or of an ellipse): <paramref name="color"/> under the
     /// shape, fading to nothing <paramref name="softness"/> canvas units beyond its edge.
     /// </summary>
+    /// <param name="coveredBy">
+    /// When not null: the shape itself, opaque, of the same size and corner radius, is drawn next at
+    /// this rectangle over the shadow. A renderer may then leave out the part of the shadow that the
+    /// shape hides.
+    /// </param>
     /// <remarks>Without a renderer's own soft shadow, a few growing, fainter layers stand in for it.</remarks>
-    void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color)
+    void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null)
     {
         const int layers = 4;
         var layer = color.WithAlpha(color.A / 255f / layers);
@@ -50,7 +55,7 @@ public sealed class NullRenderer : IRenderer
     public void FillEllipse(Rect rect, Color color, float rotation) => Calls++;
     public void FillPolygon(Polygon polygon, Rect rect, Color color, float rotation) => Calls++;
     public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Calls++;
-    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color) => Calls++;
+    public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null) => Calls++;
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => Calls++;
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => Calls++;
     public void PushClip(Rect rect) { }

@@ -84,9 +84,12 @@ public sealed class Image : Graphic
         };
         if (Shadow)
         {
-            // A soft drop shadow, a little below the shape, as dark as the shape is opaque.
+            // A soft drop shadow, a little below the shape, as dark as the shape is opaque. An opaque
+            // shape hides the shadow's middle.
             var sh = new Rect(rect.X, rect.Y - ShadowDrop, rect.Width, rect.Height);
-            renderer.FillShadow(sh, radius, Shape == ImageShape.Ellipse, ShadowSoftness, rotation, ShadowShade.WithAlpha(ShadowOpacity * color.A / 255f));
+            var opaque = color.A == 255 && (Shape != ImageShape.Gradient || GradientBottom.A == 255);
+            renderer.FillShadow(sh, radius, Shape == ImageShape.Ellipse, ShadowSoftness, rotation, ShadowShade.WithAlpha(ShadowOpacity * color.A / 255f),
+                opaque ? rect : null);
         }
         switch (Shape)
         {
