@@ -22,7 +22,7 @@ internal sealed class OutlineRecorder : IRenderer
         OtherCalls++;
     }
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => OtherCalls++;
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => OtherCalls++;
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float restFontSize = 0) => OtherCalls++;
     public void PushClip(Rect rect) { }
     public void PopClip() { }
 }

@@ -80,6 +80,15 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         return new FontSet(main, log, fallbacks);
     }
 
+    /// <summary>
+    /// The atlas size to draw <paramref name="pixelSize"/> from when the same text at rest is
+    /// <paramref name="restPixelSize"/> (0 when not known). Text shrunk below its rest size, as during a
+    /// pop-in, is drawn scaled down from its rest size's atlas, so growing text makes no atlas for each
+    /// size it passes through; otherwise the smallest atlas at or above the size.
+    /// </summary>
+    public static int AtlasSizeFor(float pixelSize, float restPixelSize) =>
+        AtlasSizeFor(restPixelSize > pixelSize ? restPixelSize : pixelSize);
+
     /// <summary>The atlas size to draw <paramref name="pixelSize"/> from: the smallest at or above it, else the largest.</summary>
     public static int AtlasSizeFor(float pixelSize)
     {
@@ -144,8 +153,11 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 
-    /// <summary>Draws one line at a pixel position (top-left of the line box) and pixel size.</summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeftPx, float pixelSize, Raylib_cs.Color color)
+    /// <summary>
+    /// Draws one line at a pixel position (top-left of the line box) and pixel size; a line shrunk below
+    /// <paramref name="restPixelSize"/> is drawn from the atlas of that size (see <see cref="AtlasSizeFor(float, float)"/>).
+    /// </summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeftPx, float pixelSize, Raylib_cs.Color color, float restPixelSize = 0)
     {
         text = Shape(text);
         // The glyph box is one font size tall; centre it in its line.
@@ -161,7 +173,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             }
             return;
         }
-        var size = AtlasSizeFor(pixelSize);
+        var size = AtlasSizeFor(pixelSize, restPixelSize);
         EnsureGlyphs(text, size);
         foreach (var r in text.EnumerateRunes())
         {

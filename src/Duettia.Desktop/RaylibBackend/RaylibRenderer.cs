@@ -192,13 +192,13 @@ public sealed class RaylibRenderer : IRenderer
         RL.DrawTexturePro(t, src, dst, size / 2, -rotation, C(tint));
     }
 
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, EColor color)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, EColor color, float restFontSize = 0)
     {
         if (color.A == 0 || text.IsEmpty) return;
         var px = fontSize * _box.Scale;
         if (px < 1) return;
         Flat(false);
-        _fonts.DrawLine(text, Px(topLeft), px, C(color));
+        _fonts.DrawLine(text, Px(topLeft), px, C(color), restFontSize * _box.Scale);
     }
 
     public void PushClip(Rect rect)

@@ -39,8 +39,13 @@ public interface IRenderer
         }
     }
     void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint);
-    /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/>.</summary>
-    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color);
+    /// <summary>
+    /// One line of text whose top-left corner is at <paramref name="topLeft"/>. <paramref name="restFontSize"/>
+    /// is the size the text has when its node is not scaled (0 when not known): while a node is shrunk, as in a
+    /// pop-in, the backend may draw the text from the glyphs made for that size instead of making glyphs for
+    /// every size the text passes through.
+    /// </summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float restFontSize = 0);
     void PushClip(Rect rect);
     void PopClip();
 }
@@ -57,7 +62,7 @@ public sealed class NullRenderer : IRenderer
     public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) => Calls++;
     public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null) => Calls++;
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => Calls++;
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color) => Calls++;
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float restFontSize = 0) => Calls++;
     public void PushClip(Rect rect) { }
     public void PopClip() { }
 }

@@ -134,7 +134,7 @@ public sealed class Label : Graphic
                 TextAlign.Right => rect.Right - w,
                 _ => rect.Center.X - w / 2,
             };
-            renderer.DrawText(line, new Vector2(x, top - i * lineH), size, color);
+            renderer.DrawText(line, new Vector2(x, top - i * lineH), size, color, _fittedSize);
         }
     }
 }
