@@ -129,3 +129,40 @@ public class TextDrawingTests
         Assert.Empty(fonts.Atlases);
     }
 }
+
+public class AtlasSizeTests
+{
+    /// <summary>The scales a popping-in label passes through: up from nothing, past its size, back to rest.</summary>
+    private static IEnumerable<float> PopIn()
+    {
+        for (var t = 0; t <= 40; t++) yield return 1.12f * t / 40;
+        for (var t = 0; t <= 10; t++) yield return 1.12f - 0.12f * t / 10;
+    }
+
+    [Theory]
+    [InlineData(14f)]
+    [InlineData(22f)]
+    [InlineData(40f)]
+    [InlineData(61f)]
+    [InlineData(100f)]
+    [InlineData(200f)]
+    public void A_label_popping_in_uses_at_most_two_atlas_sizes_and_at_rest_the_one_for_its_size(float rest)
+    {
+        var sizes = PopIn().Select(s => FontSet.AtlasSizeFor(rest * s, rest)).Distinct().ToList();
+        // Its rest size's atlas, and at most one larger while it overshoots.
+        Assert.InRange(sizes.Count, 1, 2);
+        Assert.Contains(FontSet.AtlasSizeFor(rest), sizes);
+        Assert.All(sizes, s => Assert.True(s >= FontSet.AtlasSizeFor(rest)));
+        Assert.Equal(FontSet.AtlasSizeFor(rest), FontSet.AtlasSizeFor(rest, rest));
+    }
+
+    [Theory]
+    [InlineData(30f, 0f, 32)]    // rest size not known: the smallest atlas at or above
+    [InlineData(30f, 60f, 64)]   // shrunk: drawn down from the rest size's atlas
+    [InlineData(70f, 60f, 96)]   // grown past its rest size: the atlas for the size drawn
+    [InlineData(400f, 0f, 224)]  // past the largest: the largest
+    public void The_atlas_is_picked_from_the_drawn_and_the_rest_size(float drawn, float rest, int atlas)
+    {
+        Assert.Equal(atlas, FontSet.AtlasSizeFor(drawn, rest));
+    }
+}

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Duettia.Engine.Tests;
 
-/// <summary>Records the outlines, the polygons and the shadows a frame draws, and counts every other drawing call.</summary>
+/// <summary>Records the outlines, the polygons, the shadows and the text a frame draws, and counts every other drawing call.</summary>
 internal sealed class OutlineRecorder : IRenderer
 {
     public List<(Rect Rect, Color Color, float Thickness, float Radius)> Outlines { get; } = new();
@@ -22,7 +22,13 @@ internal sealed class OutlineRecorder : IRenderer
         OtherCalls++;
     }
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => OtherCalls++;
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float restFontSize = 0) => OtherCalls++;
+    /// <summary>Each line of text: the size it is drawn at and the size it has at rest.</summary>
+    public List<(string Text, float Size, float RestSize)> Texts { get; } = new();
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float restFontSize = 0)
+    {
+        Texts.Add((new string(text), fontSize, restFontSize));
+        OtherCalls++;
+    }
     public void PushClip(Rect rect) { }
     public void PopClip() { }
 }
