@@ -211,4 +211,18 @@ public class DailyAwardsTests
         Assert.False(Panel(app).Node.ActiveInTree);
         Assert.Equal(115, Store.Money);
     }
+
+    [Theory]
+    [InlineData("dd.MM.yyyy H:mm:ss", "d.M.yyyy H:m:s")]
+    [InlineData("M/d/yyyy h:mm:ss tt", "M/d/yyyy h:m:s tt")]
+    [InlineData("yyyy-MM-dd HH:mm:ss", "yyyy-M-d H:m:s")]
+    [InlineData("dddd HHmm ss", "dddd HHmm s")]   // a field next to another keeps both letters
+    [InlineData("ddd dd 'г.' MMMM", "ddd d 'г.' MMMM")]
+    [InlineData("", "")]
+    public void Two_digit_fields_are_relaxed_to_one_digit_and_only_standalone_ones(string pattern, string relaxed)
+    {
+        Assert.Equal(relaxed, DailyAwards.RelaxTwoDigitFields(pattern));
+        // The same as the regular expression it replaces.
+        Assert.Equal(System.Text.RegularExpressions.Regex.Replace(pattern, "(?<![dMHhms])(dd|MM|HH|hh|mm|ss)(?![dMHhms])", m => m.Value[..1]), relaxed);
+    }
 }

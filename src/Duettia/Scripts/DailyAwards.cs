@@ -233,8 +233,27 @@ public sealed class DailyAwards : Component
     {
         var f = culture.DateTimeFormat;
         var pattern = f.ShortDatePattern + " " + f.LongTimePattern;
-        var relaxed = System.Text.RegularExpressions.Regex.Replace(pattern, "(?<![dMHhms])(dd|MM|HH|hh|mm|ss)(?![dMHhms])", m => m.Value[..1]);
+        var relaxed = RelaxTwoDigitFields(pattern);
         return relaxed == pattern ? [pattern] : [pattern, relaxed];
+    }
+
+    /// <summary>
+    /// The pattern with every field written as exactly two of d, M, H, h, m or s (no other of these
+    /// letters on either side) shortened to one letter, so "dd.MM.yyyy HH:mm:ss" also reads "1.2.2026 3:04:05".
+    /// </summary>
+    internal static string RelaxTwoDigitFields(string pattern)
+    {
+        const string fields = "dMHhms";
+        var sb = new System.Text.StringBuilder(pattern.Length);
+        for (var i = 0; i < pattern.Length; i++)
+        {
+            var c = pattern[i];
+            sb.Append(c);
+            if (i + 1 < pattern.Length && pattern[i + 1] == c && fields.Contains(c)
+                && (i == 0 || !fields.Contains(pattern[i - 1])) && (i + 2 == pattern.Length || !fields.Contains(pattern[i + 2])))
+                i++;
+        }
+        return sb.ToString();
     }
 
     private static IEnumerable<CultureInfo> ReadCultures()
