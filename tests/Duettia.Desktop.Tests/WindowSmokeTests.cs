@@ -44,32 +44,34 @@ public class WindowSmokeTests
     {
         Require(xdotool: true);
         using var dir = new TempDir();
-        // Where the buttons are, from a tree dump of a first run (a fresh data folder shows the daily bonus first).
-        File.WriteAllLines(dir.File("dump.txt"), ["wait 1.5", $"dump {dir.File("tree.txt")}"]);
-        var first = DesktopProgram.RunWindowed("--script", dir.File("dump.txt"), "--data-dir", dir.File("first"), "--size", $"{Width}x{Height}", "--ads", "none");
+        // Where the button is, from a tree dump of a first run, which also collects the daily bonus
+        // (a fresh data folder shows it over the menu), so that the second run on the same folder
+        // starts on the menu.
+        File.WriteAllLines(dir.File("dump.txt"), ["wait 0.5", "click DailyAwards.buttons[0]", "wait 1.5", $"dump {dir.File("tree.txt")}"]);
+        var first = DesktopProgram.RunWindowed("--script", dir.File("dump.txt"), "--data-dir", dir.File("data"), "--size", $"{Width}x{Height}", "--ads", "none");
         Assert.True(first.ExitCode == 0, first.Output);
         var tree = File.ReadAllLines(dir.File("tree.txt"));
-        var (bonusX, bonusY) = PixelOf(tree, "Canvas/DailyAwards/Card/Days/Week1/Day1");
         var (menuX, menuY) = PixelOf(tree, "Canvas/ManePanel/FirstTestButton");
+        File.Delete(dir.File("data/duettia.log"));
 
         var shot = dir.File("after.png");
-        // xdotool click sends the press and the release back to back, as a touchpad tap does.
+        // xdotool click sends the press and the release back to back, as a touchpad tap does. A busy
+        // machine draws slowly: the click waits until the program draws (the adverts log their first
+        // answer from the first frame on) and the menu has popped in, and is sent again, up to three
+        // times, while no click has reached the menu (a click after the test opened lands on its card
+        // and changes nothing).
         var r = DesktopProgram.RunOnDisplay($"""
             $APP --data-dir '{dir.File("data")}' --size {Width}x{Height} --seed 2 --ads none --screenshot '{shot}' &
             pid=$!
             wid=$(xdotool search --sync --name Duettia | head -1)
-            # The adverts log their first answer from the first frame on: the program is drawing by then.
             for i in $(seq 1 60); do grep -q 'Video failed' '{dir.File("data/duettia.log")}' 2>/dev/null && break; sleep 0.5; done
-            sleep 1.5
-            xdotool mousemove --window "$wid" {bonusX} {bonusY}
-            sleep 0.2
-            xdotool click 1
-            sleep 3
-            xdotool mousemove --window "$wid" {menuX} {menuY}
-            sleep 0.2
-            xdotool click 1
-            # A busy machine draws slowly: wait for the menu's event, then for the test to pop in.
-            for i in $(seq 1 40); do grep -q FirstTestClick '{dir.File("data/analytics.jsonl")}' 2>/dev/null && break; sleep 0.5; done
+            sleep 2
+            for attempt in 1 2 3; do
+              xdotool mousemove --window "$wid" {menuX} {menuY}
+              sleep 0.2
+              xdotool click 1
+              for i in $(seq 1 20); do grep -q FirstTestClick '{dir.File("data/analytics.jsonl")}' 2>/dev/null && break 2; sleep 0.5; done
+            done
             sleep 3
             kill -TERM "$pid"
             wait "$pid"
