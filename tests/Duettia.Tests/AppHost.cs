@@ -161,17 +161,17 @@ public sealed class AppHost
     public void Advance(float seconds) => Host.Advance(seconds);
 
     /// <summary>
-    /// From the menu: opens the name test, types Anna and Ivan, presses forward and lets the reveal
+    /// From the menu: opens the name test, types her and his names (Anna and Ivan unless given), presses forward and lets the reveal
     /// run for <paramref name="reveal"/> seconds. Returns the test's panel.
     /// </summary>
-    public FirstTestPanel PlayNameTest(float reveal = 6.2f)
+    public FirstTestPanel PlayNameTest(float reveal = 6.2f, string her = "Anna", string his = "Ivan")
     {
         Click("Canvas/ManePanel/FirstTestButton");
         Advance(1.6f);
         var panel = Scene.FindComponent<FirstTestPanel>()!;
-        Host.Type(panel.inputFemale!, "Anna");
-        Host.Type(panel.inputMale!, "Ivan");
-        Click(panel.nextButton!);
+        Host.Type(panel.inputFemale, her);
+        Host.Type(panel.inputMale, his);
+        Click(panel.nextButton);
         Advance(reveal);
         return panel;
     }

@@ -283,13 +283,7 @@ public class RunControllerTests
     {
         var app = AppHost.Start();
         app.Advance(1.1f);
-        app.Click("Canvas/ManePanel/FirstTestButton");
-        app.Advance(1.6f);
-        var test = app.Scene.FindComponent<FirstTestPanel>()!;
-        app.Host.Type(test.inputFemale!, "Maria");
-        app.Host.Type(test.inputMale!, "Petr");
-        app.Click(test.nextButton!);
-        app.Advance(7);
+        var test = app.PlayNameTest(reveal: 7, her: "Maria", his: "Petr");
         app.Scene.Input.PointerPosition = app.Node("Canvas/FirstTestPanel/SecondPanel/ScrollView").WorldRect.Center;
         app.Scene.Input.Wheel = -10;
         app.Host.Frame();

@@ -172,13 +172,7 @@ public class RewardPanelTests
         var app = AppHost.Start();
         app.Ads.VideoReady = true;
         app.Advance(1.1f);
-        app.Click("Canvas/ManePanel/FirstTestButton");
-        app.Advance(1.6f);
-        var test = app.Scene.FindComponent<FirstTestPanel>()!;
-        app.Host.Type(test.inputFemale!, "Olga");
-        app.Host.Type(test.inputMale!, "Pavel");
-        app.Click(test.nextButton!);
-        app.Advance(6.5f);
+        var test = app.PlayNameTest(reveal: 6.5f, her: "Olga", his: "Pavel");
         app.Click(test.rewardButton!);
         Assert.True(Panel(app).Node.ActiveInTree);
         Assert.Equal("Olga are suitable names:", Panel(app).femaleText!.Text);
