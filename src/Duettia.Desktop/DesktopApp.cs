@@ -120,6 +120,7 @@ public static class DesktopApp
 
             if (options.Fullscreen) window.ToggleFullscreen();
             var renderer = new RaylibRenderer(fonts, textures, shadows);
+            capture.Flush = renderer.Submit;
             // A capture asked for after the frame was shown draws the scene as it stands again, off screen.
             capture.Redraw = () =>
             {
@@ -321,6 +322,7 @@ public static class DesktopApp
             using var mainThread = scene.Context.Enter();
             var box = FolderInUseScene.Build(scene);
             var renderer = new RaylibRenderer(fonts, textures, shadows);
+            capture.Flush = renderer.Submit;
             capture.Redraw = () =>
             {
                 renderer.BeginFrame(window.Box);

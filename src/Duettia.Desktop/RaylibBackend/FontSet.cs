@@ -153,11 +153,14 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 
+    /// <summary>Called before an atlas is unloaded to be grown (the renderer draws what it has queued).</summary>
+    public Action? BeforeUnload { get; set; }
+
     /// <summary>
     /// Draws one line at a pixel position (top-left of the line box) and pixel size; a line shrunk below
     /// <paramref name="restPixelSize"/> is drawn from the atlas of that size (see <see cref="AtlasSizeFor(float, float)"/>).
     /// </summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeftPx, float pixelSize, Raylib_cs.Color color, float restPixelSize = 0)
+    public void DrawLine(DrawList draws, ReadOnlySpan<char> text, Vector2 topLeftPx, float pixelSize, Raylib_cs.Color color, float restPixelSize = 0)
     {
         text = Shape(text);
         // The glyph box is one font size tall; centre it in its line.
@@ -168,7 +171,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             var font = Default();
             foreach (var r in text.EnumerateRunes())
             {
-                if (!IsBlank(r.Value)) RL.DrawTextCodepoint(font, r.Value, new Vector2(MathF.Round(x), y), pixelSize, color);
+                if (!IsBlank(r.Value)) draws.Codepoint(font, r.Value, new Vector2(MathF.Round(x), y), pixelSize, color);
                 x += BuiltInAdvance(r.Value) * pixelSize;
             }
             return;
@@ -181,9 +184,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             var advance = Advance(cp);
             if (advance == 0 && IsInvisible(cp)) continue;
             var face = FaceOf(cp);
-            if (face == NoFace) DrawBox(new Vector2(x, y), pixelSize, color);
+            if (face == NoFace) DrawBox(draws, new Vector2(x, y), pixelSize, color);
             else if (!IsBlank(cp) && _faces[face].BySize.TryGetValue(size, out var atlas) && atlas.Valid && atlas.Index.TryGetValue(cp, out var index))
-                DrawGlyph(atlas.Font, index, new Vector2(MathF.Round(x), y), pixelSize, color);
+                DrawGlyph(draws, atlas.Font, index, new Vector2(MathF.Round(x), y), pixelSize, color);
             x += advance * pixelSize;
         }
     }
@@ -220,7 +223,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
                     for (var c = from; c <= to; c++)
                         if (face.File.Has(c)) atlas.Codepoints.Add(c);
         }
-        else if (atlas.Valid) RL.UnloadFont(atlas.Font);
+        else if (atlas.Valid)
+        {
+            // Glyphs of this atlas may be queued for the frame: they are drawn before it goes.
+            BeforeUnload?.Invoke();
+            RL.UnloadFont(atlas.Font);
+        }
         foreach (var cp in missing)
         {
             if (size <= BlockLoadMaxSize)
@@ -260,7 +268,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <summary>Draws glyph <paramref name="index"/> of an atlas with its top-left at <paramref name="pos"/>, as raylib's own text drawing places it.</summary>
-    private static unsafe void DrawGlyph(Font font, int index, Vector2 pos, float pixelSize, Raylib_cs.Color color)
+    private static unsafe void DrawGlyph(DrawList draws, Font font, int index, Vector2 pos, float pixelSize, Raylib_cs.Color color)
     {
         var scale = pixelSize / font.BaseSize;
         var pad = font.GlyphPadding;
@@ -269,16 +277,16 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(pos.X + (glyph.OffsetX - pad) * scale, pos.Y + (glyph.OffsetY - pad) * scale,
             (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-        RL.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+        draws.TexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
     }
 
     /// <summary>The replacement box: an outlined rectangle in the letter's place, so a missing letter is seen as missing.</summary>
-    private static void DrawBox(Vector2 topLeft, float pixelSize, Raylib_cs.Color color)
+    private static void DrawBox(DrawList draws, Vector2 topLeft, float pixelSize, Raylib_cs.Color color)
     {
         var w = BoxAdvance * pixelSize;
         var rect = new Rectangle(MathF.Round(topLeft.X + w * 0.12f), MathF.Round(topLeft.Y + pixelSize * 0.12f),
             MathF.Round(w * 0.76f), MathF.Round(pixelSize * 0.74f));
-        RL.DrawRectangleLinesEx(rect, MathF.Max(1, MathF.Round(pixelSize / 16)), color);
+        draws.Lines(rect, MathF.Max(1, MathF.Round(pixelSize / 16)), color);
     }
 
     private Font Default()

@@ -17,20 +17,21 @@ namespace Duettia.Desktop.RaylibBackend;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
-    private const int GlTriangles = 0x0004;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const float Feather = 1f;
 
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
     private readonly ShadowCache _shadows;
+    private readonly DrawList _draws;
     private readonly List<PixelRect> _clips = new();
     private readonly List<Vector2> _path = new();
     private readonly List<Vector2> _inner = new();
     private Letterbox _box = new(1, 1);
     private Vector2 _offset;
-    private Shader? _flat;
-    private bool _flatTried, _flatOn;
+    private Shader? _flat, _shape;
+    private bool _shadersTried;
+    private DrawPass _shaderOn = DrawPass.Textured;
 
     private const string FlatFragment = """
         #version 330
@@ -40,11 +41,75 @@ public sealed class RaylibRenderer : IRenderer
         void main() { finalColor = fragColor; }
         """;
 
+    // Rounded rectangles and ellipses as one quad each: the texture coordinates carry the pixel's
+    // place from the shape's centre (in pixels, before turning); the vertex's z its corner radius (a
+    // negative one: an ellipse), since a 2D draw needs no depth; the normal the direction of (half
+    // width, half height, NormalScale) (raylib makes normals unit length, so the half sizes are
+    // read back from the direction). The edge is soft over one pixel, from full at half a pixel
+    // inside to clear at half a pixel outside.
+    private const string ShapeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragShape;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragShape = vec3(1000.0 * vertexNormal.xy / vertexNormal.z, vertexPosition.z);
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    private const string ShapeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragShape;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragTexCoord;
+            vec2 h = fragShape.xy;
+            float r = fragShape.z;
+            float d;
+            if (r >= 0.0)
+            {
+                vec2 q = abs(p) - h + r;
+                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            }
+            else
+            {
+                // Distance to the ellipse to first order: (f - 1) / |grad f| with f = |p / h|.
+                float f = length(p / h);
+                float g = length(p / (h * h)) / max(f, 1e-6);
+                d = (f - 1.0) / max(g, 1e-6);
+            }
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0));
+        }
+        """;
+
     public RaylibRenderer(FontSet fonts, TextureCache textures, ShadowCache shadows)
     {
         _fonts = fonts;
         _textures = textures;
         _shadows = shadows;
+        _draws = new DrawList(UseShader);
+        // A texture that goes away mid-frame must first be drawn wherever it is queued.
+        _fonts.BeforeUnload = Submit;
+        _textures.BeforeUnload = Submit;
+    }
+
+    /// <summary>Sends what is queued of the frame so far to the GL batch and draws the batch (before reading the back buffer or deleting a texture).</summary>
+    public void Submit()
+    {
+        _draws.Submit();
+        Rlgl.DrawRenderBatchActive();
     }
 
     public Letterbox Letterbox => _box;
@@ -61,29 +126,43 @@ public sealed class RaylibRenderer : IRenderer
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         ApplyClip();
-        if (!_flatTried)
+        if (!_shadersTried)
         {
-            _flatTried = true;
-            RL.SetTraceLogLevel(TraceLogLevel.Error);
-            var shader = RL.LoadShaderFromMemory(null, FlatFragment);
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            // Where GLSL 3.30 is not there, raylib hands back its default shader: keep drawing with it.
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) _flat = shader;
+            _shadersTried = true;
+            _flat = LoadShader(null, FlatFragment);
+            // Without it shapes keep their outlines and soft edges as triangles.
+            if (_flat != null) _shape = LoadShader(ShapeVertex, ShapeFragment);
         }
     }
 
-    /// <summary>Switches between the flat shader (shapes) and raylib's (textures); a switch flushes the batch.</summary>
-    private void Flat(bool on)
+    private static Shader? LoadShader(string? vertex, string fragment)
     {
-        if (on == _flatOn || _flat is not { } shader) return;
-        if (on) RL.BeginShaderMode(shader);
-        else RL.EndShaderMode();
-        _flatOn = on;
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Where GLSL 3.30 is not there, raylib hands back its default shader: keep drawing with it.
+        return shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? shader : null;
+    }
+
+    /// <summary>
+    /// The shader of a pass: the flat one (shapes as triangles, backdrops), the shape one (shapes as
+    /// single quads) or raylib's (textures). A switch flushes the batch; the draw list calls this as
+    /// it sends its runs.
+    /// </summary>
+    private void UseShader(DrawPass pass)
+    {
+        if (pass == DrawPass.Opaque) pass = DrawPass.Flat;
+        if (pass == _shaderOn) return;
+        var shader = pass switch { DrawPass.Flat => _flat, DrawPass.Shape => _shape, _ => null };
+        if (_shaderOn != DrawPass.Textured) RL.EndShaderMode();
+        if (shader is { } s) RL.BeginShaderMode(s);
+        _shaderOn = shader == null ? DrawPass.Textured : pass;
     }
 
     public void EndFrame()
     {
-        Flat(false);
+        _draws.Submit();
+        UseShader(DrawPass.Textured);
         RL.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         RL.EndBlendMode();
@@ -107,6 +186,11 @@ public sealed class RaylibRenderer : IRenderer
             FillOpaqueRect(center, SizePx(rect), C(color), C(color));
             return;
         }
+        if (_shape != null)
+        {
+            FillShapeQuad(center, SizePx(rect), cornerRadius * _box.Scale, rotation, C(color), C(color));
+            return;
+        }
         ShapePaths.RoundedRect(_path, center, SizePx(rect), cornerRadius * _box.Scale);
         ShapePaths.Rotate(_path, center, rotation);
         FillFan(center, C(color), C(color), 0, 0, convex: true);
@@ -122,6 +206,11 @@ public sealed class RaylibRenderer : IRenderer
             FillOpaqueRect(center, size, C(top), C(bottom));
             return;
         }
+        if (_shape != null)
+        {
+            FillShapeQuad(center, size, cornerRadius * _box.Scale, 0, C(top), C(bottom));
+            return;
+        }
         ShapePaths.RoundedRect(_path, center, size, cornerRadius * _box.Scale);
         FillFan(center, C(top), C(bottom), center.Y - size.Y / 2, size.Y, convex: true);
     }
@@ -130,6 +219,11 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var center = CenterPx(rect);
+        if (_shape != null)
+        {
+            FillShapeQuad(center, SizePx(rect), -1, rotation, C(color), C(color));
+            return;
+        }
         ShapePaths.Ellipse(_path, center, SizePx(rect));
         ShapePaths.Rotate(_path, center, rotation);
         FillFan(center, C(color), C(color), 0, 0, convex: true);
@@ -140,11 +234,13 @@ public sealed class RaylibRenderer : IRenderer
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var center = CenterPx(rect);
         var size = SizePx(rect);
+        // Only as many points as this size shows.
+        var outline = polygon.ForSize(MathF.Max(size.X, size.Y));
         _path.Clear();
         // Normalised points (y up) onto the rectangle in pixels (y down).
-        foreach (var p in polygon.Points) _path.Add(center + new Vector2(p.X * size.X, -p.Y * size.Y));
+        foreach (var p in outline.Points) _path.Add(center + new Vector2(p.X * size.X, -p.Y * size.Y));
         ShapePaths.Rotate(_path, center, rotation);
-        FillFan(center, C(color), C(color), 0, 0, triangles: polygon.Triangles);
+        FillFan(center, C(color), C(color), 0, 0, quads: outline.Quads);
     }
 
     public void DrawOutline(Rect rect, EColor color, float thickness, float cornerRadius)
@@ -170,12 +266,11 @@ public sealed class RaylibRenderer : IRenderer
     public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, EColor color, Rect? coveredBy = null)
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
-        Flat(false);
         // Only an upright shape straight above its shadow hides a band of the shadow's middle.
         float? coverTop = coveredBy is { } cover && !ellipse && rotation == 0 && cover.X == rect.X && cover.Width == rect.Width
             && cover.Height == rect.Height ? Px(new Vector2(cover.Left, cover.Top)).Y : null;
         // raylib turns clockwise on screen; the canvas turns counter-clockwise.
-        _shadows.Draw(CenterPx(rect), SizePx(rect), cornerRadius * _box.Scale, ellipse, softness * _box.Scale, -rotation, C(color), coverTop);
+        _shadows.Draw(_draws, CenterPx(rect), SizePx(rect), cornerRadius * _box.Scale, ellipse, softness * _box.Scale, -rotation, C(color), coverTop);
     }
 
     public void DrawSprite(Sprite sprite, Rect rect, float rotation, EColor tint)
@@ -183,13 +278,12 @@ public sealed class RaylibRenderer : IRenderer
         if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var tex = _textures.Get(sprite);
         if (tex is not { } t) return;
-        Flat(false);
         var center = CenterPx(rect);
         var size = SizePx(rect);
         var src = new Rectangle(0, 0, t.Width, t.Height);
         var dst = new Rectangle(center.X, center.Y, size.X, size.Y);
         // raylib turns clockwise on screen; the canvas turns counter-clockwise.
-        RL.DrawTexturePro(t, src, dst, size / 2, -rotation, C(tint));
+        _draws.TexturePro(t, src, dst, size / 2, -rotation, C(tint));
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, EColor color, float restFontSize = 0)
@@ -197,8 +291,7 @@ public sealed class RaylibRenderer : IRenderer
         if (color.A == 0 || text.IsEmpty) return;
         var px = fontSize * _box.Scale;
         if (px < 1) return;
-        Flat(false);
-        _fonts.DrawLine(text, Px(topLeft), px, C(color), restFontSize * _box.Scale);
+        _fonts.DrawLine(_draws, text, Px(topLeft), px, C(color), restFontSize * _box.Scale);
     }
 
     public void PushClip(Rect rect)
@@ -220,8 +313,8 @@ public sealed class RaylibRenderer : IRenderer
 
     private void ApplyClip()
     {
-        var c = _clips[^1];
-        RL.BeginScissorMode(c.X, c.Y, Math.Max(0, c.Width), Math.Max(0, c.Height));
+        // The queue sets the scissor as it sends each run.
+        _draws.SetClip(_clips[^1]);
     }
 
     private void CopyPath(List<Vector2> into)
@@ -235,41 +328,46 @@ public sealed class RaylibRenderer : IRenderer
     /// <paramref name="top"/> at y = <paramref name="y0"/> to <paramref name="bottom"/> at
     /// y0 + <paramref name="height"/> (height 0 = one colour). A convex outline's inside is cut
     /// into bands across the shape (a rounded rectangle's middle is then one quad), which software
-    /// GL fills faster than a fan of slivers; an outline with its own <paramref name="triangles"/>
-    /// (index triples into the path) is filled with those; others as a fan from <paramref name="center"/>.
+    /// GL fills faster than a fan of slivers; an outline with its own <paramref name="quads"/>
+    /// (see <see cref="Polygon.Quads"/>) is filled with those; others as a fan from <paramref name="center"/>.
+    /// Everything goes out as quads, which the batch sends as four vertices each (two triangles).
     /// </summary>
-    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height, bool convex = false, ReadOnlySpan<int> triangles = default)
+    private void FillFan(Vector2 center, RColor top, RColor bottom, float y0, float height, bool convex = false, ReadOnlySpan<int> quads = default)
     {
         var pts = _path;
         var n = pts.Count;
         if (n < 3) return;
         var sign = ShapePaths.SignedArea2(pts) >= 0 ? 1f : -1f;
-        Flat(true);
-        Rlgl.CheckRenderBatchLimit(Math.Max(n * 9, n * 6 + triangles.Length));
-        Rlgl.Begin(GlTriangles);
+        _draws.BeginQuads(DrawPass.Flat);
         RColor At(Vector2 p) => height <= 0 ? top : Lerp(top, bottom, (p.Y - y0) / height);
+        void Corner(Vector2 p) => Vertex(p, At(p));
         _inner.Clear();
         for (var i = 0; i < n; i++) _inner.Add(pts[i] - Normal(pts, i, sign) * (Feather / 2));
-        if (!triangles.IsEmpty)
+        if (!quads.IsEmpty)
         {
-            for (var t = 0; t + 2 < triangles.Length; t += 3)
+            for (var q = 0; q + 3 < quads.Length; q += 4)
             {
-                var p = _inner[triangles[t]]; var q = _inner[triangles[t + 1]]; var r = _inner[triangles[t + 2]];
-                Vertex(p, At(p)); Vertex(q, At(q)); Vertex(r, At(r));
+                Corner(_inner[quads[q]]); Corner(_inner[quads[q + 1]]); Corner(_inner[quads[q + 2]]); Corner(_inner[quads[q + 3]]);
             }
         }
         else if (convex)
         {
-            // Bands from point 0 round both ways to the far side: (0, 1, n−1), (1, n−2, n−1), (1, 2, n−2), ...
-            int lo = 0, hi = n - 1, next = 1;
-            var fromLow = true;
-            while (next <= hi - 1 && next >= lo + 1)
+            // Bands from point 0 round both ways to the far side: the triangles (0, 1, n−1),
+            // (1, n−2, n−1), (1, 2, n−2), ..., two at a time as the quads (n−1, 0, 1, n−2), ...
+            int lo = 0, hi = n - 1;
+            while (hi - lo >= 2)
             {
-                var p = _inner[lo]; var q = _inner[next]; var r = _inner[hi];
-                Vertex(p, At(p)); Vertex(q, At(q)); Vertex(r, At(r));
-                if (fromLow) { lo = next; next = hi - 1; }
-                else { hi = next; next = lo + 1; }
-                fromLow = !fromLow;
+                int b = lo + 1, d = hi - 1;
+                Corner(_inner[hi]); Corner(_inner[lo]); Corner(_inner[b]);
+                if (b == d)
+                {
+                    // One triangle is left: its quad's last corner repeats the third.
+                    Corner(_inner[b]);
+                    break;
+                }
+                Corner(_inner[d]);
+                lo = b;
+                hi = d;
             }
         }
         else
@@ -278,7 +376,7 @@ public sealed class RaylibRenderer : IRenderer
             for (var i = 0; i < n; i++)
             {
                 Vector2 ai = _inner[i], bi = _inner[(i + 1) % n];
-                Vertex(center, cc); Vertex(ai, At(ai)); Vertex(bi, At(bi));
+                Vertex(center, cc); Corner(ai); Corner(bi); Corner(bi);
             }
         }
         for (var i = 0; i < n; i++)
@@ -288,10 +386,38 @@ public sealed class RaylibRenderer : IRenderer
             var ao = a + (a - ai); var bo = b + (b - bi);
             var ca = At(a); var cb = At(b);
             // The soft edge: from full colour inside to transparent outside.
-            Vertex(ai, ca); Vertex(ao, ca with { A = 0 }); Vertex(bo, cb with { A = 0 });
-            Vertex(ai, ca); Vertex(bo, cb with { A = 0 }); Vertex(bi, cb);
+            Vertex(ai, ca); Vertex(ao, ca with { A = 0 }); Vertex(bo, cb with { A = 0 }); Vertex(bi, cb);
         }
-        Rlgl.End();
+        _draws.EndQuads();
+    }
+
+    /// <summary>
+    /// A rounded rectangle (<paramref name="radiusPx"/> ≥ 0, clamped to half the short side) or an
+    /// ellipse (negative) as one quad for the shape shader, reaching a pixel past the edge for its
+    /// soft rim. Colours run from <paramref name="top"/> at the shape's top to <paramref name="bottom"/>
+    /// at its bottom; <paramref name="rotation"/> turns it about its centre, in degrees counter-clockwise.
+    /// </summary>
+    private void FillShapeQuad(Vector2 center, Vector2 size, float radiusPx, float rotation, RColor top, RColor bottom)
+    {
+        var half = size / 2;
+        var radius = radiusPx < 0 ? -1 : Math.Clamp(radiusPx, 0, MathF.Min(half.X, half.Y));
+        var reach = half + new Vector2(Feather);
+        // Beyond the shape the colour stays that of its nearer edge.
+        var t = half.Y > 0 ? Feather / size.Y : 0;
+        RColor cTop = Lerp(top, bottom, -t), cBottom = Lerp(top, bottom, 1 + t);
+        _draws.BeginQuads(DrawPass.Shape);
+        _draws.Shape(half, radius);
+        Corner(-reach.X, -reach.Y, cTop);
+        Corner(reach.X, -reach.Y, cTop);
+        Corner(reach.X, reach.Y, cBottom);
+        Corner(-reach.X, reach.Y, cBottom);
+        _draws.EndQuads();
+
+        void Corner(float x, float y, RColor c)
+        {
+            _draws.TexCoord(x, y);
+            Vertex(ShapePaths.Rotate(center + new Vector2(x, y), center, rotation), c);
+        }
     }
 
     /// <summary>Whether a rectangle of this centre and size in pixels covers the whole current clip.</summary>
@@ -310,16 +436,10 @@ public sealed class RaylibRenderer : IRenderer
     /// </summary>
     private void FillOpaqueRect(Vector2 center, Vector2 size, RColor top, RColor bottom)
     {
-        Flat(true);
-        // Blending is per draw call: the batch so far goes out with it on, this quad with it off.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
         float l = center.X - size.X / 2, r = center.X + size.X / 2, t = center.Y - size.Y / 2, b = center.Y + size.Y / 2;
-        Rlgl.Begin(GlTriangles);
+        _draws.BeginQuads(DrawPass.Opaque);
         Quad(new Vector2(l, t), new Vector2(r, t), new Vector2(r, b), new Vector2(l, b), top, top, bottom, bottom);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        _draws.EndQuads();
     }
 
     /// <summary>Fills the band between two outlines of equal length, soft on both edges.</summary>
@@ -329,9 +449,7 @@ public sealed class RaylibRenderer : IRenderer
         if (n < 3) return;
         var sign = ShapePaths.SignedArea2(outer) >= 0 ? 1f : -1f;
         var clear = color with { A = 0 };
-        Flat(true);
-        Rlgl.CheckRenderBatchLimit(n * 18);
-        Rlgl.Begin(GlTriangles);
+        _draws.BeginQuads(DrawPass.Flat);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
@@ -344,13 +462,13 @@ public sealed class RaylibRenderer : IRenderer
             Quad(outer[i] + no, outer[j] + no2, ob, oa, clear, clear, color, color);
             Quad(ia, ib, inner[j] - ni2, inner[i] - ni, color, color, clear, clear);
         }
-        Rlgl.End();
+        _draws.EndQuads();
     }
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
+    /// <summary>One quad inside Begin(quads): the triangles (a, b, c) and (a, c, d).</summary>
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
     {
-        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
-        Vertex(a, ca); Vertex(c, cc); Vertex(d, cd);
+        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc); Vertex(d, cd);
     }
 
     /// <summary>The outward unit normal at point i (the mean of its two edges' normals).</summary>
@@ -371,11 +489,7 @@ public sealed class RaylibRenderer : IRenderer
 
     private static Vector2 NonZero(Vector2 v) => v.LengthSquared() < 1e-12f ? new Vector2(1e-6f, 0) : v;
 
-    private static void Vertex(Vector2 p, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    private void Vertex(Vector2 p, RColor c) => _draws.Vertex(p, c);
 
     private static RColor Lerp(RColor a, RColor b, float t)
     {

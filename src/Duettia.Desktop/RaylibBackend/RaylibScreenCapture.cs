@@ -27,6 +27,9 @@ public sealed class RaylibScreenCapture : IScreenCapture
     /// <summary>Draws the current frame into the current target (the renderer's frame, without the bars' clear).</summary>
     public Action? Redraw { get; set; }
 
+    /// <summary>Sends what the renderer has queued of the frame being drawn, so that the back buffer holds it.</summary>
+    public Action? Flush { get; set; }
+
     public byte[] CapturePng()
     {
         var (w, h, rgb) = CaptureRgb();
@@ -38,6 +41,7 @@ public sealed class RaylibScreenCapture : IScreenCapture
     {
         if (Window.Drawing)
         {
+            Flush?.Invoke();
             Rlgl.DrawRenderBatchActive();
             // raylib reads the back buffer top row first.
             return ToRgb(RL.LoadImageFromScreen(), flip: false);

@@ -29,7 +29,7 @@ public sealed class ShadowCache : IDisposable
     /// top edge at this y (pixels) and the shadow's left and right edges; the middle of the shadow
     /// that it hides is then left out (nothing that shows changes, fewer pixels are blended).
     /// </param>
-    public void Draw(Vector2 center, Vector2 size, float radiusPx, bool ellipse, float softPx, float rotation, RColor color, float? coverTop = null)
+    public void Draw(DrawList draws, Vector2 center, Vector2 size, float radiusPx, bool ellipse, float softPx, float rotation, RColor color, float? coverTop = null)
     {
         if (color.A == 0 || size.X <= 0 || size.Y <= 0) return;
         var soft = Math.Clamp((int)MathF.Round(softPx), 1, 256);
@@ -41,7 +41,7 @@ public sealed class ShadowCache : IDisposable
             var key = (w, h, soft);
             if (!_ellipses.TryGetValue(key, out var tex))
                 _ellipses[key] = tex = Upload(ShadowMasks.Ellipse(w, h, soft), w + 2 * soft, h + 2 * soft);
-            RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, outer / 2, rotation, color);
+            draws.TexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, outer / 2, rotation, color);
             return;
         }
         var r = ellipse ? MathF.Min(size.X, size.Y) / 2 : Math.Clamp(radiusPx, 0, MathF.Min(size.X, size.Y) / 2);
@@ -53,7 +53,7 @@ public sealed class ShadowCache : IDisposable
             _slices[sliceKey] = slice = Upload(ShadowMasks.Slice(radius, soft), side, side);
         }
         var border = ShadowMasks.SliceBorder(radius, soft);
-        if (coverTop is { } top && rotation == 0 && DrawUncovered(slice, border, dest.X - outer.X / 2, dest.Y - outer.Y / 2, outer,
+        if (coverTop is { } top && rotation == 0 && DrawUncovered(draws, slice, border, dest.X - outer.X / 2, dest.Y - outer.Y / 2, outer,
                 top, top + size.Y, color))
             return;
         var info = new NPatchInfo
@@ -62,7 +62,7 @@ public sealed class ShadowCache : IDisposable
             Left = border, Top = border, Right = border, Bottom = border,
             Layout = NPatchLayout.NinePatch,
         };
-        RL.DrawTextureNPatch(slice, info, dest, outer / 2, rotation, color);
+        draws.NPatch(slice, info, dest, outer / 2, rotation, color);
     }
 
     /// <summary>
@@ -72,7 +72,7 @@ public sealed class ShadowCache : IDisposable
     /// soft edge: there the opaque shape drawn next covers every pixel. Returns false, drawing
     /// nothing, when the shadow is too small for a middle column.
     /// </summary>
-    private static bool DrawUncovered(Texture2D slice, int border, float x0, float y0, Vector2 outer, float coverTop, float coverBottom, RColor color)
+    private static bool DrawUncovered(DrawList draws, Texture2D slice, int border, float x0, float y0, Vector2 outer, float coverTop, float coverBottom, RColor color)
     {
         float w = outer.X, h = outer.Y, b = border, side = slice.Width;
         if (w <= 2 * b || h <= 2 * b) return false;
@@ -87,41 +87,35 @@ public sealed class ShadowCache : IDisposable
         var vs = us;
         hideFrom = MathF.Max(hideFrom, ys[0]);
         hideTo = MathF.Min(hideTo, ys[3]);
-        Rlgl.CheckRenderBatchLimit(4 * 11);
-        Rlgl.SetTexture(slice.Id);
-        Rlgl.Begin(GlQuads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0, 0, 1);
+        draws.BeginQuads(DrawPass.Textured, slice.Id);
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)
             {
                 float top = ys[row], bottom = ys[row + 1];
                 if (col != 1 || hideTo <= hideFrom || hideTo <= top || hideFrom >= bottom)
                 {
-                    Patch(xs[col], xs[col + 1], top, bottom, us[col], us[col + 1], vs[row], vs[row + 1]);
+                    Patch(draws, color, xs[col], xs[col + 1], top, bottom, us[col], us[col + 1], vs[row], vs[row + 1]);
                     continue;
                 }
                 // The middle column: only what lies above and below the covered span.
-                if (hideFrom > top) Patch(xs[1], xs[2], top, hideFrom, us[1], us[2], vs[row], Lerp(vs[row], vs[row + 1], (hideFrom - top) / (bottom - top)));
-                if (hideTo < bottom) Patch(xs[1], xs[2], hideTo, bottom, us[1], us[2], Lerp(vs[row], vs[row + 1], (hideTo - top) / (bottom - top)), vs[row + 1]);
+                if (hideFrom > top) Patch(draws, color, xs[1], xs[2], top, hideFrom, us[1], us[2], vs[row], Lerp(vs[row], vs[row + 1], (hideFrom - top) / (bottom - top)));
+                if (hideTo < bottom) Patch(draws, color, xs[1], xs[2], hideTo, bottom, us[1], us[2], Lerp(vs[row], vs[row + 1], (hideTo - top) / (bottom - top)), vs[row + 1]);
             }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        draws.EndQuads();
         return true;
     }
 
     private const float CoverMargin = 1.5f;
-    private const int GlQuads = 0x0007;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>One textured quad, its corners in raylib's nine-patch order (bottom-left, bottom-right, top-right, top-left).</summary>
-    private static void Patch(float left, float right, float top, float bottom, float u0, float u1, float v0, float v1)
+    private static void Patch(DrawList draws, RColor color, float left, float right, float top, float bottom, float u0, float u1, float v0, float v1)
     {
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(left, bottom);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(right, bottom);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(right, top);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(left, top);
+        draws.TexCoord(u0, v1); draws.Vertex(new Vector2(left, bottom), color);
+        draws.TexCoord(u1, v1); draws.Vertex(new Vector2(right, bottom), color);
+        draws.TexCoord(u1, v0); draws.Vertex(new Vector2(right, top), color);
+        draws.TexCoord(u0, v0); draws.Vertex(new Vector2(left, top), color);
     }
 
     private static int Quantize(float px) => Math.Max(4, (int)MathF.Round(px / 4) * 4);

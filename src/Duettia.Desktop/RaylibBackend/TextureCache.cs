@@ -16,12 +16,19 @@ public sealed class TextureCache : IDisposable
 
     public int Count => _byFile.Count;
 
+    /// <summary>Called before a texture is unloaded while the app runs (the renderer draws what it has queued).</summary>
+    public Action? BeforeUnload { get; set; }
+
     public Texture2D? Get(Sprite sprite)
     {
         if (sprite.Version != 0 && (!_versions.TryGetValue(sprite.File, out var loaded) || loaded < sprite.Version))
         {
             // A newer picture in the same file: the older texture goes.
-            if (_byFile.Remove(sprite.File, out var old) && old is { } oldTexture) RL.UnloadTexture(oldTexture);
+            if (_byFile.Remove(sprite.File, out var old) && old is { } oldTexture)
+            {
+                BeforeUnload?.Invoke();
+                RL.UnloadTexture(oldTexture);
+            }
             _versions[sprite.File] = sprite.Version;
         }
         if (_byFile.TryGetValue(sprite.File, out var cached)) return cached;
