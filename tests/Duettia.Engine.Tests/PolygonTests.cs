@@ -86,6 +86,88 @@ public class PolygonTests
         Assert.Empty(r.Outlines);
     }
 
+    public static TheoryData<string, Vector2[]> Curves() => new()
+    {
+        { "a circle of 400 points", Enumerable.Range(0, 400).Select(i => 0.5f * new Vector2(MathF.Cos(i * MathF.Tau / 400), MathF.Sin(i * MathF.Tau / 400))).ToArray() },
+        { "a star with rounded-off arms", Enumerable.Range(0, 360).Select(i => (0.35f + 0.15f * MathF.Cos(5 * i * MathF.Tau / 360)) * new Vector2(MathF.Cos(i * MathF.Tau / 360), MathF.Sin(i * MathF.Tau / 360))).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void A_small_drawing_uses_a_simpler_outline_that_stays_within_a_tenth_of_a_pixel(string name, Vector2[] points)
+    {
+        var polygon = new Polygon(points);
+        var full = polygon.Points.ToArray();
+        var previous = 0;
+        foreach (var size in new[] { 20f, 60f, 200f, 900f })
+        {
+            var simpler = polygon.ForSize(size);
+            var kept = simpler.Points.ToArray();
+            Assert.Same(simpler, polygon.ForSize(size));
+            Assert.True(kept.Length >= previous, $"{name}: {kept.Length} points at {size} px, {previous} at a smaller size");
+            previous = kept.Length;
+            // The points kept are some of the outline's own, in order.
+            var at = 0;
+            foreach (var p in kept)
+            {
+                while (at < full.Length && full[at] != p) at++;
+                Assert.True(at < full.Length, $"{name}: a point at {size} px is not one of the outline's, in order");
+            }
+            // No point left out lies farther from the simpler outline than a tenth of a pixel at that size.
+            foreach (var p in full)
+            {
+                var nearest = Enumerable.Range(0, kept.Length).Min(i => DistanceToSegment(p, kept[i], kept[(i + 1) % kept.Length]));
+                Assert.True(nearest * size <= Polygon.DetailTolerancePx + 1e-3f, $"{name}: {nearest * size:F3} px off at {size} px");
+            }
+            TrianglesAndQuadsCoverTheOutline(simpler);
+        }
+        Assert.True(polygon.ForSize(20).Points.Length < full.Length / 3, $"{name}: {polygon.ForSize(20).Points.Length} points at 20 px");
+        Assert.Same(polygon, polygon.ForSize(5000));
+    }
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void The_quads_hold_the_same_triangles_in_the_same_order(string name, Vector2[] points)
+    {
+        var polygon = new Polygon(points);
+        var tris = polygon.Triangles.ToArray();
+        var quads = polygon.Quads.ToArray();
+        Assert.Equal(0, quads.Length % 4);
+        var fromQuads = new List<int[]>();
+        for (var q = 0; q < quads.Length; q += 4)
+        {
+            fromQuads.Add([quads[q], quads[q + 1], quads[q + 2]]);
+            if (quads[q + 3] != quads[q + 2]) fromQuads.Add([quads[q], quads[q + 2], quads[q + 3]]);
+        }
+        Assert.Equal(tris.Length / 3, fromQuads.Count);
+        for (var t = 0; t < fromQuads.Count; t++)
+        {
+            // The same corners in the same turning order, starting anywhere.
+            var want = tris.AsSpan(t * 3, 3).ToArray();
+            var got = fromQuads[t];
+            var same = Enumerable.Range(0, 3).Any(r => want[0] == got[r] && want[1] == got[(r + 1) % 3] && want[2] == got[(r + 2) % 3]);
+            Assert.True(same, $"{name}: triangle {t} is ({string.Join(", ", want)}), the quads give ({string.Join(", ", got)})");
+        }
+        TrianglesAndQuadsCoverTheOutline(polygon);
+    }
+
+    private static void TrianglesAndQuadsCoverTheOutline(Polygon polygon)
+    {
+        var pts = polygon.Points.ToArray();
+        var quads = polygon.Quads.ToArray();
+        var covered = 0f;
+        for (var q = 0; q < quads.Length; q += 4)
+            covered += MathF.Abs(Polygon.SignedArea([pts[quads[q]], pts[quads[q + 1]], pts[quads[q + 2]], pts[quads[q + 3]]]));
+        Assert.Equal(MathF.Abs(Polygon.SignedArea(pts)), covered, 4);
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() <= 0 ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     private static Vector2[] Star(int arms) => Enumerable.Range(0, arms * 2)
         .Select(i => (i % 2 == 0 ? 0.5f : 0.2f) * new Vector2(MathF.Cos(i * MathF.PI / arms), MathF.Sin(i * MathF.PI / arms)))
         .ToArray();

@@ -225,6 +225,16 @@ public sealed class DrawList
         return false;
     }
 
+    /// <summary>The queued draws, each by its place in the order they were queued (0 = first), in the order <see cref="Submit"/> sends them.</summary>
+    public void CopyOrder(List<int> into)
+    {
+        into.Clear();
+        foreach (var run in _runs)
+        {
+            for (var i = run.First; i >= 0; i = _commands[i].Next) into.Add(i);
+        }
+    }
+
     /// <summary>Sends every queued draw to raylib, run by run, and empties the list. The scissor is left at the last run's clip.</summary>
     private static int _frame;
     public void Submit()
