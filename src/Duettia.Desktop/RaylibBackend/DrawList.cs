@@ -11,7 +11,7 @@ public enum DrawPass : byte
     /// <summary>Vertex colours only (the flat shader), blended.</summary>
     Flat,
 
-    /// <summary>Rounded rectangles and ellipses worked out per pixel (the shape shader), blended.</summary>
+    /// <summary>Rounded rectangles worked out per pixel (the shape shader), blended; also triangles, where that shader is there.</summary>
     Shape,
 
     /// <summary>A texture times the vertex colour (raylib's shader), blended.</summary>
@@ -119,7 +119,7 @@ public sealed class DrawList
     /// <summary>The texture coordinates of the vertices that follow (textured quads).</summary>
     public void TexCoord(float u, float v) => (_u, _v) = (u, v);
 
-    /// <summary>The half size (pixels) and corner radius (negative: an ellipse) of the shape the vertices that follow fill, for the shape shader.</summary>
+    /// <summary>The half size and corner radius (pixels) of the shape the vertices that follow fill, for the shape shader.</summary>
     public void Shape(Vector2 half, float radius) => _shape = new Vector3(half, radius);
 
     public void Vertex(Vector2 p, RColor c) => _vertices.Add(new QueuedVertex { X = p.X, Y = p.Y, U = _u, V = _v, Shape = _shape, Color = c });
@@ -287,12 +287,13 @@ public sealed class DrawList
                 Rlgl.SetTexture(c.TextureId != 0 ? c.TextureId : Rlgl.GetTextureIdDefault());
                 Rlgl.Begin(GlQuads);
                 if (pass == DrawPass.Textured) Rlgl.Normal3f(0, 0, 1);
+                var shaped = pass == DrawPass.Shape;
                 for (var i = c.First; i < c.First + c.Count; i++)
                 {
                     var v = _vertices[i];
                     Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                    if (pass != DrawPass.Flat && pass != DrawPass.Opaque) Rlgl.TexCoord2f(v.U, v.V);
-                    if (pass == DrawPass.Shape)
+                    if (pass is DrawPass.Shape or DrawPass.Textured) Rlgl.TexCoord2f(v.U, v.V);
+                    if (shaped)
                     {
                         // The shader reads the half size back from the normal's direction and the radius from z.
                         Rlgl.Normal3f(v.Shape.X, v.Shape.Y, NormalScale);

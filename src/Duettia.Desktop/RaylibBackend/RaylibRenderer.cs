@@ -41,9 +41,9 @@ public sealed class RaylibRenderer : IRenderer
         void main() { finalColor = fragColor; }
         """;
 
-    // Rounded rectangles and ellipses as one quad each: the texture coordinates carry the pixel's
-    // place from the shape's centre (in pixels, before turning); the vertex's z its corner radius (a
-    // negative one: an ellipse), since a 2D draw needs no depth; the normal the direction of (half
+    // Rounded rectangles and circles as one quad each: the texture coordinates carry the pixel's
+    // place from the shape's centre (in pixels, before turning); the vertex's z its corner radius,
+    // since a 2D draw needs no depth; the normal the direction of (half
     // width, half height, NormalScale) (raylib makes normals unit length, so the half sizes are
     // read back from the direction). The edge is soft over one pixel, from full at half a pixel
     // inside to clear at half a pixel outside.
@@ -74,22 +74,9 @@ public sealed class RaylibRenderer : IRenderer
         out vec4 finalColor;
         void main()
         {
-            vec2 p = fragTexCoord;
-            vec2 h = fragShape.xy;
             float r = fragShape.z;
-            float d;
-            if (r >= 0.0)
-            {
-                vec2 q = abs(p) - h + r;
-                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-            }
-            else
-            {
-                // Distance to the ellipse to first order: (f - 1) / |grad f| with f = |p / h|.
-                float f = length(p / h);
-                float g = length(p / (h * h)) / max(f, 1e-6);
-                d = (f - 1.0) / max(g, 1e-6);
-            }
+            vec2 q = abs(fragTexCoord) - fragShape.xy + r;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
             finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0));
         }
         """;
@@ -129,10 +116,26 @@ public sealed class RaylibRenderer : IRenderer
         if (!_shadersTried)
         {
             _shadersTried = true;
+            // The shape shader also fills triangles (as a shape too large to have an edge), so shapes
+            // and outlines share runs; the flat one fills opaque backdrops, most of the screen, at
+            // the least cost a pixel. Without the shape shader, shapes keep their soft edges as
+            // triangles, filled by the flat shader.
+            _shape = LoadShader(ShapeVertex, ShapeFragment);
             _flat = LoadShader(null, FlatFragment);
-            // Without it shapes keep their outlines and soft edges as triangles.
-            if (_flat != null) _shape = LoadShader(ShapeVertex, ShapeFragment);
         }
+    }
+
+    /// <summary>The pass of triangles filled with their vertex colours: the shape shader's where it is there.</summary>
+    private DrawPass FlatPass => _shape != null ? DrawPass.Shape : DrawPass.Flat;
+
+    /// <summary>What the shape shader is told of triangles: no edge anywhere near them.</summary>
+    private static readonly Vector2 NoShape = new(1e6f);
+
+    /// <summary>Starts triangles filled with their vertex colours (see <see cref="FlatPass"/>).</summary>
+    private void BeginFlat(DrawPass pass)
+    {
+        _draws.BeginQuads(pass);
+        _draws.Shape(NoShape, 0);
     }
 
     private static Shader? LoadShader(string? vertex, string fragment)
@@ -145,8 +148,8 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>
-    /// The shader of a pass: the flat one (shapes as triangles, backdrops), the shape one (shapes as
-    /// single quads) or raylib's (textures). A switch flushes the batch; the draw list calls this as
+    /// The shader of a pass: the shape one (shapes as single quads, and triangles), the flat one
+    /// (backdrops, and triangles where the shape one is missing) or raylib's (textures). A switch flushes the batch; the draw list calls this as
     /// it sends its runs.
     /// </summary>
     private void UseShader(DrawPass pass)
@@ -219,12 +222,14 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var center = CenterPx(rect);
-        if (_shape != null)
+        var size = SizePx(rect);
+        // A circle is a rounded square; other ellipses keep their outline.
+        if (_shape != null && MathF.Abs(size.X - size.Y) < 0.5f)
         {
-            FillShapeQuad(center, SizePx(rect), -1, rotation, C(color), C(color));
+            FillShapeQuad(center, size, size.X / 2, rotation, C(color), C(color));
             return;
         }
-        ShapePaths.Ellipse(_path, center, SizePx(rect));
+        ShapePaths.Ellipse(_path, center, size);
         ShapePaths.Rotate(_path, center, rotation);
         FillFan(center, C(color), C(color), 0, 0, convex: true);
     }
@@ -338,7 +343,7 @@ public sealed class RaylibRenderer : IRenderer
         var n = pts.Count;
         if (n < 3) return;
         var sign = ShapePaths.SignedArea2(pts) >= 0 ? 1f : -1f;
-        _draws.BeginQuads(DrawPass.Flat);
+        BeginFlat(FlatPass);
         RColor At(Vector2 p) => height <= 0 ? top : Lerp(top, bottom, (p.Y - y0) / height);
         void Corner(Vector2 p) => Vertex(p, At(p));
         _inner.Clear();
@@ -392,15 +397,15 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     /// <summary>
-    /// A rounded rectangle (<paramref name="radiusPx"/> ≥ 0, clamped to half the short side) or an
-    /// ellipse (negative) as one quad for the shape shader, reaching a pixel past the edge for its
+    /// A rounded rectangle (<paramref name="radiusPx"/> clamped to half the short side; a circle with
+    /// the whole of it) as one quad for the shape shader, reaching a pixel past the edge for its
     /// soft rim. Colours run from <paramref name="top"/> at the shape's top to <paramref name="bottom"/>
     /// at its bottom; <paramref name="rotation"/> turns it about its centre, in degrees counter-clockwise.
     /// </summary>
     private void FillShapeQuad(Vector2 center, Vector2 size, float radiusPx, float rotation, RColor top, RColor bottom)
     {
         var half = size / 2;
-        var radius = radiusPx < 0 ? -1 : Math.Clamp(radiusPx, 0, MathF.Min(half.X, half.Y));
+        var radius = Math.Clamp(radiusPx, 0, MathF.Min(half.X, half.Y));
         var reach = half + new Vector2(Feather);
         // Beyond the shape the colour stays that of its nearer edge.
         var t = half.Y > 0 ? Feather / size.Y : 0;
@@ -437,7 +442,7 @@ public sealed class RaylibRenderer : IRenderer
     private void FillOpaqueRect(Vector2 center, Vector2 size, RColor top, RColor bottom)
     {
         float l = center.X - size.X / 2, r = center.X + size.X / 2, t = center.Y - size.Y / 2, b = center.Y + size.Y / 2;
-        _draws.BeginQuads(DrawPass.Opaque);
+        BeginFlat(DrawPass.Opaque);
         Quad(new Vector2(l, t), new Vector2(r, t), new Vector2(r, b), new Vector2(l, b), top, top, bottom, bottom);
         _draws.EndQuads();
     }
@@ -449,7 +454,7 @@ public sealed class RaylibRenderer : IRenderer
         if (n < 3) return;
         var sign = ShapePaths.SignedArea2(outer) >= 0 ? 1f : -1f;
         var clear = color with { A = 0 };
-        _draws.BeginQuads(DrawPass.Flat);
+        BeginFlat(FlatPass);
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
