@@ -196,6 +196,8 @@ public static class DesktopApp
         var frames = 0;
         var handShown = false;
         var warmAllocated = -1L;
+        var sceneTime = 0f;
+        var startOver = false;
         while (true)
         {
             if (window.CloseRequested || stopRequested()) return (frames, true, warmAllocated);
@@ -233,6 +235,11 @@ public static class DesktopApp
             window.Present();
             runner?.AfterFrame();
             frames++;
+            if (!startOver && (sceneTime += dt) >= StartupProfile.StartSeconds)
+            {
+                startOver = true;
+                StartupProfile.Stop();
+            }
             if (frames == WarmUpFrames) warmAllocated = GC.GetTotalAllocatedBytes(precise: true);
             if (runner is { Finished: true }) return (frames, false, warmAllocated);
             if (maxFrames > 0 && frames >= maxFrames) return (frames, false, warmAllocated);
