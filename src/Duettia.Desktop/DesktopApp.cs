@@ -235,7 +235,7 @@ public static class DesktopApp
             window.Present();
             runner?.AfterFrame();
             frames++;
-            if (!startOver && (sceneTime += dt) >= StartupProfile.StartSeconds)
+            if (!startOver && (sceneTime += dt) >= StartupProfile.StartSeconds && frames >= StartupProfile.StartFrames)
             {
                 startOver = true;
                 StartupProfile.Stop();
