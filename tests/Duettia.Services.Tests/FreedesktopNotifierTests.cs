@@ -101,6 +101,35 @@ public sealed class FreedesktopNotifierTests : IDisposable
     }
 
     [BusFact]
+    public async Task Without_an_address_the_session_bus_is_looked_up_at_the_first_reminder()
+    {
+        var address = StartBus();
+        using var server = new DBusConnection(address);
+        await server.ConnectAsync();
+        var service = new NotificationService();
+        server.AddMethodHandler(service);
+        await server.RequestNameAsync("org.freedesktop.Notifications");
+
+        var log = new Log();
+        var before = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        try
+        {
+            // Made before the session's address is known, as at start-up; it is read when the reminder comes.
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", null);
+            using var notifier = new FreedesktopNotifier(log);
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", address);
+            Assert.Equal(42u, await notifier.ShowAsync("Duettia", "t", "x"));
+            Assert.True(notifier.HasSessionBus);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", before);
+        }
+        Assert.Equal(["Notify susssasa{sv}i Duettia|0||t|x"], service.Calls);
+        Assert.Empty(log.Recent);
+    }
+
+    [BusFact]
     public async Task A_bus_without_a_notification_service_declines_with_one_log_line()
     {
         var address = StartBus();
