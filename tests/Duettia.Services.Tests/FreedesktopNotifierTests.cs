@@ -40,6 +40,18 @@ public sealed class FreedesktopNotifierTests : IDisposable
         return address!;
     }
 
+    /// <summary>A private bus with the test's notification service on it.</summary>
+    private async Task<(string Address, DBusConnection Server, NotificationService Service)> StartNotificationService()
+    {
+        var address = StartBus();
+        var server = new DBusConnection(address);
+        await server.ConnectAsync();
+        var service = new NotificationService();
+        server.AddMethodHandler(service);
+        await server.RequestNameAsync("org.freedesktop.Notifications");
+        return (address, server, service);
+    }
+
     /// <summary>Answers Notify with an id and CloseNotification with nothing, keeping what it was sent.</summary>
     private sealed class NotificationService : IPathMethodHandler
     {
@@ -85,12 +97,8 @@ public sealed class FreedesktopNotifierTests : IDisposable
     [BusFact]
     public async Task A_reminder_goes_to_the_notification_service_on_the_bus_and_can_be_closed()
     {
-        var address = StartBus();
-        using var server = new DBusConnection(address);
-        await server.ConnectAsync();
-        var service = new NotificationService();
-        server.AddMethodHandler(service);
-        await server.RequestNameAsync("org.freedesktop.Notifications");
+        var (address, server, service) = await StartNotificationService();
+        using var _ = server;
 
         var log = new Log();
         using var notifier = new FreedesktopNotifier(log, address);
@@ -103,12 +111,8 @@ public sealed class FreedesktopNotifierTests : IDisposable
     [BusFact]
     public async Task Without_an_address_the_session_bus_is_looked_up_at_the_first_reminder()
     {
-        var address = StartBus();
-        using var server = new DBusConnection(address);
-        await server.ConnectAsync();
-        var service = new NotificationService();
-        server.AddMethodHandler(service);
-        await server.RequestNameAsync("org.freedesktop.Notifications");
+        var (address, server, service) = await StartNotificationService();
+        using var _ = server;
 
         var log = new Log();
         var before = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
