@@ -197,6 +197,8 @@ public static class DesktopApp
         var frames = 0;
         var handShown = false;
         var warmAllocated = -1L;
+        var sceneTime = 0f;
+        var startOver = false;
         while (true)
         {
             if (window.CloseRequested || stopRequested()) return (frames, true, warmAllocated);
@@ -234,6 +236,11 @@ public static class DesktopApp
             window.Present();
             runner?.AfterFrame();
             frames++;
+            if (!startOver && (sceneTime += dt) >= StartupProfile.StartSeconds && frames >= StartupProfile.StartFrames)
+            {
+                startOver = true;
+                StartupProfile.Stop();
+            }
             if (frames == WarmUpFrames) warmAllocated = GC.GetTotalAllocatedBytes(precise: true);
             if (runner is { Finished: true }) return (frames, false, warmAllocated);
             if (maxFrames > 0 && frames >= maxFrames) return (frames, false, warmAllocated);

@@ -19,4 +19,18 @@ public static class StartupProfile
         ProfileOptimization.SetProfileRoot(cacheFolder);
         ProfileOptimization.StartProfile(FileName);
     }
+
+    /// <summary>
+    /// Seconds of the scene's time after which the start is over (the menu has popped in by then):
+    /// the list is written then and holds only what the start compiled. Recording on to the end of the run would list what that run
+    /// happened to use later (a notification, a link, a screen), and the next start would load and
+    /// compile all of it ahead of use, whether it needs it or not.
+    /// </summary>
+    public const float StartSeconds = 1f;
+
+    /// <summary>Frames drawn before the start counts as over, however long the first ones took.</summary>
+    public const int StartFrames = 60;
+
+    /// <summary>Ends the recording and writes the list (nothing happens when none was started).</summary>
+    public static void Stop() => ProfileOptimization.StartProfile(null);
 }

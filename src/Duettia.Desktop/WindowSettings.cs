@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
 using Duettia.Engine;
+using Duettia.Services;
 
 namespace Duettia.Desktop;
 
@@ -20,8 +20,8 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y)
         try
         {
             if (!File.Exists(file)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            var root = doc.RootElement;
+            if (SmallJson.Parse(File.ReadAllText(file)) is not Dictionary<string, object?> root)
+                throw new FormatException("it does not hold an object");
             var s = new WindowSettings(Int(root, "width"), Int(root, "height"), Int(root, "x"), Int(root, "y"));
             if (s.Width < CommandLine.MinSide || s.Height < CommandLine.MinSide || s.Width > CommandLine.MaxSide || s.Height > CommandLine.MaxSide)
             {
@@ -30,15 +30,15 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y)
             }
             return s;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             log.Information($"The remembered window size in {file} cannot be read ({e.Message}); the default size is used.");
             return null;
         }
     }
 
-    private static int Int(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw new FormatException($"'{name}' is missing or not a whole number");
+    private static int Int(Dictionary<string, object?> root, string name) =>
+        root.TryGetValue(name, out var v) && v is JsonNumber n && n.TryGetInt32(out var i) ? i : throw new FormatException($"'{name}' is missing or not a whole number");
 
     /// <summary>Writes the settings (through a temporary file, so a crash never leaves half a file); false when the folder cannot be written.</summary>
     public bool Save(string folder, Log log)
@@ -46,9 +46,9 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y)
         var file = Path.Combine(folder, FileName);
         try
         {
-            Duettia.Services.PrivateFiles.CreateDirectory(folder);
+            PrivateFiles.CreateDirectory(folder);
             var temp = file + ".tmp";
-            Duettia.Services.PrivateFiles.WriteAllText(temp, string.Create(CultureInfo.InvariantCulture,
+            PrivateFiles.WriteAllText(temp, string.Create(CultureInfo.InvariantCulture,
                 $"{{\"width\": {Width}, \"height\": {Height}, \"x\": {X}, \"y\": {Y}}}\n"));
             File.Move(temp, file, overwrite: true);
             return true;

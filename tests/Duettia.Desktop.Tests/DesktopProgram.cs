@@ -58,10 +58,13 @@ internal static class DesktopProgram
     }
 
     /// <summary>Starts the program with a window and leaves it running; the caller ends it.</summary>
-    public static Process StartWindowed(params string[] args)
+    public static Process StartWindowed(params string[] args) => StartWindowedWith(null, args);
+
+    /// <summary>Starts the program with a window and these environment variables set, and leaves it running.</summary>
+    public static Process StartWindowedWith(IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         var (file, all) = WindowedCommand(args);
-        var psi = StartInfo(file, all, null);
+        var psi = StartInfo(file, all, env);
         var p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {file}.");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

@@ -46,6 +46,31 @@ public class StartUpGuardTests
     }
 
     [WindowFact]
+    public void The_list_of_start_up_methods_is_written_once_the_start_is_over_while_the_program_runs_on()
+    {
+        DesktopProgram.RequireWindow();
+        using var dir = new TempDir();
+        var cache = dir.File("cache");
+        var profile = Path.Combine(cache, StartupProfile.FileName);
+        using var running = DesktopProgram.StartWindowedWith(new Dictionary<string, string?> { ["DUETTIA_CACHE_DIR"] = cache },
+            "--data-dir", dir.File("data"), "--seed", "1");
+        try
+        {
+            var waited = Stopwatch.StartNew();
+            while (!(File.Exists(profile) && new FileInfo(profile).Length > 0) && waited.Elapsed < TimeSpan.FromSeconds(90) && !running.HasExited)
+                Thread.Sleep(100);
+            // The program runs on; what it uses from now on (a screen, a link, a reminder) is not in the list.
+            Assert.False(running.HasExited, "the program ended early");
+            Assert.True(File.Exists(profile), $"no {StartupProfile.FileName} while the program runs");
+        }
+        finally
+        {
+            running.Kill(entireProcessTree: true);
+            running.WaitForExit();
+        }
+    }
+
+    [WindowFact]
     public void A_second_copy_on_a_folder_in_use_says_so_and_exits_1_and_a_killed_copy_leaves_no_lock()
     {
         DesktopProgram.RequireWindow();

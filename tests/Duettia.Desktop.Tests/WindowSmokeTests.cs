@@ -63,7 +63,7 @@ public class WindowSmokeTests
         var r = DesktopProgram.RunOnDisplay($"""
             $APP --data-dir '{dir.File("data")}' --size {Width}x{Height} --seed 2 --ads none --screenshot '{shot}' &
             pid=$!
-            wid=$(xdotool search --sync --name Duettia | head -1)
+            wid=$(xdotool search --sync --all --pid "$pid" --name Duettia | head -1)
             for i in $(seq 1 60); do grep -q 'Video failed' '{dir.File("data/duettia.log")}' 2>/dev/null && break; sleep 0.5; done
             sleep 2
             for attempt in 1 2 3; do

@@ -122,6 +122,11 @@ public sealed class DesktopNotificationsTests : IDisposable
     [InlineData("{\"channels\": [], \"reminders\": [{\"id\": 1, \"title\": \"t\", \"text\": \"x\", \"channel\": \"channel_id\", \"fireTime\": \"tomorrow\"}]}")]
     [InlineData("{\"channels\": [], \"reminders\": [{\"id\": 1}]}")]
     [InlineData("{\"channels\": 5}")]
+    [InlineData("{\"channels\": null, \"reminders\": []}")]
+    [InlineData("{\"channels\": [], \"reminders\": [{\"id\": \"1\", \"title\": \"t\", \"text\": \"x\", \"channel\": \"c\", \"fireTime\": \"2026-12-24T13:37:00\"}]}")]
+    [InlineData("{\"channels\": [], \"reminders\": [{\"id\": 1, \"title\": \"t\", \"text\": \"x\", \"channel\": \"c\", \"fireTime\": \"2026-12-24T13:37:00\", \"shown\": 1}]}")]
+    [InlineData("{\"channels\": [{\"name\": \"Duettia\", \"description\": \"\"}], \"reminders\": []}")]
+    [InlineData("{\"channels\": [], \"reminders\": [], \"nextId\": 1.5}")]
     public void A_damaged_plan_file_is_replaced_by_a_fresh_plan_with_one_log_line(string content)
     {
         File.WriteAllText(File_, content);
@@ -133,6 +138,72 @@ public sealed class DesktopNotificationsTests : IDisposable
         Plan(service);
         Assert.Equal(4, DesktopNotifications.ReadPlan(_dir.Path).Reminders.Count);
         Assert.Single(_log.Recent, l => l.Level == LogLevel.Error);
+    }
+
+    private const string EarlierPlan = """
+        {
+          "channels": [
+            {
+              "id": "channel_id",
+              "name": "Duettia",
+              "description": "Duettia",
+              "importance": 3
+            }
+          ],
+          "reminders": [
+            {
+              "id": 13,
+              "channel": "channel_id",
+              "title": "\u0417\u0430\u0431\u0435\u0440\u0438 \u0431\u043E\u043D\u0443\u0441",
+              "text": "Don\u0027t forget your daily bonus!",
+              "fireTime": "2026-12-23T12:00:00",
+              "smallIcon": "icon_0",
+              "largeIcon": "icon_1",
+              "shown": true,
+              "desktopId": 4000000000
+            },
+            {
+              "id": 14,
+              "channel": "channel_id",
+              "title": "Ждём тебя",
+              "text": "Line one\nline two",
+              "fireTime": "2026-12-25T13:37:00",
+              "smallIcon": "icon_0",
+              "largeIcon": "icon_1",
+              "shown": false,
+              "addedLater": { "kept": [1, 2] }
+            }
+          ],
+          "nextId": 20
+        }
+        """;
+
+    [Fact]
+    public void A_plan_file_as_it_was_written_before_is_read_whole_and_written_back_the_same()
+    {
+        File.WriteAllText(File_, EarlierPlan);
+        var service = Service();
+
+        Assert.Empty(_log.Recent);
+        Assert.Equal(
+            [
+                new PlannedReminder(13, "channel_id", "Забери бонус", "Don't forget your daily bonus!", new DateTime(2026, 12, 23, 12, 0, 0), "icon_0", "icon_1", true, 4000000000),
+                new PlannedReminder(14, "channel_id", "Ждём тебя", "Line one\nline two", new DateTime(2026, 12, 25, 13, 37, 0), "icon_0", "icon_1", false, null),
+            ],
+            service.Reminders);
+        Assert.Equal(("Duettia", "Duettia", 3), service.Channels["channel_id"]);
+
+        service.CancelAllScheduled();
+        service.Schedule(new Notification("New", "n", Start.AddDays(1), "icon_0", "icon_1"), "channel_id");
+        var reread = DesktopNotifications.ReadPlan(_dir.Path);
+        Assert.Null(reread.Error);
+        Assert.Equal(20, Assert.Single(reread.Reminders).Id);
+        using var doc = JsonDocument.Parse(File.ReadAllText(File_));
+        var shown = doc.RootElement.GetProperty("reminders")[0];
+        Assert.Equal(4000000000u, shown.GetProperty("desktopId").GetUInt32());
+        Assert.Equal("Don't forget your daily bonus!", shown.GetProperty("text").GetString());
+        Assert.False(doc.RootElement.GetProperty("reminders")[1].TryGetProperty("desktopId", out _));
+        Assert.Equal(21, doc.RootElement.GetProperty("nextId").GetInt32());
     }
 
     [Fact]

@@ -40,6 +40,18 @@ public sealed class FreedesktopNotifierTests : IDisposable
         return address!;
     }
 
+    /// <summary>A private bus with the test's notification service on it.</summary>
+    private async Task<(string Address, DBusConnection Server, NotificationService Service)> StartNotificationService()
+    {
+        var address = StartBus();
+        var server = new DBusConnection(address);
+        await server.ConnectAsync();
+        var service = new NotificationService();
+        server.AddMethodHandler(service);
+        await server.RequestNameAsync("org.freedesktop.Notifications");
+        return (address, server, service);
+    }
+
     /// <summary>Answers Notify with an id and CloseNotification with nothing, keeping what it was sent.</summary>
     private sealed class NotificationService : IPathMethodHandler
     {
@@ -85,18 +97,39 @@ public sealed class FreedesktopNotifierTests : IDisposable
     [BusFact]
     public async Task A_reminder_goes_to_the_notification_service_on_the_bus_and_can_be_closed()
     {
-        var address = StartBus();
-        using var server = new DBusConnection(address);
-        await server.ConnectAsync();
-        var service = new NotificationService();
-        server.AddMethodHandler(service);
-        await server.RequestNameAsync("org.freedesktop.Notifications");
+        var (address, server, service) = await StartNotificationService();
+        using var _ = server;
 
         var log = new Log();
         using var notifier = new FreedesktopNotifier(log, address);
         Assert.Equal(42u, await notifier.ShowAsync("Duettia", "Ваша половинка ждет!", "Забери ежедневный бонус!"));
         await notifier.CloseAsync(42);
         Assert.Equal(["Notify susssasa{sv}i Duettia|0||Ваша половинка ждет!|Забери ежедневный бонус!", "Close 42"], service.Calls);
+        Assert.Empty(log.Recent);
+    }
+
+    [BusFact]
+    public async Task Without_an_address_the_session_bus_is_looked_up_at_the_first_reminder()
+    {
+        var (address, server, service) = await StartNotificationService();
+        using var _ = server;
+
+        var log = new Log();
+        var before = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        try
+        {
+            // Made before the session's address is known, as at start-up; it is read when the reminder comes.
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", null);
+            using var notifier = new FreedesktopNotifier(log);
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", address);
+            Assert.Equal(42u, await notifier.ShowAsync("Duettia", "t", "x"));
+            Assert.True(notifier.HasSessionBus);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", before);
+        }
+        Assert.Equal(["Notify susssasa{sv}i Duettia|0||t|x"], service.Calls);
         Assert.Empty(log.Recent);
     }
 

@@ -1,6 +1,6 @@
 using Duettia.Engine;
 using Duettia.Engine.Platform;
-using Microsoft.Data.Sqlite;
+using Duettia.Services.KeyValue;
 
 namespace Duettia.Services;
 
@@ -39,7 +39,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly Func<DateTime> _clock;
-    private SqliteConnection? _db;
+    private SqliteFile? _db;
 
     /// <param name="dataFolder">The data folder, created when missing; null keeps everything in memory (the folders already said why).</param>
     /// <param name="log">Where the one error line of a failure goes.</param>
@@ -94,10 +94,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         if (!_values.Remove(Checked(key)) || _db == null) return;
         try
         {
-            using var cmd = _db.CreateCommand();
-            cmd.CommandText = """DELETE FROM prefs WHERE "key" = $key""";
-            cmd.Parameters.Add("$key", SqliteType.Text).Value = key;
-            cmd.ExecuteNonQuery();
+            _db.Execute("""DELETE FROM prefs WHERE "key" = $key""", ("$key", key));
             EnsureFileStillThere();
         }
         catch (Exception e) when (IsStorageFailure(e))
@@ -112,9 +109,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         if (_db == null) return;
         try
         {
-            using var cmd = _db.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-            cmd.ExecuteNonQuery();
+            _db.Execute("PRAGMA wal_checkpoint(TRUNCATE)");
             EnsureFileStillThere();
         }
         catch (Exception e) when (IsStorageFailure(e))
@@ -144,15 +139,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         if (_db == null) return;
         try
         {
-            using var cmd = _db.CreateCommand();
-            cmd.CommandText = """
+            _db.Execute("""
                 INSERT INTO prefs ("key", "type", "value") VALUES ($key, $type, $value)
                 ON CONFLICT ("key") DO UPDATE SET "type" = excluded."type", "value" = excluded."value"
-                """;
-            cmd.Parameters.Add("$key", SqliteType.Text).Value = key;
-            cmd.Parameters.Add("$type", SqliteType.Text).Value = type;
-            cmd.Parameters.Add("$value", type == TypeInt ? SqliteType.Integer : SqliteType.Text).Value = value;
-            cmd.ExecuteNonQuery();
+                """, ("$key", key), ("$type", type), ("$value", value));
             EnsureFileStillThere();
         }
         catch (Exception e) when (IsStorageFailure(e))
@@ -207,22 +197,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     }
 
     /// <summary>Opens the file and loads every value; on failure says whether the file itself is damaged.</summary>
-    private (SqliteConnection? Db, Exception? Failure, bool Damaged) TryOpen()
+    private (SqliteFile? Db, Exception? Failure, bool Damaged) TryOpen()
     {
-        SqliteConnection? db = null;
+        SqliteFile? db = null;
         try
         {
             PrivateFiles.CreateDirectory(Folder);
             // SQLite gives its journal files the mode of the main file: create that private first.
             if (!File.Exists(FilePath)) PrivateFiles.EnsureFile(FilePath);
-            db = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadWrite));
-            db.Open();
+            db = SqliteFile.Open(FilePath);
             // Checked before anything is written: a file that is not this store is set aside untouched.
             CheckIsThisStore(db);
-            Execute(db, "PRAGMA journal_mode = WAL");
-            Execute(db, """CREATE TABLE IF NOT EXISTS prefs ("key" TEXT PRIMARY KEY NOT NULL, "type" TEXT NOT NULL, "value")""");
+            db.Execute("PRAGMA journal_mode = WAL");
+            db.Execute("""CREATE TABLE IF NOT EXISTS prefs ("key" TEXT PRIMARY KEY NOT NULL, "type" TEXT NOT NULL, "value")""");
             // SQLite quietly opens a file it may not write read-only; find that out now, not at the first write.
-            if (SQLitePCL.raw.sqlite3_db_readonly(db.Handle, "main") == 1)
+            if (db.IsReadOnly)
                 throw new IOException($"{FilePath} can only be read (a read-only file or disk)");
             LoadFrom(db);
             return (db, null, false);
@@ -231,7 +220,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         {
             CloseQuietly(db);
             _values.Clear();
-            var damaged = e is NotThisStoreException or SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+            var damaged = e is NotThisStoreException or SqliteFailureException { ErrorCode: SqliteCorrupt or SqliteNotADatabase };
             return (null, e, damaged);
         }
     }
@@ -243,18 +232,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     /// Throws unless the file is sound and empty or holds this store's table: <c>prefs</c> with the
     /// columns key, type and value and a unique key, beside nothing but its own indexes and triggers.
     /// </summary>
-    private static void CheckIsThisStore(SqliteConnection db)
+    private static void CheckIsThisStore(SqliteFile db)
     {
-        var check = Scalar(db, "PRAGMA quick_check");
+        var check = db.Scalar("PRAGMA quick_check");
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            throw new SqliteException($"integrity check reported: {check}", SqliteCorrupt);
+            throw new SqliteFailureException($"integrity check reported: {check}", SqliteCorrupt);
         var objects = new List<(string Type, string Name, string Table)>();
-        using (var cmd = db.CreateCommand())
-        {
-            cmd.CommandText = "SELECT type, name, tbl_name FROM sqlite_master WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!'";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) objects.Add((r.GetString(0), r.GetString(1), r.GetString(2)));
-        }
+        db.Query("SELECT type, name, tbl_name FROM sqlite_master WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!'",
+            r => objects.Add((r.Text(0), r.Text(1), r.Text(2))));
         if (objects.Count == 0) return;
         foreach (var (type, name, table) in objects)
         {
@@ -264,15 +249,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         }
         if (!objects.Any(o => o.Type == "table")) throw new NotThisStoreException("it has no table 'prefs'");
         var columns = new List<string>();
-        using (var cmd = db.CreateCommand())
-        {
-            cmd.CommandText = "SELECT name FROM pragma_table_info('prefs')";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) columns.Add(r.GetString(0));
-        }
+        db.Query("SELECT name FROM pragma_table_info('prefs')", r => columns.Add(r.Text(0)));
         if (!columns.Order(StringComparer.Ordinal).SequenceEqual(["key", "type", "value"]))
             throw new NotThisStoreException($"its table 'prefs' has the columns {Printable(string.Join(", ", columns))}");
-        var uniqueKey = Scalar(db, """
+        var uniqueKey = db.Scalar("""
             SELECT count(*) FROM pragma_index_list('prefs') AS l
             WHERE l."unique" = 1 AND (SELECT count(*) FROM pragma_index_info(l.name)) = 1
               AND (SELECT name FROM pragma_index_info(l.name)) = 'key'
@@ -302,7 +282,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             var copy = Path.Combine(copyFolder, FileName);
             File.Copy(FilePath, copy);
             if (File.Exists(FilePath + "-wal")) File.Copy(FilePath + "-wal", copy + "-wal");
-            LoadCopy(ConnectionString(copy, SqliteOpenMode.ReadWrite));
+            LoadCopy(copy, readOnly: false);
             return "the stored settings were read from a copy.";
         }
         catch (Exception e) when (IsStorageFailure(e))
@@ -314,7 +294,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         {
             if (copyFolder != null)
             {
-                SqliteConnection.ClearAllPools();
                 try { Directory.Delete(copyFolder, recursive: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a private temp folder; the system clears it */ }
             }
@@ -322,7 +301,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         try
         {
             var uri = new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1";
-            LoadCopy(ConnectionString(uri, SqliteOpenMode.ReadOnly));
+            LoadCopy(uri, readOnly: true);
             return $"a copy could not be made ({copyFailure}), so the stored settings were read from the file as it is.";
         }
         catch (Exception e) when (IsStorageFailure(e) || e is UriFormatException)
@@ -332,29 +311,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         }
     }
 
-    private void LoadCopy(string connectionString)
+    private void LoadCopy(string fileName, bool readOnly)
     {
-        using var db = new SqliteConnection(connectionString);
-        db.Open();
+        using var db = SqliteFile.Open(fileName, readOnly);
         CheckIsThisStore(db);
-        if (Scalar(db, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'") != "0") LoadFrom(db);
+        if (db.Scalar("SELECT count(*) FROM sqlite_master WHERE name = 'prefs'") != "0") LoadFrom(db);
     }
 
-    private void LoadFrom(SqliteConnection db)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = """SELECT "key", "type", "value" FROM prefs""";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+    private void LoadFrom(SqliteFile db) =>
+        db.Query("""SELECT "key", "type", "value" FROM prefs""", r =>
         {
-            if (r.IsDBNull(0) || r.IsDBNull(2)) continue;
-            var key = r.GetString(0);
-            var type = r.IsDBNull(1) ? "" : r.GetString(1);
-            var value = r.GetValue(2);
-            if (type == TypeInt && value is long l && l is >= int.MinValue and <= int.MaxValue) _values[key] = (int)l;
-            else if (type == TypeText && value is string s) _values[key] = s;
-        }
-    }
+            if (r.IsNull(0) || r.IsNull(2)) return;
+            var key = r.Text(0);
+            var type = r.IsNull(1) ? "" : r.Text(1);
+            if (type == TypeInt && r.IsWholeNumber(2) && r.WholeNumber(2) is var l and >= int.MinValue and <= int.MaxValue) _values[key] = (int)l;
+            else if (type == TypeText && r.IsText(2)) _values[key] = r.Text(2);
+        });
 
     /// <summary>Renames the damaged file (and its journal files) with the time; returns the new path or null.</summary>
     private string? MoveAside()
@@ -365,7 +337,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             target = FilePath + ".damaged-" + stamp + "-" + n;
         try
         {
-            SqliteConnection.ClearAllPools();
             File.Move(FilePath, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -386,28 +357,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         return target;
     }
 
-    private static string ConnectionString(string dataSource, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
-    {
-        DataSource = dataSource,
-        Mode = mode,
-        Pooling = false,
-    }.ToString();
-
-    private static void Execute(SqliteConnection db, string sql)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    private static string? Scalar(SqliteConnection db, string sql)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static void CloseQuietly(SqliteConnection? db)
+    private static void CloseQuietly(SqliteFile? db)
     {
         if (db == null) return;
         try { db.Dispose(); }
@@ -415,7 +365,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     }
 
     private static bool IsStorageFailure(Exception e) =>
-        e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException;
+        e is IOException or UnauthorizedAccessException or InvalidOperationException;
 
     private static string Reason(Exception e) => e.Message.TrimEnd('.');
 

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Duettia.Services.KeyValue;
 
 /// <summary>
@@ -13,13 +11,12 @@ public static class SqliteWarmUp
     {
         try
         {
-            using var db = new SqliteConnection("Data Source=:memory:");
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "CREATE TABLE warm (k TEXT PRIMARY KEY, v TEXT); INSERT INTO warm VALUES ('k', 'v'); SELECT v FROM warm WHERE k = 'k';";
-            cmd.ExecuteScalar();
+            using var db = SqliteFile.OpenInMemory();
+            db.Execute("CREATE TABLE warm (k TEXT PRIMARY KEY, v TEXT)");
+            db.Execute("INSERT INTO warm VALUES ($k, $v)", ("$k", "k"), ("$v", "v"));
+            _ = db.Scalar("SELECT v FROM warm WHERE k = 'k'");
         }
-        catch (Exception e) when (e is SqliteException or DllNotFoundException or InvalidOperationException or TypeInitializationException)
+        catch (Exception e) when (e is IOException or DllNotFoundException or InvalidOperationException or TypeInitializationException or EntryPointNotFoundException)
         {
             // The store's open says what is wrong, on screen and in the log.
         }

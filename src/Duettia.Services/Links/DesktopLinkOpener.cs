@@ -17,16 +17,26 @@ public enum DesktopOs { Linux, MacOS, Windows }
 public sealed class DesktopLinkOpener : ILinkOpener
 {
     private readonly Log _log;
-    private readonly Func<ProcessStartInfo, bool> _start;
+    // Null for the real start, which is bound at the first link: the process library is loaded
+    // when a link is opened, not with the opener at start-up.
+    private readonly Func<ProcessStartInfo, bool>? _start;
     private readonly DesktopOs _os;
+
+    /// <summary>Opens links with the running system's opener.</summary>
+    /// <param name="log">Where refused links and failed starts are reported.</param>
+    public DesktopLinkOpener(Log log)
+    {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _os = CurrentOs();
+    }
 
     /// <param name="log">Where refused links and failed starts are reported.</param>
     /// <param name="start">Starts a process and says whether it started; the real process start by default.</param>
     /// <param name="os">Which opener to use; the running system by default.</param>
-    public DesktopLinkOpener(Log log, Func<ProcessStartInfo, bool>? start = null, DesktopOs? os = null)
+    public DesktopLinkOpener(Log log, Func<ProcessStartInfo, bool>? start, DesktopOs? os = null)
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _start = start ?? StartProcess;
+        _start = start;
         _os = os ?? CurrentOs();
     }
 
@@ -61,7 +71,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
     {
         try
         {
-            if (_start(info)) return true;
+            if ((_start ?? StartProcess)(info)) return true;
             _log.Error($"Could not open {what}: {info.FileName} did not start.");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
 
@@ -31,25 +29,11 @@ public sealed record PlannedReminder(int Id, string Channel, string Title, strin
 /// <para>Fire times are local wall-clock times, kept in the file as <c>2026-12-24T13:37:00</c>.</para>
 /// <para>Everything runs on the scene's main thread; a desktop notifier's answer resumes there.</para>
 /// </remarks>
-public sealed partial class DesktopNotifications : INotifications, IDrawnReminders
+public sealed class DesktopNotifications : INotifications, IDrawnReminders
 {
     public const string FileName = "reminders.json";
     public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
     public const float BannerSeconds = 6f;
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        // Titles and texts stay readable in the file (Cyrillic included); the file is never HTML.
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
-        // Readers and writers made at build time: the first read of the file at start-up needs no reflection.
-        TypeInfoResolver = PlanJson.Default,
-    };
-
-    [JsonSerializable(typeof(PlanFile))]
-    private sealed partial class PlanJson : JsonSerializerContext;
 
     private readonly string _file;
     private readonly Log _log;
@@ -242,49 +226,111 @@ public sealed partial class DesktopNotifications : INotifications, IDrawnReminde
 
     private sealed record Plan(List<ChannelEntry> Channels, List<PlannedReminder> Reminders, int NextId);
 
+    /// <summary>
+    /// Reads a plan file: <c>channels</c> (id, name, description, importance), <c>reminders</c> (id,
+    /// channel, title, text, fireTime, smallIcon, largeIcon, shown and, once the desktop showed it,
+    /// desktopId) and <c>nextId</c>. Names are matched exactly, names it does not know are skipped,
+    /// and a missing list or number means an empty list or its default; a value of the wrong kind
+    /// makes the whole file unreadable.
+    /// </summary>
     private static (Plan? Plan, string? Error) Parse(string file)
     {
         try
         {
-            var raw = JsonSerializer.Deserialize<PlanFile>(File.ReadAllText(file), Json) ?? throw new JsonException("the file is empty");
-            var channels = new List<ChannelEntry>();
-            foreach (var c in raw.Channels ?? throw new JsonException("no channel list"))
+            var root = SmallJson.Parse(File.ReadAllText(file)) switch
             {
-                if (string.IsNullOrEmpty(c?.Id) || c.Name == null || c.Description == null) throw new JsonException("a channel without id or name");
-                channels.Add(c);
+                null => throw new JsonReadException("the file is empty"),
+                Dictionary<string, object?> o => o,
+                _ => throw new JsonReadException("the plan is not an object"),
+            };
+            var channels = new List<ChannelEntry>();
+            foreach (var item in List(root, "channels") ?? throw new JsonReadException("no channel list"))
+            {
+                var c = item as Dictionary<string, object?>;
+                var id = Text(c, "id", "");
+                var name = Text(c, "name", "");
+                var description = Text(c, "description", "");
+                if (string.IsNullOrEmpty(id) || name == null || description == null) throw new JsonReadException("a channel without id or name");
+                channels.Add(new ChannelEntry { Id = id, Name = name, Description = description, Importance = Int(c!, "importance", 0) });
             }
             var reminders = new List<PlannedReminder>();
-            foreach (var e in raw.Reminders ?? throw new JsonException("no reminder list"))
+            foreach (var item in List(root, "reminders") ?? throw new JsonReadException("no reminder list"))
             {
-                if (e?.Title == null || e.Text == null || e.Channel == null || e.FireTime == null)
-                    throw new JsonException("a reminder lacks its title, text, channel or time");
-                if (!DateTime.TryParseExact(e.FireTime, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
-                    throw new JsonException($"the time '{e.FireTime}' is not a local time like 2026-12-24T13:37:00");
-                reminders.Add(new PlannedReminder(e.Id, e.Channel, e.Title, e.Text, time, e.SmallIcon ?? "", e.LargeIcon ?? "", e.Shown, e.DesktopId));
+                var e = item as Dictionary<string, object?>;
+                var (title, text, channel, fireTime) = (Text(e, "title"), Text(e, "text"), Text(e, "channel"), Text(e, "fireTime"));
+                if (title == null || text == null || channel == null || fireTime == null)
+                    throw new JsonReadException("a reminder lacks its title, text, channel or time");
+                if (!DateTime.TryParseExact(fireTime, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
+                    throw new JsonReadException($"the time '{fireTime}' is not a local time like 2026-12-24T13:37:00");
+                reminders.Add(new PlannedReminder(Int(e!, "id", 0), channel, title, text, time, Text(e, "smallIcon") ?? "", Text(e, "largeIcon") ?? "",
+                    Bool(e!, "shown"), DesktopId(e!)));
             }
-            return (new Plan(channels, reminders, raw.NextId), null);
+            return (new Plan(channels, reminders, Int(root, "nextId", 1)), null);
         }
-        catch (JsonException e) { return (null, e.Message); }
+        catch (JsonReadException e) { return (null, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return (null, e.Message); }
     }
 
+    private static List<object?>? List(Dictionary<string, object?> o, string name) => o.TryGetValue(name, out var v) ? v switch
+    {
+        null => null,
+        List<object?> list => list,
+        _ => throw new JsonReadException($"'{name}' is not a list"),
+    } : [];
+
+    /// <summary>A text property; <paramref name="missing"/> when absent, null when null (or when the entry itself is null).</summary>
+    private static string? Text(Dictionary<string, object?>? o, string name, string? missing = null)
+    {
+        if (o == null) return null;
+        if (!o.TryGetValue(name, out var v)) return missing;
+        return v switch
+        {
+            null => null,
+            string s => s,
+            _ => throw new JsonReadException($"'{name}' is not a text"),
+        };
+    }
+
+    private static int Int(Dictionary<string, object?> o, string name, int missing) =>
+        !o.TryGetValue(name, out var v) ? missing
+        : v is JsonNumber n && n.TryGetInt32(out var i) ? i
+        : throw new JsonReadException($"'{name}' is not a whole number");
+
+    private static bool Bool(Dictionary<string, object?> o, string name) =>
+        !o.TryGetValue(name, out var v) ? false
+        : v is bool b ? b
+        : throw new JsonReadException($"'{name}' is not true or false");
+
+    private static uint? DesktopId(Dictionary<string, object?> o) =>
+        !o.TryGetValue("desktopId", out var v) || v == null ? null
+        : v is JsonNumber n && n.TryGetUInt32(out var id) ? id
+        : throw new JsonReadException("'desktopId' is not a whole number");
+
     private void Save()
     {
-        var file = new PlanFile
+        var file = new KeyValuePair<string, object?>[]
         {
-            Channels = _channels.Values.ToList(),
-            Reminders = _reminders.Select(r => new ReminderEntry
+            new("channels", _channels.Values.Select(c => new KeyValuePair<string, object?>[]
             {
-                Id = r.Id, Channel = r.Channel, Title = r.Title, Text = r.Text,
-                FireTime = r.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture),
-                SmallIcon = r.SmallIcon, LargeIcon = r.LargeIcon, Shown = r.Shown, DesktopId = r.DesktopId,
-            }).ToList(),
-            NextId = _nextId,
+                new("id", c.Id), new("name", c.Name), new("description", c.Description), new("importance", c.Importance),
+            }).ToList()),
+            new("reminders", _reminders.Select(r =>
+            {
+                var entry = new List<KeyValuePair<string, object?>>
+                {
+                    new("id", r.Id), new("channel", r.Channel), new("title", r.Title), new("text", r.Text),
+                    new("fireTime", r.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture)),
+                    new("smallIcon", r.SmallIcon), new("largeIcon", r.LargeIcon), new("shown", r.Shown),
+                };
+                if (r.DesktopId is { } id) entry.Add(new("desktopId", id));
+                return entry;
+            }).ToList()),
+            new("nextId", _nextId),
         };
         var temp = _file + ".tmp";
         try
         {
-            PrivateFiles.WriteAllText(temp, JsonSerializer.Serialize(file, Json));
+            PrivateFiles.WriteAllText(temp, SmallJson.Write(file));
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -294,32 +340,12 @@ public sealed partial class DesktopNotifications : INotifications, IDrawnReminde
         }
     }
 
-    private sealed class PlanFile
-    {
-        public List<ChannelEntry>? Channels { get; set; } = new();
-        public List<ReminderEntry>? Reminders { get; set; } = new();
-        public int NextId { get; set; } = 1;
-    }
-
     private sealed class ChannelEntry
     {
         public string Id { get; set; } = "";
         public string Name { get; set; } = "";
         public string Description { get; set; } = "";
         public int Importance { get; set; }
-    }
-
-    private sealed class ReminderEntry
-    {
-        public int Id { get; set; }
-        public string? Channel { get; set; }
-        public string? Title { get; set; }
-        public string? Text { get; set; }
-        public string? FireTime { get; set; }
-        public string? SmallIcon { get; set; }
-        public string? LargeIcon { get; set; }
-        public bool Shown { get; set; }
-        public uint? DesktopId { get; set; }
     }
 
     /// <summary>Checks the clock and times the banner every frame.</summary>

@@ -17,19 +17,41 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
     /// <summary>How long the desktop keeps a notification on screen, in milliseconds (-1 = the desktop's own default).</summary>
     private const int ExpireDefault = -1;
 
-    private readonly string? _address;
     private readonly Log _log;
+    private string? _address;
+    private bool _addressKnown;
     private DBusConnection? _connection;
 
-    /// <param name="address">The session bus address; <c>$DBUS_SESSION_BUS_ADDRESS</c> by default.</param>
+    /// <param name="address">The session bus address; <c>$DBUS_SESSION_BUS_ADDRESS</c> by default, looked up at the first notification.</param>
     public FreedesktopNotifier(Log log, string? address = null)
     {
         _log = log;
-        _address = address ?? DBusAddress.Session;
+        _address = address;
+        _addressKnown = address != null;
     }
 
     /// <summary>Whether the session has a bus address at all.</summary>
-    public bool HasSessionBus => !string.IsNullOrEmpty(_address);
+    public bool HasSessionBus => !string.IsNullOrEmpty(Address);
+
+    /// <summary>
+    /// The bus address. The bus library is loaded only here, at the first notification, not while
+    /// the program starts: most runs never show one.
+    /// </summary>
+    private string? Address
+    {
+        get
+        {
+            if (!_addressKnown)
+            {
+                _address = SessionAddress();
+                _addressKnown = true;
+            }
+            return _address;
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string? SessionAddress() => DBusAddress.Session;
 
     public async Task<uint?> ShowAsync(string appName, string title, string text)
     {
@@ -94,7 +116,7 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
             _log.Once("dbus-none", LogLevel.Information, "There is no session bus; reminders are shown in the window.");
             return null;
         }
-        var connection = new DBusConnection(_address!);
+        var connection = new DBusConnection(Address!);
         try
         {
             await connection.ConnectAsync();
