@@ -99,9 +99,6 @@ public sealed class DrawList
     /// <param name="useShader">Switches to the shader of a pass; a switch flushes the batch.</param>
     public DrawList(Action<DrawPass> useShader) => _useShader = useShader;
 
-    /// <summary>Draws queued and not yet sent.</summary>
-    public int Count => _commands.Count;
-
     /// <summary>Runs the queued draws fall into (each run is one shader and one clip).</summary>
     public int RunCount => _runs.Count;
 
@@ -236,21 +233,8 @@ public sealed class DrawList
     }
 
     /// <summary>Sends every queued draw to raylib, run by run, and empties the list. The scissor is left at the last run's clip.</summary>
-    private static int _frame;
     public void Submit()
     {
-        if (++_frame == 300)
-        {
-            foreach (var run in _runs)
-            {
-                Console.Error.WriteLine($"RUN {run.Pass} clip {run.Clip}");
-                for (var i = run.First; i >= 0; i = _commands[i].Next)
-                {
-                    var c = _commands[i];
-                    Console.Error.WriteLine($"  {c.Kind} tex {c.TextureId}/{c.Texture.Id}/{c.Texture.Width}x{c.Texture.Height} n {c.Count} area {(c.Bounds.X1 - c.Bounds.X0) * (c.Bounds.Y1 - c.Bounds.Y0):F0} at {c.Bounds.X0},{c.Bounds.Y0}-{c.Bounds.X1},{c.Bounds.Y1}");
-                }
-            }
-        }
         PixelRect? scissor = null;
         foreach (var run in _runs)
         {

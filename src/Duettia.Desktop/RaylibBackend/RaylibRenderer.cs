@@ -43,10 +43,10 @@ public sealed class RaylibRenderer : IRenderer
 
     // Rounded rectangles and circles as one quad each: the texture coordinates carry the pixel's
     // place from the shape's centre (in pixels, before turning); the vertex's z its corner radius,
-    // since a 2D draw needs no depth; the normal the direction of (half
-    // width, half height, NormalScale) (raylib makes normals unit length, so the half sizes are
-    // read back from the direction). The edge is soft over one pixel, from full at half a pixel
-    // inside to clear at half a pixel outside.
+    // since a 2D draw needs no depth; the normal the direction of (half width, half height,
+    // DrawList.NormalScale = 1000): raylib makes normals unit length, so the half sizes are read
+    // back from the direction. The edge is soft over one pixel, from full at half a pixel inside to
+    // clear at half a pixel outside.
     private const string ShapeVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -149,8 +149,8 @@ public sealed class RaylibRenderer : IRenderer
 
     /// <summary>
     /// The shader of a pass: the shape one (shapes as single quads, and triangles), the flat one
-    /// (backdrops, and triangles where the shape one is missing) or raylib's (textures). A switch flushes the batch; the draw list calls this as
-    /// it sends its runs.
+    /// (backdrops, and triangles where the shape one is missing) or raylib's (textures). A switch
+    /// flushes the batch; the draw list calls this as it sends its runs.
     /// </summary>
     private void UseShader(DrawPass pass)
     {
@@ -399,7 +399,7 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>
     /// A rounded rectangle (<paramref name="radiusPx"/> clamped to half the short side; a circle with
     /// the whole of it) as one quad for the shape shader, reaching a pixel past the edge for its
-    /// soft rim. Colours run from <paramref name="top"/> at the shape's top to <paramref name="bottom"/>
+    /// soft rim. Colours run from <paramref name="top"/> at the quad's top to <paramref name="bottom"/>
     /// at its bottom; <paramref name="rotation"/> turns it about its centre, in degrees counter-clockwise.
     /// </summary>
     private void FillShapeQuad(Vector2 center, Vector2 size, float radiusPx, float rotation, RColor top, RColor bottom)
@@ -407,15 +407,13 @@ public sealed class RaylibRenderer : IRenderer
         var half = size / 2;
         var radius = Math.Clamp(radiusPx, 0, MathF.Min(half.X, half.Y));
         var reach = half + new Vector2(Feather);
-        // Beyond the shape the colour stays that of its nearer edge.
-        var t = half.Y > 0 ? Feather / size.Y : 0;
-        RColor cTop = Lerp(top, bottom, -t), cBottom = Lerp(top, bottom, 1 + t);
         _draws.BeginQuads(DrawPass.Shape);
         _draws.Shape(half, radius);
-        Corner(-reach.X, -reach.Y, cTop);
-        Corner(reach.X, -reach.Y, cTop);
-        Corner(reach.X, reach.Y, cBottom);
-        Corner(-reach.X, reach.Y, cBottom);
+        // The colours run from the quad's top to its bottom, a pixel beyond the shape each way.
+        Corner(-reach.X, -reach.Y, top);
+        Corner(reach.X, -reach.Y, top);
+        Corner(reach.X, reach.Y, bottom);
+        Corner(-reach.X, reach.Y, bottom);
         _draws.EndQuads();
 
         void Corner(float x, float y, RColor c)
