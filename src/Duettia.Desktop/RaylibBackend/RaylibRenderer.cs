@@ -44,10 +44,10 @@ public sealed class RaylibRenderer : IRenderer
     // Rounded rectangles and circles as one quad each: the texture coordinates carry the pixel's
     // place from the shape's centre (in pixels, before turning); the vertex's z its corner radius,
     // since a 2D draw needs no depth; the normal the direction of (half width, half height,
-    // DrawList.NormalScale = 1000): raylib makes normals unit length, so the half sizes are read
+    // DrawList.NormalScale): raylib makes normals unit length, so the half sizes are read
     // back from the direction. The edge is soft over one pixel, from full at half a pixel inside to
     // clear at half a pixel outside.
-    private const string ShapeVertex = """
+    private static readonly string ShapeVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -61,10 +61,10 @@ public sealed class RaylibRenderer : IRenderer
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragShape = vec3(1000.0 * vertexNormal.xy / vertexNormal.z, vertexPosition.z);
+            fragShape = vec3(NORMAL_SCALE * vertexNormal.xy / vertexNormal.z, vertexPosition.z);
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
-        """;
+        """.Replace("NORMAL_SCALE", DrawList.NormalScale.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     private const string ShapeFragment = """
         #version 330
