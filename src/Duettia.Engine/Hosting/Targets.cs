@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -137,9 +138,22 @@ public static class Targets
 
     private static bool TryOwnMember(object owner, string member, out object? value)
     {
+        // Members are looked up on nodes and components only: their classes keep every member in a
+        // trimmed build, so a field named in a script is there to be found.
+        if (owner is Component c) return TryComponentMember(c, member, out value);
+        if (owner is Node) return TryOwnMember(typeof(Node), owner, member, out value);
+        value = null;
+        return false;
+    }
+
+    // The class is read from the parameter, whose declared type carries the annotation that keeps the members.
+    private static bool TryComponentMember(Component c, string member, out object? value) => TryOwnMember(c.GetType(), c, member, out value);
+
+    private static bool TryOwnMember([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, object owner, string member, out object? value)
+    {
         // The exact spelling first, then any capitalisation.
         foreach (var flags in new[] { Members & ~BindingFlags.IgnoreCase, Members })
-            for (var t = owner.GetType(); t != null; t = t.BaseType)
+            for (var t = type; t != null; t = t.BaseType)
             {
                 var f = t.GetFields(flags).FirstOrDefault(x => Same(x.Name, member, flags));
                 if (f != null) { value = f.GetValue(owner); return true; }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Duettia.Engine;
 
@@ -22,7 +23,10 @@ namespace Duettia.Engine;
 /// <item><see cref="OnDestroyed"/> once, when the node or the component is destroyed.</item>
 /// </list>
 /// Hiding the node stops the component's routines; delayed calls by name keep running until cancelled or destroyed.
+/// The members of every component class are kept whole in a trimmed or ahead-of-time build: the
+/// scene looks for an <see cref="OnFrame"/> of its own and the scripts follow fields by name.
 /// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     internal bool Created;

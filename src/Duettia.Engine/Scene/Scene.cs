@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Duettia.Engine.Platform;
 
@@ -140,11 +141,7 @@ public sealed class Scene
     internal void Register(Component c)
     {
         var type = c.GetType();
-        var has = HasFrameHook.GetOrAdd(type, static t =>
-        {
-            var m = t.GetMethod(nameof(Component.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            return m != null && m.DeclaringType != typeof(Component);
-        });
+        if (!HasFrameHook.TryGetValue(type, out var has)) HasFrameHook[type] = has = DeclaresFrameHook(type);
         if (has) _updatables.Add(c);
         if (c is ILayoutElement le)
         {
@@ -155,6 +152,13 @@ public sealed class Scene
         if (_buildDepth > 0) { _pendingCreate.Add(c); return; }
         RunCreated(c);
         if (!c.IsDestroyed && c.Node.ActiveInTree) RunShown(c);
+    }
+
+    /// <summary>Whether the class (or a class between it and <see cref="Component"/>) overrides <see cref="Component.OnFrame"/>.</summary>
+    private static bool DeclaresFrameHook([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        var m = type.GetMethod(nameof(Component.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
     }
 
     private void RunCreated(Component c)
