@@ -145,7 +145,7 @@ public sealed class FullTestPanel : ResultTestPanel
             }
             questions.Add(q);
         }
-        questions.Shuffle();
+        questions.Shuffle(Devices.Random);
     }
 
     /// <summary>Removes and returns the last question not yet asked, or null when none is left.</summary>

@@ -65,15 +65,13 @@ public static class TargetFrameRateSetter
 /// <summary>Small helpers shared by the app.</summary>
 public static class Utils
 {
-    /// <summary>Fisher–Yates shuffle from the end, in place.</summary>
-    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, Random.Shared);
-
-    internal static void Shuffle<T>(IList<T> list, Random random)
+    /// <summary>Fisher–Yates shuffle from the end, in place, drawing from the app's random source (so a seeded run repeats its order).</summary>
+    public static void Shuffle<T>(this IList<T> list, IRandom random)
     {
         var n = list.Count;
         while (n > 1)
         {
-            var k = random.Next(n);
+            var k = random.Range(0, n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }
