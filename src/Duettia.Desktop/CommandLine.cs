@@ -43,8 +43,20 @@ public sealed record DesktopOptions
 /// <summary>Reads the program's options: "--name value" or "--name=value".</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: Duettia.Desktop [options]
+    /// <summary>The help text, naming the command as it was started.</summary>
+    public static string Usage => $"Usage: {CommandName(Environment.ProcessPath)} [options]\n" + Options;
+
+    /// <summary>
+    /// How the user starts the program: the name of its executable (<c>duettia</c> once installed),
+    /// or <c>dotnet Duettia.Desktop.dll</c> when it runs under the dotnet host.
+    /// </summary>
+    public static string CommandName(string? processPath)
+    {
+        var name = Path.GetFileNameWithoutExtension(processPath);
+        return string.IsNullOrEmpty(name) || name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? "dotnet Duettia.Desktop.dll" : name;
+    }
+
+    private const string Options = """
 
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as a PNG before quitting

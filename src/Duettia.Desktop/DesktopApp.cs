@@ -101,6 +101,7 @@ public static class DesktopApp
             BuiltScene.Discard(built, services);
             return ExitCodes.Failed;
         }
+        if (DesktopWindow.IconProblem is { } iconProblem) log.Error(iconProblem);
         FontSet? fonts = null;
         TextureCache? textures = null;
         ShadowCache? shadows = null;
@@ -259,7 +260,7 @@ public static class DesktopApp
         public static BuiltScene Build(DesktopOptions options, Log log, Task<FontSet> fontFile, Task<DesktopDevices.Services> services,
             RaylibFrameRate frameRate, RaylibScreenCapture capture)
         {
-            var resourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+            var resourcesRoot = ResourceRoot.Path;
             var fonts = fontFile.GetAwaiter().GetResult();
             RaylibAudio? audio = null;
             DesktopDevices? desktop = null;

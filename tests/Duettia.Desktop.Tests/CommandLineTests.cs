@@ -27,6 +27,14 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("/usr/lib/duettia/duettia", "duettia")]
+    [InlineData("/usr/share/dotnet/dotnet", "dotnet Duettia.Desktop.dll")]
+    [InlineData("Duettia.exe", "Duettia")]
+    [InlineData(null, "dotnet Duettia.Desktop.dll")]
+    public void The_help_names_the_command_as_it_was_started(string? processPath, string expected) =>
+        Assert.Equal(expected, CommandLine.CommandName(processPath));
+
+    [Theory]
     [InlineData("--frames", "--frames needs a number of frames")]
     [InlineData("--frames 0", "--frames needs a whole number above 0, got '0'")]
     [InlineData("--frames -3", "--frames needs a whole number above 0")]

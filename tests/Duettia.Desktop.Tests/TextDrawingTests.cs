@@ -103,10 +103,25 @@ public class TextDrawingTests
     }
 
     [Fact]
+    public void The_apps_own_copy_of_its_font_comes_first_and_the_system_is_asked_without_it()
+    {
+        Assert.Equal(ResourceRoot.OwnFont, FontLocator.Find(out _));
+        Assert.True(File.Exists(ResourceRoot.OwnFont));
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(ResourceRoot.OwnFont)!, "DejaVuSans-LICENSE.txt")));
+        Assert.NotEqual(ResourceRoot.OwnFont, FontLocator.Find(Path.Combine(Path.GetTempPath(), "no-such-font.ttf"), out _));
+        // An installed build names its content folder; a relative name is taken from the program's folder.
+        Assert.Equal(Path.Combine("/opt/d", "Resources"), ResourceRoot.Resolve(null, "/opt/d"));
+        Assert.Equal("/usr/share/duettia", ResourceRoot.Resolve("/usr/share/duettia", "/usr/lib/duettia/"));
+        Assert.Equal("/usr/share/duettia", ResourceRoot.Resolve("../../share/duettia", "/usr/lib/duettia/"));
+    }
+
+    [Fact]
     public void Fontconfig_lists_the_fonts_that_hold_a_character()
     {
-        var main = MainFont();
-        Assert.Contains(main.Path, FallbackFonts.AskFontconfig('Ł'));
+        // The system's copy of the font, not the app's own (which fontconfig does not know).
+        var system = FontLocator.Find(ownCopy: null, out var error);
+        Assert.True(system != null, error);
+        Assert.Contains(system, FallbackFonts.AskFontconfig('Ł'));
         Assert.Empty(FallbackFonts.AskFontconfig(0x10FFFD));
     }
 

@@ -27,7 +27,22 @@ public sealed class DesktopFoldersTests : IDisposable
     public void The_data_folder_follows_its_order_of_precedence(string? explicitDir, string? argument, string? xdg, string? home, string expected)
     {
         var env = Env(("DUETTIA_DATA_DIR", explicitDir ?? ""), ("XDG_DATA_HOME", xdg ?? ""), ("HOME", home ?? ""));
-        Assert.Equal(expected, DesktopFolders.ResolveData(env, argument));
+        Assert.Equal(expected, DesktopFolders.ResolveData(env, argument, DesktopFolders.Convention.Xdg));
+    }
+
+    [Fact]
+    public void Windows_and_macOS_keep_the_folders_where_their_programs_do_and_ignore_the_XDG_variables()
+    {
+        var env = Env(("LOCALAPPDATA", "/c/Users/ann/AppData/Local"), ("XDG_DATA_HOME", "/xdg"), ("XDG_CACHE_HOME", "/xdg-cache"), ("HOME", "/Users/ann"));
+        Assert.Equal(Path.Combine("/c/Users/ann/AppData/Local", "Duettia"), DesktopFolders.ResolveData(env, null, DesktopFolders.Convention.Windows));
+        Assert.Equal(Path.Combine("/c/Users/ann/AppData/Local", "Duettia", "Cache"), DesktopFolders.ResolveCache(env, DesktopFolders.Convention.Windows));
+        Assert.Equal("/Users/ann/Library/Application Support/Duettia", DesktopFolders.ResolveData(env, null, DesktopFolders.Convention.MacOS));
+        Assert.Equal("/Users/ann/Library/Caches/Duettia", DesktopFolders.ResolveCache(env, DesktopFolders.Convention.MacOS));
+        // The explicit settings still come first everywhere.
+        var chosen = Env(("DUETTIA_DATA_DIR", "/srv/d"), ("DUETTIA_CACHE_DIR", "/srv/c"), ("LOCALAPPDATA", "/c/l"));
+        Assert.Equal("/srv/d", DesktopFolders.ResolveData(chosen, "/opt/arg", DesktopFolders.Convention.Windows));
+        Assert.Equal("/opt/arg", DesktopFolders.ResolveData(Env(("LOCALAPPDATA", "/c/l")), "/opt/arg", DesktopFolders.Convention.MacOS));
+        Assert.Equal("/srv/c", DesktopFolders.ResolveCache(chosen, DesktopFolders.Convention.Windows));
     }
 
     [Theory]
@@ -37,7 +52,7 @@ public sealed class DesktopFoldersTests : IDisposable
     public void The_cache_folder_follows_its_order_of_precedence(string explicitDir, string xdg, string expected)
     {
         var env = Env(("DUETTIA_CACHE_DIR", explicitDir), ("XDG_CACHE_HOME", xdg), ("HOME", "/home/ann"));
-        Assert.Equal(expected, DesktopFolders.ResolveCache(env));
+        Assert.Equal(expected, DesktopFolders.ResolveCache(env, DesktopFolders.Convention.Xdg));
     }
 
     [Fact]

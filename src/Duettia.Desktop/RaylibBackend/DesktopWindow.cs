@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
             error = DisplayCheck.NoDisplayMessage;
             return null;
         }
+        IconProblem = SetIcon(Path.Combine(ResourceRoot.Path, "images", IconFile));
         // Escape belongs to the app (it acts as the settings button), not to raylib's quit key.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
@@ -45,6 +46,23 @@ public sealed class DesktopWindow : IDisposable
         w.RememberWindowed();
         w.UpdateSize();
         return w;
+    }
+
+    /// <summary>The app's icon under the content's images, shown by the window and the task bar.</summary>
+    public const string IconFile = "app_icon.png";
+
+    /// <summary>Why the window shows no icon of the app's (its picture is missing or unreadable), for the log; null when it does.</summary>
+    public static string? IconProblem { get; private set; }
+
+    private static unsafe string? SetIcon(string file)
+    {
+        var bytes = MemoryFiles.Read(file, out var error);
+        if (bytes == null) return $"The window's icon could not be read from {file}: {error}";
+        var image = MemoryFiles.LoadImage(file, bytes);
+        if (image.Data == null) return $"The window's icon {file} is not a picture raylib can decode.";
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+        return null;
     }
 
     /// <summary>Whether a window at this position would show at least a corner of itself on a monitor.</summary>

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Duettia.Desktop.RaylibBackend;
 
-/// <summary>Finds the app's font file: in the usual font folders first, then through fontconfig.</summary>
+/// <summary>Finds the app's font file: its own copy in the content folder first, then the usual font folders, then fontconfig.</summary>
 public static class FontLocator
 {
     public const string Family = "DejaVu Sans";
@@ -20,14 +20,19 @@ public static class FontLocator
     ];
 
     /// <summary>The font file, or null with the reason in <paramref name="error"/>.</summary>
-    public static string? Find(out string? error)
+    public static string? Find(out string? error) => Find(ResourceRoot.OwnFont, out error);
+
+    /// <summary>The font file, <paramref name="ownCopy"/> when it exists, or null with the reason in <paramref name="error"/>.</summary>
+    public static string? Find(string? ownCopy, out string? error)
     {
+        // The app's own copy is the same on every system (Windows has no DejaVu Sans of its own).
+        if (ownCopy != null && File.Exists(ownCopy)) { error = null; return ownCopy; }
         // Looking in the usual folders costs nothing; starting fc-match costs a noticeable part of the start.
         foreach (var p in KnownPaths)
             if (File.Exists(p)) { error = null; return p; }
         var viaFontconfig = AskFontconfig();
         if (viaFontconfig != null) { error = null; return viaFontconfig; }
-        error = $"Font '{Family}' not found (fontconfig does not know it and it is in none of the usual folders); " +
+        error = $"Font '{Family}' not found (not at {ownCopy}, fontconfig does not know it and it is in none of the usual folders); " +
                 "install it (on Debian or Ubuntu: apt-get install fonts-dejavu-core). Falling back to the built-in font, which has no Cyrillic.";
         return null;
     }

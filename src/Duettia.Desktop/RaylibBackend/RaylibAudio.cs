@@ -66,8 +66,17 @@ public sealed class RaylibAudio : IAudio, IDisposable
     internal RlSound? BaseSound(string file)
     {
         if (_sounds.TryGetValue(file, out var s)) return s;
-        var loaded = RL.LoadSound(file);
-        RlSound? result = RL.IsSoundValid(loaded) ? loaded : null;
+        RlSound? result = null;
+        if (MemoryFiles.Read(file, out _) is { } bytes)
+        {
+            var wave = MemoryFiles.LoadWave(file, bytes);
+            if (RL.IsWaveValid(wave))
+            {
+                var loaded = RL.LoadSoundFromWave(wave);
+                if (RL.IsSoundValid(loaded)) result = loaded;
+            }
+            RL.UnloadWave(wave);
+        }
         if (result == null) _log.Error($"Sound file '{file}' could not be decoded.");
         _sounds[file] = result;
         return result;
@@ -87,6 +96,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
     {
         private RlSound? _alias;
         private Music? _music;
+        private nint _musicBytes;
         private string? _file;
         private bool _loaded;
         private AudioClip? _clip;
@@ -134,8 +144,15 @@ public sealed class RaylibAudio : IAudio, IDisposable
             {
                 if (_music == null)
                 {
-                    var m = RL.LoadMusicStream(_file);
-                    if (!RL.IsMusicValid(m)) { audio._log.Once("music-bad:" + _file, LogLevel.Error, $"Sound file '{_file}' could not be streamed."); return; }
+                    if (MemoryFiles.Read(_file, out _) is not { } bytes) { audio._log.Once("music-bad:" + _file, LogLevel.Error, $"Sound file '{_file}' could not be read."); return; }
+                    var (m, buffer) = MemoryFiles.LoadMusic(_file, bytes);
+                    if (!RL.IsMusicValid(m))
+                    {
+                        MemoryFiles.FreeMusic(buffer);
+                        audio._log.Once("music-bad:" + _file, LogLevel.Error, $"Sound file '{_file}' could not be streamed.");
+                        return;
+                    }
+                    _musicBytes = buffer;
                     m.Looping = true;
                     _music = m;
                 }
@@ -169,6 +186,8 @@ public sealed class RaylibAudio : IAudio, IDisposable
         {
             if (_music is { } m) RL.UnloadMusicStream(m);
             if (_alias is { } s) RL.UnloadSoundAlias(s);
+            MemoryFiles.FreeMusic(_musicBytes);
+            _musicBytes = 0;
             _music = null;
             _alias = null;
             _loaded = false;

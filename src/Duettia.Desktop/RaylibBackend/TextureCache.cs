@@ -37,16 +37,30 @@ public sealed class TextureCache : IDisposable
             _log.Error($"Picture '{sprite.Path}' is missing: no file at {sprite.File}.");
         else
         {
-            var t = RL.LoadTexture(sprite.File);
-            if (t.Id == 0) _log.Error($"Picture '{sprite.Path}' could not be read from {sprite.File} (not a PNG raylib can decode).");
+            var bytes = MemoryFiles.Read(sprite.File, out var readError);
+            if (bytes == null) _log.Error($"Picture '{sprite.Path}' could not be read from {sprite.File}: {readError}");
             else
             {
-                RL.SetTextureFilter(t, TextureFilter.Bilinear);
-                tex = t;
+                var t = LoadTexture(sprite.File, bytes);
+                if (t.Id == 0) _log.Error($"Picture '{sprite.Path}' could not be read from {sprite.File} (not a PNG raylib can decode).");
+                else
+                {
+                    RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                    tex = t;
+                }
             }
         }
         _byFile[sprite.File] = tex;
         return tex;
+    }
+
+    private static unsafe Texture2D LoadTexture(string file, byte[] bytes)
+    {
+        var image = MemoryFiles.LoadImage(file, bytes);
+        if (image.Data == null) return default;
+        var t = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        return t;
     }
 
     public void Dispose()

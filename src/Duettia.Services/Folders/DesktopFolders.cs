@@ -9,8 +9,10 @@ namespace Duettia.Services;
 /// <remarks>
 /// Data: <c>$DUETTIA_DATA_DIR</c>, else the <c>--data-dir</c> value, else <c>$XDG_DATA_HOME/duettia</c>,
 /// else <c>~/.local/share/duettia</c>. Cache: <c>$DUETTIA_CACHE_DIR</c>, else <c>$XDG_CACHE_HOME/duettia</c>,
-/// else <c>~/.cache/duettia</c>. Empty variables count as unset, and relative XDG values are ignored
-/// as the XDG base-directory rules say. Both folders are created private to the user (0700). When
+/// else <c>~/.cache/duettia</c>. On Windows the last choice is <c>%LOCALAPPDATA%\Duettia</c> (cache
+/// <c>%LOCALAPPDATA%\Duettia\Cache</c>) and on macOS <c>~/Library/Application Support/Duettia</c>
+/// (cache <c>~/Library/Caches/Duettia</c>); the XDG variables count on neither. Empty variables count as
+/// unset, and relative XDG values are ignored as the XDG base-directory rules say. Both folders are created private to the user (0700). When
 /// one cannot be, <c>duettia-USER/data</c> (or <c>/cache</c>) in the system temp folder is used
 /// instead, but only when it is a real folder of this user that no one else may open (another
 /// user could have made it first, to read the names typed or plant a settings file); else nothing
@@ -19,6 +21,15 @@ namespace Duettia.Services;
 public sealed class DesktopFolders : IFolders, IReportsProblem
 {
     public const string AppFolderName = "duettia";
+    /// <summary>The folder's name where the system's own convention capitalises it (Windows, macOS).</summary>
+    public const string AppFolderTitle = "Duettia";
+
+    /// <summary>The systems whose conventions for a program's folders differ.</summary>
+    public enum Convention { Xdg, Windows, MacOS }
+
+    /// <summary>The convention of the system the program runs on.</summary>
+    public static Convention Current =>
+        OperatingSystem.IsWindows() ? Convention.Windows : OperatingSystem.IsMacOS() ? Convention.MacOS : Convention.Xdg;
 
     /// <param name="log">Where a fall-back is reported.</param>
     /// <param name="dataDirArgument">The <c>--data-dir</c> value from the command line, if any.</param>
@@ -66,21 +77,35 @@ public sealed class DesktopFolders : IFolders, IReportsProblem
     public string? Problem { get; }
 
     /// <summary>The data folder the rules pick, before it is created.</summary>
-    public static string ResolveData(Func<string, string?> env, string? dataDirArgument)
+    public static string ResolveData(Func<string, string?> env, string? dataDirArgument, Convention? convention = null)
     {
         if (NonEmpty(env("DUETTIA_DATA_DIR")) is { } explicitDir) return Full(explicitDir);
         if (NonEmpty(dataDirArgument) is { } argument) return Full(argument);
+        switch (convention ?? Current)
+        {
+            case Convention.Windows: return Path.Combine(LocalAppData(env), AppFolderTitle);
+            case Convention.MacOS: return Path.Combine(Home(env), "Library", "Application Support", AppFolderTitle);
+        }
         if (Absolute(env("XDG_DATA_HOME")) is { } xdg) return Path.Combine(xdg, AppFolderName);
         return Path.Combine(Home(env), ".local", "share", AppFolderName);
     }
 
     /// <summary>The cache folder the rules pick, before it is created.</summary>
-    public static string ResolveCache(Func<string, string?> env)
+    public static string ResolveCache(Func<string, string?> env, Convention? convention = null)
     {
         if (NonEmpty(env("DUETTIA_CACHE_DIR")) is { } explicitDir) return Full(explicitDir);
+        switch (convention ?? Current)
+        {
+            case Convention.Windows: return Path.Combine(LocalAppData(env), AppFolderTitle, "Cache");
+            case Convention.MacOS: return Path.Combine(Home(env), "Library", "Caches", AppFolderTitle);
+        }
         if (Absolute(env("XDG_CACHE_HOME")) is { } xdg) return Path.Combine(xdg, AppFolderName);
         return Path.Combine(Home(env), ".cache", AppFolderName);
     }
+
+    private static string LocalAppData(Func<string, string?> env) =>
+        Absolute(env("LOCALAPPDATA")) ?? NonEmpty(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData))
+        ?? Path.Combine(Home(env), "AppData", "Local");
 
     private static string Home(Func<string, string?> env) =>
         NonEmpty(env("HOME")) ?? NonEmpty(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) ?? Path.GetTempPath();

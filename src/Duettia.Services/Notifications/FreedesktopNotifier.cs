@@ -51,7 +51,9 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static string? SessionAddress() => DBusAddress.Session;
+    private static string? SessionAddress() =>
+        // Windows has no desktop bus unless one is named: its reminders go to the window's banner.
+        OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")) ? null : DBusAddress.Session;
 
     public async Task<uint?> ShowAsync(string appName, string title, string text)
     {
