@@ -161,8 +161,16 @@ public sealed class RemindersAndSharingTests : IDisposable
 
         app.Click(sheet.copyButton!);
         Assert.Equal(file, app.Scene.Devices.Clipboard.GetText());
+        var opener = (RecordingLinkOpener)app.Scene.Devices.Links;
+        opener.Fails = true;
         app.Click(sheet.openButton!);
-        Assert.Equal([folders.CachePath], ((RecordingLinkOpener)app.Scene.Devices.Links).OpenedFolders);
+        app.Host.Frame();
+        Assert.Equal("The folder could not be opened; copy the path instead", sheet.statusText.Text);
+        opener.Fails = false;
+        app.Click(sheet.openButton!);
+        app.Host.Frame();
+        Assert.Equal([folders.CachePath, folders.CachePath], opener.OpenedFolders);
+        Assert.Equal("The picture's folder is open", sheet.statusText.Text);
         app.Host.Press(Key.Escape);
         app.Advance(0.5f);
         Assert.False(sheet.Node.ActiveInTree);

@@ -41,10 +41,14 @@ public interface IFrameRate
 
 public interface ILinkOpener
 {
-    /// <summary>Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was handed on.</summary>
-    bool Open(string url);
-    /// <summary>Shows an existing local folder in the system's file manager; anything else is refused and logged. An opener that cannot show folders refuses all.</summary>
-    bool OpenFolder(string path) => false;
+    /// <summary>
+    /// Opens an http, https or mailto link; anything else is refused and logged. Completes with
+    /// whether the system's opener reported that it opened the link (a refused link, a missing
+    /// opener or one that reports a failure is false).
+    /// </summary>
+    Task<bool> Open(string url);
+    /// <summary>Shows an existing local folder in the system's file manager, completing with whether the opener reported success; anything else is refused and logged. An opener that cannot show folders refuses all.</summary>
+    Task<bool> OpenFolder(string path) => Task.FromResult(false);
 }
 
 /// <summary>An audio clip by resource path (under Resources/sounds).</summary>

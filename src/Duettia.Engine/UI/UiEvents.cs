@@ -14,6 +14,8 @@ public sealed class UiEvents
     private const float DragThreshold = 24f;
     private readonly Scene _scene;
     private Button? _pressedButton;
+    /// <summary>A button pressed while it could not act: a release over it raises its refusal.</summary>
+    private Button? _refusedButton;
     private ScrollView? _dragView;
     private bool _dragging;
     private Vector2 _pressPos;
@@ -52,6 +54,7 @@ public sealed class UiEvents
         if (Hovered == c) Hovered = null;
         if (ReferenceEquals(Focused, c)) Focused = null;
         if (_pressedButton == c) _pressedButton = null;
+        if (_refusedButton == c) _refusedButton = null;
         if (_dragView == c) { _dragView = null; _dragging = false; }
     }
 
@@ -148,7 +151,12 @@ public sealed class UiEvents
             _dragging = false;
             var hit = HitForInput(pos);
             _pressedButton = hit == null ? null : FindUp<Button>(hit);
-            if (_pressedButton != null && !_pressedButton.Interactable) _pressedButton = null;
+            _refusedButton = null;
+            if (_pressedButton != null && !_pressedButton.Interactable)
+            {
+                _refusedButton = _pressedButton;
+                _pressedButton = null;
+            }
             _pressedButton?.SetPressed(true);
             _dragView = hit == null ? null : FindUp<ScrollView>(hit);
             var field = hit == null ? null : FindUp<TextInput>(hit);
@@ -171,6 +179,12 @@ public sealed class UiEvents
         {
             var button = _pressedButton;
             _pressedButton = null;
+            if (_refusedButton is { } refused)
+            {
+                _refusedButton = null;
+                var over = _dragging ? null : HitForInput(pos);
+                if (over != null && (over == refused.Node || over.IsDescendantOf(refused.Node)) && !refused.Interactable) refused.Click();
+            }
             if (_dragging) _dragView?.EndDrag();
             _dragging = false;
             _dragView = null;

@@ -12,10 +12,13 @@ public static class WebLinks
     public static bool IsWebLink(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
-    /// <summary>Hands the link to the system; a link that is not http or https, or that the system cannot open, is logged and the user told.</summary>
-    public static bool Open(Scene scene, string? url)
+    /// <summary>
+    /// Hands the link to the system and completes with whether the system's opener said it opened
+    /// it; a link that is not http or https, or that the system could not open, is logged and the user told.
+    /// </summary>
+    public static async Task<bool> Open(Scene scene, string? url)
     {
-        var opened = IsWebLink(url) && scene.Devices.Links.Open(url!);
+        var opened = IsWebLink(url) && await scene.Devices.Links.Open(url!);
         if (opened) return true;
         scene.Log.Information(IsWebLink(url)
             ? $"The link {url} could not be opened."
@@ -26,9 +29,10 @@ public static class WebLinks
 }
 
 /// <summary>
-/// A link button that pays coins the first time it is used, once per installation: the page opens
-/// and half a second later the reward is paid, its flag stored and the coin badge hidden. Every
-/// button of the same type shares the flag. A link that could not be opened pays nothing yet.
+/// A link button that pays coins the first time it is used, once per installation: once the system
+/// says the page opened, half a second later the reward is paid, its flag stored and the coin badge
+/// hidden. Every button of the same type shares the flag. A link that could not be opened pays
+/// nothing yet and says so; the reward stays for a later try.
 /// </summary>
 public sealed class ButtonWithCoin : Component
 {
@@ -50,9 +54,9 @@ public sealed class ButtonWithCoin : Component
         if (IsPaid(type) == true) coinObject.Hide();
     }
 
-    private void OnClick()
+    private async void OnClick()
     {
-        if (!WebLinks.Open(Scene, url)) return;
+        if (!await WebLinks.Open(Scene, url) || IsDestroyed) return;
         Invoke(nameof(UpdateState), 0.5f, UpdateState);
     }
 
@@ -90,10 +94,10 @@ public sealed class ButtonWithCoin : Component
 /// <summary>Plain link opening for buttons bound to it; it pays nothing and changes no setting.</summary>
 public sealed class MyRecommindation : Component
 {
-    public void OpenUrl(string url) => WebLinks.Open(Scene, url);
+    public void OpenUrl(string url) => _ = WebLinks.Open(Scene, url);
 
     /// <summary>Opens the link like <see cref="OpenUrl"/>; no coins are paid here.</summary>
-    public void OpenUrlWithCoins(string url) => WebLinks.Open(Scene, url);
+    public void OpenUrlWithCoins(string url) => _ = WebLinks.Open(Scene, url);
 }
 
 /// <summary>A number as the coin and record labels show it: at least five digits, a minus sign before them.</summary>

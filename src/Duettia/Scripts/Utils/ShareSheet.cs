@@ -95,10 +95,15 @@ public sealed class ShareSheet : Component, IShareSheet
         Set(statusText, LocalScript.Text("share_copied") ?? "");
     }
 
-    private void OpenFolder()
+    /// <summary>Asks the system to show the picture's folder; "the folder is open" is said only once the system says so.</summary>
+    private async void OpenFolder()
     {
         var folder = _file == null ? null : Path.GetDirectoryName(_file);
-        var opened = folder != null && Devices.Links.OpenFolder(folder);
+        if (folder == null) return;
+        var shown = _file;
+        var opened = await Devices.Links.OpenFolder(folder);
+        // The sheet may have been closed or given another picture in the meantime.
+        if (IsDestroyed || _file != shown) return;
         Set(statusText, LocalScript.Text(opened ? "share_opened" : "share_open_failed") ?? "");
     }
 
