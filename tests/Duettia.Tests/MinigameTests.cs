@@ -202,6 +202,19 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void Enter_on_a_lost_run_plays_again_and_does_nothing_during_a_run()
+    {
+        var m = Minigame.Run();
+        m.App.Host.Press(Key.Enter);
+        Assert.True(m.Game.IsPlaying);
+        m.Game.GameOver();
+        Assert.False(m.Game.IsPlaying);
+        m.App.Host.Press(Key.Enter);
+        Assert.True(m.Game.IsPlaying);
+        Assert.False(m.Game.scorePanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_coin_that_lands_on_the_runner_after_the_loss_counts_and_the_result_page_shows_it()
     {
         var m = Minigame.Run(seedStore: s => s.SetInt("Money", 10));

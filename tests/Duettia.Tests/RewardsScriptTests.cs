@@ -36,10 +36,12 @@ public class RewardsScriptTests
     [Fact]
     public void The_adverts_script_meets_the_interstitial_on_the_way_to_the_questionnaire_and_closes_it_once_allowed()
     {
-        var (_, ads, shots) = RunWithHouseAds("adverts.script");
+        var (host, ads, shots) = RunWithHouseAds("adverts.script");
 
         Assert.Equal(["advert-interstitial.png", "advert-closed.png"], shots);
         Assert.False(ads.CoversScreen);
+        // The card took the focus from the questionnaire's name field; it is back there, so typing goes on.
+        Assert.Same(host.Scene.FindComponent<FullTestPanel>()!.inputFemale, host.Scene.Ui.Focused);
         Assert.Equal(0, GameManager.Instance!.adsCounter);
     }
 

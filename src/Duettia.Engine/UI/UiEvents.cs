@@ -37,6 +37,8 @@ public sealed class UiEvents
 
     /// <summary>The widget that has keyboard focus, if any.</summary>
     public IFocusable? Focused { get; private set; }
+    /// <summary>The widget that had the focus when a modal node took it away; it gets it back when the modal ends.</summary>
+    private IFocusable? _behindModal;
 
     public void Focus(IFocusable? f)
     {
@@ -53,6 +55,7 @@ public sealed class UiEvents
     {
         if (Hovered == c) Hovered = null;
         if (ReferenceEquals(Focused, c)) Focused = null;
+        if (ReferenceEquals(_behindModal, c)) _behindModal = null;
         if (_pressedButton == c) _pressedButton = null;
         if (_refusedButton == c) _refusedButton = null;
         if (_dragView == c) { _dragView = null; _dragging = false; }
@@ -142,7 +145,19 @@ public sealed class UiEvents
         var input = _scene.Input;
         if (Focused != null && (!Focused.CanFocus || !Focused.Node.ActiveInTree)) Focus(null);
         var modal = ModalNow;
-        if (modal != null && Focused != null && !Within(Focused.Node, modal)) Focus(null);
+        if (modal != null && Focused != null && !Within(Focused.Node, modal))
+        {
+            _behindModal = Focused;
+            Focus(null);
+        }
+        else if (_behindModal != null && (modal == null || Within(_behindModal.Node, modal)))
+        {
+            // The modal that took the focus has ended (an advert closed, a dialog went): the focus
+            // goes back where it was, unless something else took it meanwhile.
+            var back = _behindModal;
+            _behindModal = null;
+            if (Focused == null && back.CanFocus && back.Node.ActiveInTree) Focus(back);
+        }
         var pos = input.PointerPosition;
         UpdateHover(pos);
         if (input.PointerPressed)

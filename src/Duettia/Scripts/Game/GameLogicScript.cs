@@ -86,7 +86,8 @@ public sealed class GameLogicScript : Component, IRunStarter
     /// <summary>
     /// Over the hub (and the menu under it), the game panel takes every press, Tab and key; Escape is
     /// the corner button. Space stays the runner's: the play field is told of a Space press that no
-    /// focused button or field takes.
+    /// focused button or field takes. On a lost run Enter presses "Play again" unless a focused
+    /// button or field takes it.
     /// </summary>
     protected override void OnShown()
     {
@@ -95,6 +96,11 @@ public sealed class GameLogicScript : Component, IRunStarter
         {
             if (field != null && input.WasPressed(Key.Space) && Scene.Ui.Focused is not (Button or TextInput))
                 field.SpaceFrame = Scene.Time.FrameCount;
+            if (isGameEnd && scorePanel.ActiveInTree && input.WasPressed(Key.Enter) && Scene.Ui.Focused is not (Button or TextInput))
+            {
+                input.Consume(Key.Enter);
+                replayButton.Click();
+            }
         });
     }
 
