@@ -127,6 +127,8 @@ public sealed class GoroscopePanel : Component
 
     protected override void OnShown()
     {
+        // The menu's "new" badge of this screen goes once the screen has been seen, whichever way it was opened.
+        if (!Store.GoroscopeButton) Store.GoroscopeButton = true;
         ScreenMotion.TakeCorner(ClosePanel);
         manSignController.chosed = null;
         womanSignController.chosed = null;
