@@ -113,8 +113,44 @@ public static class CounterFormat
 public sealed class MoneyText : Component
 {
     private readonly CounterLabel counter = new();
+    private int countFrom;
+    private double countStart = double.NaN;
+    /// <summary>How long a count-up waits (while its panel pops in) and how long it runs.</summary>
+    public const float CountDelay = 0.3f, CountSeconds = 1.2f;
+
     protected override void OnCreated() => counter.Label = Get<Label>();
-    protected override void OnFrame() => counter.Show(Store.Money);
+
+    /// <summary>
+    /// Shows the balance rising from <paramref name="from"/> to what it is now, so coins just added
+    /// are seen arriving: it holds <paramref name="from"/> for <see cref="CountDelay"/>, then counts
+    /// up over <see cref="CountSeconds"/>; the label ends on the balance.
+    /// </summary>
+    public void CountUpFrom(int from)
+    {
+        countFrom = from;
+        countStart = Scene.Time.Total + CountDelay;
+    }
+
+    /// <summary>Whether a count-up is still running.</summary>
+    public bool IsCounting => !double.IsNaN(countStart);
+
+    protected override void OnFrame()
+    {
+        var money = Store.Money;
+        if (IsCounting && countFrom < money)
+        {
+            var t = Math.Clamp((Scene.Time.Total - countStart) / CountSeconds, 0, 1);
+            if (t < 1)
+            {
+                var eased = 1 - (1 - t) * (1 - t);
+                counter.Show(countFrom + (int)Math.Round((money - countFrom) * eased));
+                return;
+            }
+            Node.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.3f, 6, 1);
+        }
+        countStart = double.NaN;
+        counter.Show(money);
+    }
 }
 
 /// <summary>Keeps its own label showing the minigame record, every frame, with five digits.</summary>
