@@ -131,9 +131,9 @@ public sealed class RemindersAndSharingTests : IDisposable
         }
     }
 
-    private static AppHost ResultPage(IScreenCapture capture, IFolders folders)
+    private static AppHost ResultPage(IScreenCapture capture, IFolders folders, SystemLanguage language = SystemLanguage.English)
     {
-        var app = AppHost.Start(capture: capture, folders: folders);
+        var app = AppHost.Start(capture: capture, folders: folders, language: language);
         app.Advance(1.1f);
         var panel = app.PlayNameTest(reveal: 6.5f);
         Assert.Equal(0, panel.secondPanel!.X);
@@ -154,7 +154,8 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.Equal(app.Scene.Time.FrameCount, capture.FrameOfLastCall);
         Assert.Equal(file, sheet.SharedFile);
         Assert.Equal("This is my love", sheet.subjectText!.Text);
-        Assert.Equal("share your love with me", sheet.bodyText!.Text);
+        Assert.Equal("Anna and Ivan: 100% compatible", sheet.bodyText!.Text);
+        Assert.Equal(("This is my love", "share your love with me"), (sheet.Subject, sheet.Text));
         var firstPreview = sheet.preview!.Sprite!;
         Assert.Equal((file, 54, 96), (firstPreview.File, firstPreview.Width, firstPreview.Height));
         app.Advance(0.6f);
@@ -183,6 +184,17 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.Equal((54, 96, (byte)2), (png!.Value.Width, png.Value.Height, png.Value.Rgb[0]));
         Assert.Equal([0L, 1L], app.Analytics.ValuesOf("ShareCount"));
         Assert.True(sheet.preview.Sprite!.Version > firstPreview.Version, "the second picture must not show the first one's texture");
+    }
+
+    [Fact]
+    public void The_sheet_speaks_the_app_language_with_the_couple_and_the_percentage_and_hands_on_the_fixed_texts()
+    {
+        var app = ResultPage(new CountingCapture(10, 10), new TempFolders(_root), SystemLanguage.Russian);
+        var sheet = app.Scene.FindComponent<ShareSheet>()!;
+        app.Click("ShareButton");
+        Assert.Equal("Это моя любовь", sheet.subjectText!.Text);
+        Assert.Equal("Anna и Ivan: совместимость 100%", sheet.bodyText!.Text);
+        Assert.Equal(("This is my love", "share your love with me"), (sheet.Subject, sheet.Text));
     }
 
     [Fact]

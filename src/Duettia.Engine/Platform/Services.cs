@@ -99,6 +99,12 @@ public interface IVibration
 public interface IShareSheet
 {
     void Share(string filePath, string subject, string text);
+    /// <summary>
+    /// Shares as <see cref="Share(string, string, string)"/> does (the subject and the text are the
+    /// payload handed on as they stand), while a sheet drawn by the app shows <paramref name="shownSubject"/>
+    /// and <paramref name="shownText"/>, in the app's language, instead.
+    /// </summary>
+    void Share(string filePath, string subject, string text, string shownSubject, string shownText) => Share(filePath, subject, text);
     /// <summary>Tells the user that nothing could be shared, and why, in the app's language.</summary>
     void ShareFailed(string message) { }
 }

@@ -41,8 +41,11 @@ public struct GoroscopeData
 /// <para>Pages sit at local x 0 on screen and -3000 waiting on the left, and leave by +3000 to the
 /// right. Once the result page has been left, presses do nothing until the next opening.</para>
 /// </remarks>
-public sealed class GoroscopePanel : Component
+public sealed class GoroscopePanel : Component, ISharedResult
 {
+    /// <summary>Her sign, his sign and the percentage shown on the result page.</summary>
+    public (string Her, string Him, string Percentage) SharedResult => (womanResultName.Text, manResultName.Text, resultText.Text);
+
     private int goroscopeTestHomeClick;
     public required Node manPanel;
     public required Node womanPanel;

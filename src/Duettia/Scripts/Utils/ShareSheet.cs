@@ -31,6 +31,10 @@ public sealed class ShareSheet : Component, IShareSheet
     private string? _file;
     private int _previewVersion;
 
+    /// <summary>The subject and the text handed over with the file (the payload, as the share button gives them).</summary>
+    public string Subject { get; private set; } = "";
+    public string Text { get; private set; } = "";
+
     /// <summary>The file on show, or null when the sheet reports a failure or is closed.</summary>
     public string? SharedFile => Node.ActiveSelf ? _file : null;
 
@@ -42,12 +46,17 @@ public sealed class ShareSheet : Component, IShareSheet
         scrim.Node.Add<Button>().OnClick.AddListener(Close);
     }
 
-    public void Share(string filePath, string subject, string text)
+    public void Share(string filePath, string subject, string text) => Share(filePath, subject, text, subject, text);
+
+    /// <summary>Shows the sheet for <paramref name="filePath"/> with the texts a reader of the app's language reads; the payload stays as given.</summary>
+    public void Share(string filePath, string subject, string text, string shownSubject, string shownText)
     {
         _file = filePath;
+        Subject = subject;
+        Text = text;
         SetTitle("share_title");
-        Set(subjectText, subject);
-        Set(bodyText, text);
+        Set(subjectText, shownSubject);
+        Set(bodyText, shownText);
         Set(pathText, filePath);
         Set(statusText, "");
         ShowPreview(filePath);
