@@ -134,6 +134,9 @@ public sealed class UiEvents
         return false;
     }
 
+    /// <summary>Whether a press on <paramref name="node"/> would reach it now: no modal node is in charge, or the node is within it or named with it.</summary>
+    public bool IsReachable(Node node) => Reachable(node);
+
     private Node? HitForInput(Vector2 p)
     {
         var hit = HitTest(p);
