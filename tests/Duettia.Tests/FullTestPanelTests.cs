@@ -704,6 +704,15 @@ public class FullTestPanelTests
         Assert.All(Panel(app).SavedVariants, v => Assert.Equal(2, v.result));
     }
 
+    [Fact]
+    public void The_keyboard_script_is_told_why_forward_waits_and_answers_with_a_digit()
+    {
+        var app = AppHost.Start(dailyBonus: true);
+        var shots = app.RunRepositoryScript("full-test-keys.script");
+        Assert.Equal(["full-test-dimmed.png", "full-test-keys.png"], shots);
+        Assert.Equal([0], Panel(app).SavedVariants.Select(v => v.result));
+    }
+
     /// <summary>The forward button bounces on every press, the one that starts the result included, and comes back to its size.</summary>
     [Theory]
     [InlineData(2)]
