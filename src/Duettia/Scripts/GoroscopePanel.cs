@@ -164,7 +164,11 @@ public sealed class GoroscopePanel : Component, ISharedResult
         switch (currentPage)
         {
             case 0:
-                if (manSignController.chosed == null) return;
+                if (manSignController.chosed == null)
+                {
+                    SayChooseASign();
+                    return;
+                }
                 currentPage = 1;
                 _ = manPanel.MoveX(PageShift, 1f);
                 womanPanel.Show();
@@ -173,7 +177,11 @@ public sealed class GoroscopePanel : Component, ISharedResult
                 RefreshNextButton();
                 break;
             case 1:
-                if (womanSignController.chosed is not { } woman || manSignController.chosed is not { } man) return;
+                if (womanSignController.chosed is not { } woman || manSignController.chosed is not { } man)
+                {
+                    SayChooseASign();
+                    return;
+                }
                 await Reveal(man, woman);
                 break;
             case 2:
@@ -318,6 +326,12 @@ public sealed class GoroscopePanel : Component, ISharedResult
         if (!input.WasPressed(key)) return false;
         input.Consume(key);
         return true;
+    }
+
+    /// <summary>A press on the dimmed forward button says, in one line, what it waits for.</summary>
+    private static void SayChooseASign()
+    {
+        if (GameManager.Instance?.notice is { } notice && LocalScript.Text("zodiac_choose_sign") is { } text) notice.Show(text);
     }
 
     /// <summary>Dims the forward button while the page has no sign chosen, and names where it leads.</summary>
