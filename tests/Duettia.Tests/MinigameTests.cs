@@ -113,7 +113,7 @@ public class RunControllerTests
     [InlineData("Anna", "")]
     [InlineData("", "Ivan")]
     [InlineData("", "")]
-    public void The_names_page_with_a_name_missing_does_nothing_on_confirm(string woman, string man)
+    public void The_names_page_with_a_name_missing_dims_its_button_and_a_press_says_why(string woman, string man)
     {
         var m = Minigame.OpenHub();
         m.App.Click(m.HubPanel.setNamesButton!);
@@ -121,7 +121,10 @@ public class RunControllerTests
         Assert.True(m.Game.SetNamesPanel!.ActiveInTree);
         if (woman.Length > 0) m.App.Host.Type(m.Game.womanText!, woman);
         if (man.Length > 0) m.App.Host.Type(m.Game.manText!, man);
-        m.App.Click(m.Game.nextTextButton!);
+        Assert.False(m.Game.nextTextButton!.Interactable);
+        m.Game.nextTextButton.Click();
+        m.App.Advance(0.4f);
+        Assert.Equal("Type both names first", m.App.Host.Text("Canvas/Notice/Text"));
         m.App.Advance(1.2f);
         Assert.False(m.Game.IsPlaying);
         Assert.True(m.Game.SetNamesPanel.ActiveInTree);

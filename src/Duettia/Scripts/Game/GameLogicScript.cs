@@ -76,6 +76,11 @@ public sealed class GameLogicScript : Component, IRunStarter
         nextTextButton.OnClick.AddListener(onNextTextButton);
         womanText.OnSubmit.AddListener(_ => onNextTextButton());
         manText.OnSubmit.AddListener(_ => onNextTextButton());
+        // The names page's start button is dimmed until both names are typed; a press on it then says so.
+        womanText.OnValueChanged.AddListener(_ => RefreshNamesButton());
+        manText.OnValueChanged.AddListener(_ => RefreshNamesButton());
+        nextTextButton.OnRefused.AddListener(SayNamesMissing);
+        RefreshNamesButton();
         var ads = Scene.FindComponent<AdsManager>();
         if (ads != null) ads.onRewardEnd += onRewardedEnd;
         Instance = this;
@@ -159,9 +164,20 @@ public sealed class GameLogicScript : Component, IRunStarter
         ScreenMotion.PopIn(SetNamesPanel);
     }
 
+    private void RefreshNamesButton() => nextTextButton.Interactable = womanText.Text.Length > 0 && manText.Text.Length > 0;
+
+    private static void SayNamesMissing()
+    {
+        if (GameManager.Instance?.notice is { } notice && LocalScript.Text("first_type_names") is { } text) notice.Show(text);
+    }
+
     private void onNextTextButton()
     {
-        if (womanText.Text.Length == 0 || manText.Text.Length == 0) return;
+        if (womanText.Text.Length == 0 || manText.Text.Length == 0)
+        {
+            SayNamesMissing();
+            return;
+        }
         // Once confirmed, the page slides away; a second press meanwhile does nothing.
         if (!SetNamesPanel.ActiveInTree || SetNamesPanel.X != 0) return;
         var gm = GameManager.Instance;
