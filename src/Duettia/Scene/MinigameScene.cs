@@ -59,7 +59,7 @@ public static class MinigameScene
     }
 
     // The hub: the heading (title, subtitle, the record and the coins) from the top, the preview, the buttons.
-    private const float HubHeadingTop = 645, PreviewY = 90, HubButtonsTop = -120, CaptionHeight = 50;
+    private const float HubHeadingTop = 665, PreviewY = 70, HubButtonsTop = -120, CaptionHeight = 50;
     private static readonly Vector2 HubButtonSize = new(760, 120), HomeSize = new(520, 100);
 
     private readonly record struct HubParts(Node Content, Label Record, Label Coins, Button Start, Button Names, Button Roulette, Button Collection, Button Home);
@@ -96,13 +96,13 @@ public static class MinigameScene
     /// <summary>A card with a little run in it: two bars and a coin bobbing, the runner pacing to and fro.</summary>
     private static void Preview(Node content)
     {
-        var preview = Ui.Card(content, "Preview", new(860, 380), at: new(0, PreviewY), hits: false);
-        var track = preview.AddChild("Track", new(820, 340), components: [Ui.Gradient(Theme.Lavender, Theme.Rose, radius: 40, hits: false)]);
+        var preview = Ui.Card(content, "Preview", new(860, 340), at: new(0, PreviewY), hits: false);
+        var track = preview.AddChild("Track", new(820, 300), components: [Ui.Gradient(Theme.Lavender, Theme.Rose, radius: 40, hits: false)]);
         Deco(track, "BarA", new(-180, 100), new(300, 34), Bar, smart: false);
         Deco(track, "BarB", new(200, -10), new(260, 34), SmartBar, smart: true);
         var coin = Ui.Picture(track, "Coin", new(60, 60), Ui.Sprite("images/coin"), at: new(-60, 10));
         coin.Node.MoveYBy(-24, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var runner = Ui.Panel(track, "Runner", new(110, 130), at: new(-40, -95));
+        var runner = Ui.Panel(track, "Runner", new(110, 130), at: new(-40, -78));
         Figure(runner, 0.8f);
         runner.MoveXBy(160, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
@@ -226,7 +226,7 @@ public static class MinigameScene
         var names = Ui.Text(field, "Names", new(960, 80), color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, NamesY));
         Ui.Text(field, "Hint", new(900, 70), "game_hint", font: Theme.Small, color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, HintY));
 
-        var countdown = Ui.Text(field, "Countdown", new(400, 300), font: 220, color: Theme.Primary, fit: TextFit.OneLine, at: new(0, 120));
+        var countdown = Ui.Text(field, "Countdown", new(400, 300), font: 160, color: Theme.Primary, fit: TextFit.OneLine, at: new(0, 120));
         var lesson = Ui.Pill(field, "Lesson", new(560, 100), Theme.White, at: new(0, RunnerY + 190), shadow: true);
         Ui.Text(lesson, "Text", new(520, 90), "game_lesson", color: Theme.Primary, fit: TextFit.OneLine);
         lesson.AddChild("Pointer", new(40, 30), at: new(0, -62), components: [Ui.Surface(Theme.White, ImageShape.Ellipse, hits: false)]);
@@ -296,7 +296,7 @@ public static class MinigameScene
     {
         var page = panel.AddChild("ScorePanel", Ui.CanvasSize, components: [Ui.Surface(Theme.Scrim, ImageShape.Rect, radius: 0)]);
         page.Hide();
-        var card = Ui.Card(page, "Card", new(900, 1000), at: new(0, -20), hits: false);
+        var card = Ui.Card(page, "Card", new(900, 1090), at: new(0, -20), hits: false);
         card.Add(new ColumnLayout { Spacing = 40, Padding = new Padding(0, 0, 55, 0) });
         Ui.Text(card, "Title", new(800, 110), "game_over_title", font: Theme.Heading, color: Theme.Primary);
 

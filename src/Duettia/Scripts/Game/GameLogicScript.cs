@@ -257,7 +257,7 @@ public sealed class GameLogicScript : Component, IRunStarter
         shownCount = count;
         countdownText.Text = count.ToString(CultureInfo.InvariantCulture);
         countdownText.Node.Show();
-        countdownText.Node.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        countdownText.Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
         countdownText.Node.ScaleTo(1, 0.3f).SetEase(Ease.OutQuint);
     }
 
