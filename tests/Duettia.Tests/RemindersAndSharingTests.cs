@@ -108,8 +108,8 @@ public sealed class RemindersAndSharingTests : IDisposable
         StartWithReminders(Start);
         var (reminders, error) = DesktopNotifications.ReadPlan(DataPath);
         Assert.Null(error);
-        Assert.Equal("2026-12-24T13:37:00\tYour partner is waiting!\tGrab a daily bonus!", DesktopNotifications.ListingLine(reminders[0]));
-        Assert.Equal("2027-01-06T13:37:00\tYou found your love?\tHurry up to find your partner!", DesktopNotifications.ListingLine(reminders[3]));
+        Assert.Equal("2026-12-24T13:37:00\tYour partner is waiting!\tGrab a daily bonus!\tin the app (while it runs)", DesktopNotifications.ListingLine(reminders[0]));
+        Assert.Equal("2027-01-06T13:37:00\tYou found your love?\tHurry up to find your partner!\tin the app (while it runs)", DesktopNotifications.ListingLine(reminders[3]));
     }
 
     // ---- sharing ----
