@@ -128,6 +128,8 @@ internal static class DesktopProgram
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The reminders' timer units of a test run go to a folder of the test process, never the user's own.
         psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        // ...and no user manager of the machine is reached (no transient timers of a test run).
+        psi.Environment["XDG_RUNTIME_DIR"] = Directory.CreateDirectory(Path.Combine(ConfigHome, "runtime")).FullName;
         foreach (var (name, value) in env ?? new Dictionary<string, string?>())
         {
             if (value == null) psi.Environment.Remove(name);

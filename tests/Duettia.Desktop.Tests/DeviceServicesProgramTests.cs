@@ -33,7 +33,9 @@ public class DeviceServicesProgramTests
         Assert.True(list.ExitCode == 0, list.Output);
         var lines = list.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
-        Assert.All(lines, l => Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\t[^\t]+\t[^\t]+$"), l));
+        Assert.All(lines, l => Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\t[^\t]+\t[^\t]+\t[^\t]+$"), l));
+        // Where each is scheduled: a timer unit in the test's configuration folder where systemd is installed.
+        Assert.All(lines, l => Assert.Matches(new Regex(@"\t(timer unit " + Regex.Escape(DesktopProgram.ConfigHome) + @"/systemd/user/duettia-reminder-[0-9a-f]{8}-\d+\.timer and )?in the app \(while it runs\)$"), l));
         var first = DateTime.ParseExact(lines[0].Split('\t')[0], "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
         Assert.InRange(first, before.AddDays(1).AddSeconds(-1), DateTime.Now.AddDays(1));
     }
