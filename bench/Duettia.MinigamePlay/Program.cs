@@ -15,7 +15,8 @@ public static class Program
         Console.WriteLine($"{runs} seeded runs a player (seeds {first} to {first + runs - 1}); seconds of a run, coins per minute of play");
         Console.WriteLine();
         Console.WriteLine($"{"player",-24} {"median",7} {"p10",7} {"p90",7} {"coins/min",10} {"out ≤ 10 s",11}");
-        foreach (var (style, limit) in new[] { (PlayStyle.Person, 600f), (PlayStyle.NeverTurns, 600f), (PlayStyle.Perfect, 600f) })
+        var blind = PlayStyle.Person with { Name = "person, blind to flashes", ReadsCues = false };
+        foreach (var (style, limit) in new[] { (PlayStyle.Person, 600f), (blind, 600f), (PlayStyle.NeverTurns, 600f), (PlayStyle.Perfect, 600f) })
         {
             var table = Table.Of(style, runs, first, limit);
             Console.WriteLine($"{style.Name,-24} {table.Median,7:F1} {table.P10,7:F1} {table.P90,7:F1} {table.CoinsPerMinute,10:F1} {table.OutBy10,10:P0}");
