@@ -26,7 +26,7 @@ public static class Reminders
     /// </summary>
     public static int Deliver(DesktopOptions options, int id, TextWriter stdout, TextWriter stderr)
     {
-        var (folders, reminders, failed) = Read(options, stderr);
+        var (folders, reminders, failed) = Read(options, stderr, includeShown: true);
         if (failed) return ExitCodes.Failed;
         var r = reminders.FirstOrDefault(x => x.Id == id);
         if (r == null)
@@ -34,7 +34,7 @@ public static class Reminders
             stderr.WriteLine($"Reminder {id} is not in the plan of {folders.DataPath} (the app has planned anew since); nothing is shown.");
             return ExitCodes.Failed;
         }
-        if (!DesktopNotifications.TryClaim(folders.DataPath, r))
+        if (r.Shown || !DesktopNotifications.TryClaim(folders.DataPath, r))
         {
             stdout.WriteLine($"Reminder {id} was shown already.");
             return ExitCodes.Ok;
@@ -52,12 +52,12 @@ public static class Reminders
         return ExitCodes.Ok;
     }
 
-    private static (DesktopFolders Folders, IReadOnlyList<PlannedReminder> Reminders, bool Failed) Read(DesktopOptions options, TextWriter stderr)
+    private static (DesktopFolders Folders, IReadOnlyList<PlannedReminder> Reminders, bool Failed) Read(DesktopOptions options, TextWriter stderr, bool includeShown = false)
     {
         var log = new Log();
         log.AddSink((level, text) => { if (level == LogLevel.Error) stderr.WriteLine(text); });
         var folders = new DesktopFolders(log, options.DataDir);
-        var (reminders, error) = DesktopNotifications.ReadPlan(folders.DataPath);
+        var (reminders, error) = DesktopNotifications.ReadPlan(folders.DataPath, includeShown);
         if (error != null)
         {
             stderr.WriteLine($"The reminders file in {folders.DataPath} cannot be read ({error}); the next start of the app replaces it.");

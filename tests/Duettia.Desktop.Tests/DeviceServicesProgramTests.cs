@@ -56,4 +56,22 @@ public class DeviceServicesProgramTests
         Assert.Contains(message, r.Stderr);
         if (content != null) Assert.Equal(content, File.ReadAllText(dir.File("data/reminders.json")));
     }
+
+    [Theory]
+    [InlineData(1, 0, "Reminder 1 was shown already.", "")]
+    [InlineData(9, 1, "", "Reminder 9 is not in the plan")]
+    public void Delivering_a_reminder_that_was_shown_or_is_gone_shows_nothing(int id, int exitCode, string stdout, string stderr)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("data"));
+        File.WriteAllText(dir.File("data/reminders.json"), """
+            {"channels": [], "reminders": [{"id": 1, "channel": "channel_id", "title": "t", "text": "x", "fireTime": "2026-12-24T13:37:00", "shown": true}], "nextId": 2}
+            """);
+        // No session bus: a reminder that had to be shown would fail, so none is tried.
+        var r = DesktopProgram.RunPlainWith(new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + dir.File("no-bus") },
+            "--deliver-reminder", id.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == exitCode, $"exit code {r.ExitCode}\n{r.Output}");
+        Assert.Contains(stdout, r.Stdout);
+        Assert.Contains(stderr, r.Stderr);
+    }
 }

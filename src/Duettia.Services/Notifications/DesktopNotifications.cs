@@ -260,14 +260,14 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     private static DateTime Truncate(DateTime t) => new(t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second, DateTimeKind.Unspecified);
 
-    /// <summary>Reads the plan of a data folder without changing it: the reminders not shown yet, in time order, or an error text.</summary>
-    public static (IReadOnlyList<PlannedReminder> Reminders, string? Error) ReadPlan(string dataPath)
+    /// <summary>Reads the plan of a data folder without changing it: the reminders not shown yet (or all of them), in time order, or an error text.</summary>
+    public static (IReadOnlyList<PlannedReminder> Reminders, string? Error) ReadPlan(string dataPath, bool includeShown = false)
     {
         var file = Path.Combine(dataPath, FileName);
         if (!File.Exists(file)) return ([], null);
         var (plan, error) = Parse(file);
         if (plan == null) return ([], error);
-        return (plan.Reminders.Where(r => !r.Shown).OrderBy(r => r.FireTime).ThenBy(r => r.Id).ToList(), null);
+        return (plan.Reminders.Where(r => includeShown || !r.Shown).OrderBy(r => r.FireTime).ThenBy(r => r.Id).ToList(), null);
     }
 
     /// <summary>One line of a listing: the local fire time, the title, the text and where it is scheduled, separated by tabs.</summary>
