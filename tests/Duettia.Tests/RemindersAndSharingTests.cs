@@ -108,8 +108,52 @@ public sealed class RemindersAndSharingTests : IDisposable
         StartWithReminders(Start);
         var (reminders, error) = DesktopNotifications.ReadPlan(DataPath);
         Assert.Null(error);
-        Assert.Equal("2026-12-24T13:37:00\tYour partner is waiting!\tGrab a daily bonus!", DesktopNotifications.ListingLine(reminders[0]));
-        Assert.Equal("2027-01-06T13:37:00\tYou found your love?\tHurry up to find your partner!", DesktopNotifications.ListingLine(reminders[3]));
+        Assert.Equal("2026-12-24T13:37:00\tYour partner is waiting!\tGrab a daily bonus!\tin the app (while it runs)", DesktopNotifications.ListingLine(reminders[0]));
+        Assert.Equal("2027-01-06T13:37:00\tYou found your love?\tHurry up to find your partner!\tin the app (while it runs)", DesktopNotifications.ListingLine(reminders[3]));
+    }
+
+    [Fact]
+    public void A_start_writes_the_plan_file_once()
+    {
+        var clock = new TestClock(Start);
+        var reminders = new DesktopNotifications(DataPath, new Log(), clock);
+        var app = AppHost.Start(notifications: reminders, clock: clock);
+        app.Advance(0.5f);
+        Assert.Equal(4, reminders.Reminders.Count);
+        Assert.Equal(1, reminders.Writes);
+    }
+
+    [Fact]
+    public void The_reminders_switch_cancels_the_plan_and_its_timers_and_plans_it_again()
+    {
+        var service = new MemoryNotifications();
+        var app = AppHost.Start(notifications: service, clock: new TestClock(Start));
+        app.Advance(1);
+        Assert.Equal(4, service.Scheduled.Count);
+        app.Click(app.Gm.settingsButton!);
+        app.Advance(0.6f);
+        var button = app.Host.Node("ReminderButton");
+        var on = button.Get<Image>()!.Sprite;
+
+        app.Click("ReminderButton");
+        Assert.False(Store.IsRemindersOn);
+        Assert.Empty(service.Scheduled);
+        Assert.NotSame(on, button.Get<Image>()!.Sprite);
+        Assert.Equal(0, app.Prefs.GetInt("IsRemindersOn", 1));
+
+        // A start with the reminders off plans none and cancels what an earlier start left.
+        var again = new MemoryNotifications();
+        again.Schedule(new Notification("t", "x", Start.AddDays(1), "icon_0", "icon_1"), "channel_id");
+        var restarted = AppHost.Start(app.Prefs, notifications: again, clock: new TestClock(Start));
+        restarted.Advance(0.5f);
+        Assert.Empty(again.Scheduled);
+        Assert.Equal(1, again.ScheduledCancels);
+
+        restarted.Click(restarted.Gm.settingsButton!);
+        restarted.Advance(0.6f);
+        restarted.Click("ReminderButton");
+        Assert.True(Store.IsRemindersOn);
+        Assert.Equal([1, 2, 3, 14], again.Scheduled.Select(s => (s.Notification.FireTime - Start).TotalDays));
     }
 
     // ---- sharing ----

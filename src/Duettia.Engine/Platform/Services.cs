@@ -136,6 +136,18 @@ public interface INotifications
     void CancelAllDisplayed();
     /// <summary>Removes every notification that has not been shown yet.</summary>
     void CancelAllScheduled();
+    /// <summary>
+    /// Groups the changes made until the result is disposed into one: a service that keeps its
+    /// plan in a file writes it once, at the end. Without one, each change stands on its own.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
+}
+
+/// <summary>A batch that groups nothing.</summary>
+public sealed class NoBatch : IDisposable
+{
+    public static NoBatch Instance { get; } = new();
+    public void Dispose() { }
 }
 
 /// <summary>The banner in the app's window that shows a reminder falling due while the app runs.</summary>
