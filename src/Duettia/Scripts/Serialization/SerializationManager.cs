@@ -46,7 +46,11 @@ public static class SerializationManager
             var folder = Path.GetDirectoryName(path)!;
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
             else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            if (Unreadable.Contains(path) && !KeepAside(path)) return false;
+            if (Unreadable.Contains(path) && !KeepAside(path))
+            {
+                AppServices.State.LastSaveFailure = new IOException($"the unreadable {path} could not be kept aside");
+                return false;
+            }
             temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 64 * 1024 };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -62,6 +66,7 @@ public static class SerializationManager
         catch (Exception e)
         {
             log.Error($"Failed to save file at {path}: {e.Message}");
+            AppServices.State.LastSaveFailure = e;
             return false;
         }
         finally
@@ -121,6 +126,22 @@ public static class SerializationManager
             Unreadable.Add(path);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Why the last failed <see cref="Save"/> wrote nothing, in plain words of the app's language
+    /// (a full disk, a folder that cannot be written, anything else); the detail is in the log.
+    /// </summary>
+    public static string LastFailureText()
+    {
+        const int noSpace = 28, quotaExceeded = 122;
+        var key = AppServices.State.LastSaveFailure switch
+        {
+            IOException { HResult: noSpace or quotaExceeded } => "save_reason_full",
+            UnauthorizedAccessException => "save_reason_denied",
+            _ => "save_reason_other",
+        };
+        return LocalScript.Text(key) ?? key;
     }
 
     /// <summary>Whether the file of <paramref name="saveName"/> could not be read and waits to be kept aside.</summary>
