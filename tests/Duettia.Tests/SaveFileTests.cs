@@ -35,7 +35,7 @@ public class SaveFileTests
         Assert.Equal(expected.Select(e => (e.name, e.rank)), actual.Select(e => (e.name, e.rank)));
     }
 
-    public static TheoryData<string> Fixtures => new() { "empty", "one", "three", "five", "seventeen" };
+    public static TheoryData<string> Fixtures => new() { "empty", "one", "three", "five", "seventeen", "repeated" };
 
     [Theory]
     [MemberData(nameof(Fixtures))]
