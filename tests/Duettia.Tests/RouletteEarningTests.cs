@@ -74,8 +74,8 @@ public class RouletteEarningTests
     public void A_prize_that_cannot_be_saved_is_not_won_the_coins_come_back_and_the_screen_says_why()
     {
         var folders = new TempFolders();
-        // A folder where the collection file should be: the file cannot be replaced.
-        Directory.CreateDirectory(Path.Combine(folders.DataPath, "saves", "items.save"));
+        // A file where the saves folder should be: nothing can be saved in it.
+        File.WriteAllText(Path.Combine(folders.DataPath, "saves"), "");
         var app = Roulette.Start(money: 100, folders: folders);
         var panel = Roulette.Open(app);
         app.Click(panel.rollButton);
@@ -154,7 +154,7 @@ public class RouletteEarningTests
     public void A_start_that_cannot_save_an_open_rolls_item_gives_its_coins_back_and_says_so()
     {
         var folders = new TempFolders();
-        Directory.CreateDirectory(Path.Combine(folders.DataPath, "saves", "items.save"));
+        File.WriteAllText(Path.Combine(folders.DataPath, "saves"), "");
         var prefs = new MemoryKeyValueStore();
         prefs.SetInt("Money", 75);
         prefs.SetString("rollInProgress", "25");

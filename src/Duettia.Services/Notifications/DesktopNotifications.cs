@@ -211,6 +211,7 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     private void Load()
     {
+        DataFiles.RemoveLeftovers(_file);
         if (!File.Exists(_file)) return;
         var (plan, error) = Parse(_file);
         if (plan == null)
@@ -226,6 +227,9 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     private sealed record Plan(List<ChannelEntry> Channels, List<PlannedReminder> Reminders, int NextId);
 
+    /// <summary>The most a plan file may hold and still be read: far more than the program ever plans.</summary>
+    private const int MaxPlanBytes = 64 * 1024, MaxPlanEntries = 64;
+
     /// <summary>
     /// Reads a plan file: <c>channels</c> (id, name, description, importance), <c>reminders</c> (id,
     /// channel, title, text, fireTime, smallIcon, largeIcon, shown and, once the desktop showed it,
@@ -237,6 +241,9 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
     {
         try
         {
+            // The plan holds a handful of reminders: a file far past that is not one this program wrote.
+            if (DataFiles.WhyNotRegular(file) is { } why) throw new JsonReadException(why + ", not a file");
+            if (new FileInfo(file).Length > MaxPlanBytes) throw new JsonReadException($"it is longer than {MaxPlanBytes} bytes");
             var root = SmallJson.Parse(File.ReadAllText(file)) switch
             {
                 null => throw new JsonReadException("the file is empty"),
@@ -254,7 +261,10 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
                 channels.Add(new ChannelEntry { Id = id, Name = name, Description = description, Importance = Int(c!, "importance", 0) });
             }
             var reminders = new List<PlannedReminder>();
-            foreach (var item in List(root, "reminders") ?? throw new JsonReadException("no reminder list"))
+            var listed = List(root, "reminders") ?? throw new JsonReadException("no reminder list");
+            if (listed.Count > MaxPlanEntries || channels.Count > MaxPlanEntries)
+                throw new JsonReadException($"it lists more than {MaxPlanEntries} reminders or channels");
+            foreach (var item in listed)
             {
                 var e = item as Dictionary<string, object?>;
                 var (title, text, channel, fireTime) = (Text(e, "title"), Text(e, "text"), Text(e, "channel"), Text(e, "fireTime"));
@@ -327,16 +337,13 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
             }).ToList()),
             new("nextId", _nextId),
         };
-        var temp = _file + ".tmp";
         try
         {
-            PrivateFiles.WriteAllText(temp, SmallJson.Write(file));
-            File.Move(temp, _file, overwrite: true);
+            DataFiles.WriteWhole(_file, new System.Text.UTF8Encoding(false).GetBytes(SmallJson.Write(file)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Once("reminders-write:" + _file, LogLevel.Error, $"The reminders file {_file} cannot be written ({e.Message}); the plan lives in memory for this run.");
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 

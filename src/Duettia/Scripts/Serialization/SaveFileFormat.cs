@@ -29,11 +29,14 @@ internal static class SaveFileFormat
     private const string RankTypeName = "DataManager+Rank";
     private const int LibraryId = 2, RootId = 1, ListId = 3, ArrayId = 4, FirstEntryId = 5;
 
-    /// <summary>The most entries (and list capacity) a file may declare.</summary>
-    public const int MaxEntries = 1 << 20;
+    /// <summary>
+    /// The most entries (and list capacity) a file may declare: far more than play reaches (each entry
+    /// costs a roll), few enough that a file at the bound reads in a moment.
+    /// </summary>
+    public const int MaxEntries = 1 << 14;
 
     /// <summary>The longest file that is read at all; anything longer is not a collection this app wrote.</summary>
-    public const long MaxFileBytes = 64L << 20;
+    public const long MaxFileBytes = 8L << 20;
 
     private enum Record : byte
     {
