@@ -140,6 +140,20 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Single(_log.Recent, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void A_plan_far_longer_than_any_the_program_writes_is_replaced_without_being_read_entry_by_entry()
+    {
+        var entries = Enumerable.Range(1, 5000).Select(i =>
+            $"{{\"id\": {i}, \"channel\": \"channel_id\", \"title\": \"t\", \"text\": \"x\", \"fireTime\": \"2026-12-01T12:00:00\"}}");
+        File.WriteAllText(File_, "{\"channels\": [], \"reminders\": [" + string.Join(", ", entries) + "]}");
+        var service = Service();
+        Assert.Empty(service.Reminders);
+        Assert.Contains(_log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("longer than", StringComparison.Ordinal));
+
+        File.WriteAllText(File_, "{\"channels\": [], \"reminders\": [" + string.Join(", ", entries.Take(65)) + "]}");
+        Assert.Contains("more than 64", DesktopNotifications.ReadPlan(_dir.Path).Error, StringComparison.Ordinal);
+    }
+
     private const string EarlierPlan = """
         {
           "channels": [

@@ -185,3 +185,27 @@ public class RouletteEarningTests
         Assert.False(open.earnHint.ActiveInTree);
     }
 }
+
+/// <summary>The collection file where something else stands in its place, or a killed save left a part behind.</summary>
+public class CollectionFileInPlaceTests
+{
+    [Fact]
+    public void A_pipe_as_the_collection_file_does_not_stop_the_start_and_the_next_win_is_saved()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folders = new TempFolders();
+        var saves = Path.Combine(folders.DataPath, "saves");
+        Directory.CreateDirectory(saves);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(saves, "items.save")])) p.WaitForExit();
+        File.WriteAllText(Path.Combine(saves, "items.save.tmp-12345678"), "half");
+
+        var app = Roulette.Start(folders: folders);
+        Assert.Contains(app.Scene.Log.Recent, l => l.Text.Contains("Failed to load file at", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(saves, "items.save.tmp-12345678")));
+        var panel = Roulette.Open(app);
+        app.Click(panel.rollButton);
+        Roulette.UntilPrize(app);
+        Assert.Single(SaveFileFormat.Read(File.OpenRead(SerializationManager.PathOf("items"))).saveCaseItems);
+        Assert.Single(Directory.GetFiles(saves, "items.save.damaged-*"));
+    }
+}
