@@ -285,7 +285,7 @@ public class RouletteTests
         Assert.True(items >= 24);
         Assert.Equal($"Fair odds on every spin: a rank 1 in 5, an item 1 in {items}; an item you own can come again", Roulette.Open(en).oddsText!.Text);
         var ru = Roulette.Start(language: SystemLanguage.Russian);
-        Assert.Equal($"Честные шансы на каждой прокрутке: ранг — 1 из 5, предмет — 1 из {items}; предмет из коллекции может выпасть снова", Roulette.Open(ru).oddsText!.Text);
+        Assert.Equal($"Честные шансы на каждой прокрутке: ранг\u00a0—\u00a01\u00a0из\u00a05, предмет\u00a0—\u00a01\u00a0из\u00a0{items}; предмет из коллекции может выпасть снова", Roulette.Open(ru).oddsText!.Text);
     }
 
     [Fact]
@@ -325,6 +325,15 @@ public class RouletteScriptTests
         Assert.Equal(100 + DailyBonusScene.DayCoins[0] - 3 * RulleteScene.RollPrice, Store.Money);
         Assert.InRange(SaveData.Instance!.saveCaseItems.Count, 1, 3);
         Assert.False(Roulette.Panel(app).Node.ActiveInTree);
+    }
+
+    [Fact]
+    public void The_earning_script_spends_below_the_price_and_goes_to_the_minigame()
+    {
+        var app = AppHost.Start(dailyBonus: true);
+        Assert.Equal(["roulette-earn.png"], app.RunRepositoryScript("roulette-earn.script"));
+        Assert.Equal(100 + DailyBonusScene.DayCoins[0] - 4 * RulleteScene.RollPrice, Store.Money);
+        Assert.True(app.Gm.MinigamePanel!.ActiveInTree);
     }
 }
 
