@@ -255,6 +255,19 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     private const string Prefs = "CREATE TABLE prefs (\"key\" TEXT PRIMARY KEY NOT NULL, \"type\" TEXT NOT NULL, \"value\"); INSERT INTO prefs VALUES ('Money', 'int', 5);";
 
     [Fact]
+    public void A_named_pipe_as_the_settings_file_is_kept_aside_and_a_fresh_store_started()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [FilePath])) p.WaitForExit();
+        using var store = Open();
+        Assert.True(store.IsPersistent);
+        Assert.Equal(ProblemTexts.SettingsReplaced, store.ProblemKey);
+        Assert.Contains("named pipe", store.Problem, StringComparison.Ordinal);
+        store.SetInt("Money", 5);
+        Assert.Null(Duettia.Engine.Platform.DataFiles.WhyNotRegular(FilePath));
+    }
+
+    [Fact]
     public void Several_values_set_together_are_stored_together()
     {
         using (var store = Open())

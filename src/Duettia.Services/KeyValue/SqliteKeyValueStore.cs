@@ -244,6 +244,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         try
         {
             PrivateFiles.CreateDirectory(Folder);
+            // A pipe or a device in the file's place is not a settings file (and copying it would wait on it).
+            if (!Directory.Exists(FilePath) && Duettia.Engine.Platform.DataFiles.WhyNotRegular(FilePath) is { } why) throw new NotThisStoreException(why);
             // SQLite gives its journal files the mode of the main file: create that private first.
             if (!File.Exists(FilePath)) PrivateFiles.EnsureFile(FilePath);
             db = SqliteFile.Open(FilePath);
