@@ -53,9 +53,12 @@ public static class DataFiles
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> whole: into a new temporary file
-    /// beside it, flushed to the disk, then renamed over it. The temporary file is removed when anything fails.
+    /// beside it, then renamed over it, so a kill leaves the old file or the new one. With
+    /// <paramref name="durable"/> the new file is flushed to the disk before the rename (a power cut
+    /// then keeps it too); files that are rewritten anyway skip that wait. The temporary file is
+    /// removed when anything fails.
     /// </summary>
-    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes, bool durable = false)
     {
         var temp = TempNameFor(path);
         try
@@ -63,7 +66,7 @@ public static class DataFiles
             using (var file = CreateNew(temp))
             {
                 file.Write(bytes);
-                file.Flush(flushToDisk: true);
+                file.Flush(flushToDisk: durable);
             }
             File.Move(temp, path, overwrite: true);
             temp = null;
