@@ -156,7 +156,6 @@ public sealed class RulletePanel : Component
         ClosePanel();
     }
 
-
     /// <summary>Space rolls; Enter, Space or Escape takes the prize. A focused button keeps Enter and Space for itself.</summary>
     private void HandleKeys(InputState input)
     {
