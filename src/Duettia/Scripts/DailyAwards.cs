@@ -107,6 +107,8 @@ public sealed class DailyAwards : Component
     public required Label testText;
     /// <summary>The dimmed layer under the card; a press on it closes the panel.</summary>
     public required Node backdrop;
+    /// <summary>The balance on the card: it counts up through today's coins once they are added.</summary>
+    public MoneyText? balance;
     private DailyAwardButton[] buttons = [];
     private bool closing;
     /// <summary>Today's coins are paid and the buttons set; keys close the panel only from then on.</summary>
@@ -139,6 +141,7 @@ public sealed class DailyAwards : Component
             return;
         }
         var (today, next) = paid;
+        var before = Store.Money;
         buttons = Node.FindAll<DailyAwardButton>().ToArray();
         // The day's coins, the day counter and the moment are one change: all stored or none.
         Store.Together(() =>
@@ -155,6 +158,7 @@ public sealed class DailyAwards : Component
             else b.Init(b.day < today ? DailyButtonStatus.disable : DailyButtonStatus.normal);
         }
         decided = true;
+        balance?.CountUpFrom(before);
         Scene.Ui.SetModal(Node, OnKeys);
     }
 
