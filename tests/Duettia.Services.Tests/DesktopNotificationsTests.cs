@@ -141,17 +141,15 @@ public sealed class DesktopNotificationsTests : IDisposable
     }
 
     [Fact]
-    public void A_plan_far_longer_than_any_the_program_writes_is_replaced_without_being_read_entry_by_entry()
+    public void A_plan_of_many_megabytes_or_a_pipe_in_its_place_is_replaced_without_being_read()
     {
-        var entries = Enumerable.Range(1, 5000).Select(i =>
-            $"{{\"id\": {i}, \"channel\": \"channel_id\", \"title\": \"t\", \"text\": \"x\", \"fireTime\": \"2026-12-01T12:00:00\"}}");
-        File.WriteAllText(File_, "{\"channels\": [], \"reminders\": [" + string.Join(", ", entries) + "]}");
-        var service = Service();
-        Assert.Empty(service.Reminders);
+        File.WriteAllText(File_, "{\"channels\": [], \"reminders\": [], \"pad\": \"" + new string('x', 5 << 20) + "\"}");
+        Assert.Empty(Service().Reminders);
         Assert.Contains(_log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("longer than", StringComparison.Ordinal));
-
-        File.WriteAllText(File_, "{\"channels\": [], \"reminders\": [" + string.Join(", ", entries.Take(65)) + "]}");
-        Assert.Contains("more than 64", DesktopNotifications.ReadPlan(_dir.Path).Error, StringComparison.Ordinal);
+        if (OperatingSystem.IsWindows()) return;
+        File.Delete(File_);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [File_])) p.WaitForExit();
+        Assert.Contains("named pipe", DesktopNotifications.ReadPlan(_dir.Path).Error, StringComparison.Ordinal);
     }
 
     private const string EarlierPlan = """

@@ -43,6 +43,25 @@ public class EarningTests
         Assert.False(roll.Prefs.HasKey("rollInProgress"));
     }
 
+    [Fact]
+    public void A_change_that_fails_midway_stores_nothing_and_puts_the_values_back()
+    {
+        var app = AppHost.Start();
+        var changes = app.Prefs.Changes.Count;
+        app.Host.Run(() =>
+        {
+            Assert.Throws<InvalidOperationException>(() => Store.Together(() =>
+            {
+                Store.Money = 5;
+                Store.ShouldShowPrizePanel = false;
+                throw new InvalidOperationException("midway");
+            }));
+            Assert.Equal((100, true), (Store.Money, Store.ShouldShowPrizePanel));
+        });
+        Assert.Equal(changes, app.Prefs.Changes.Count);
+        Assert.False(app.Prefs.HasKey("Money"));
+    }
+
     public static TheoryData<string, string?> ImpossibleBonusStates => new()
     {
         // stored day, stored moment: neither can come from the program, so a new series starts

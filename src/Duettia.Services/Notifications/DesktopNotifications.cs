@@ -303,8 +303,8 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     private sealed record Plan(List<ChannelEntry> Channels, List<PlannedReminder> Reminders, int NextId);
 
-    /// <summary>The most a plan file may hold and still be read: far more than the program ever plans.</summary>
-    private const int MaxPlanBytes = 64 * 1024, MaxPlanEntries = 64;
+    /// <summary>The longest plan file that is read at all: thousands of entries, far more than the program ever plans.</summary>
+    private const int MaxPlanBytes = 4 << 20;
 
     /// <summary>
     /// Reads a plan file: <c>channels</c> (id, name, description, importance), <c>reminders</c> (id,
@@ -317,7 +317,7 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
     {
         try
         {
-            // The plan holds a handful of reminders: a file far past that is not one this program wrote.
+            // A pipe or a device would hold the start; a file of many megabytes is not one this program wrote.
             if (DataFiles.WhyNotRegular(file) is { } why) throw new JsonReadException(why + ", not a file");
             if (new FileInfo(file).Length > MaxPlanBytes) throw new JsonReadException($"it is longer than {MaxPlanBytes} bytes");
             var root = SmallJson.Parse(File.ReadAllText(file)) switch
@@ -337,10 +337,7 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
                 channels.Add(new ChannelEntry { Id = id, Name = name, Description = description, Importance = Int(c!, "importance", 0) });
             }
             var reminders = new List<PlannedReminder>();
-            var listed = List(root, "reminders") ?? throw new JsonReadException("no reminder list");
-            if (listed.Count > MaxPlanEntries || channels.Count > MaxPlanEntries)
-                throw new JsonReadException($"it lists more than {MaxPlanEntries} reminders or channels");
-            foreach (var item in listed)
+            foreach (var item in List(root, "reminders") ?? throw new JsonReadException("no reminder list"))
             {
                 var e = item as Dictionary<string, object?>;
                 var (title, text, channel, fireTime) = (Text(e, "title"), Text(e, "text"), Text(e, "channel"), Text(e, "fireTime"));
