@@ -75,6 +75,8 @@ internal static class DesktopProgram
 
     private static (string File, string[] Args) WindowedCommand(string[] args)
     {
+        // A script steps its frames at a fixed 1/60 s, so it plays the same without the frame cap, only sooner.
+        if (args.Contains("--script") && !args.Contains("--uncapped")) args = [.. args, "--uncapped"];
         if (HasDisplay) return ("dotnet", [ProgramDll(), .. args]);
         var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
         return (xvfb, ["-a", "-f", AuthFile(), "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
