@@ -172,6 +172,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test with cases, skipped or failed as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopProgram.WhyNoWindow is { } why && !DesktopProgram.DisplayRequired)
+            Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
+    }
+}
+
 /// <summary>A window test that also drives the program with real X input through xdotool.</summary>
 public sealed class XInputFactAttribute : FactAttribute
 {

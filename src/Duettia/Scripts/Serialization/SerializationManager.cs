@@ -57,6 +57,7 @@ public static class SerializationManager
             }
             File.Move(temp, path, overwrite: true);
             temp = null;
+            log.Debug($"Saved {data.saveCaseItems.Count} items to {path}");
             return true;
         }
         catch (Exception e)

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Duettia.Services;
+using Duettia.Services.KeyValue;
+
+namespace Duettia.Desktop.Tests.Proof;
+
+/// <summary>
+/// What a data folder holds after the program ended, however it ended: the settings as the store
+/// describes them in its log lines ("Money = 45", "lastDate = text of 19 characters #…"), the
+/// collection's entries, and whether each file is whole. Read from a copy, so reading changes nothing.
+/// </summary>
+internal sealed partial record DataFolderState(
+    string Integrity,
+    IReadOnlyDictionary<string, string> Settings,
+    int? Items,
+    string? ItemsProblem)
+{
+    public static DataFolderState Read(string dataFolder)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "duettia-check-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(copy);
+        try
+        {
+            foreach (var name in new[] { "prefs.db", "prefs.db-wal" })
+            {
+                var from = Path.Combine(dataFolder, name);
+                if (File.Exists(from)) File.Copy(from, Path.Combine(copy, name));
+            }
+            var integrity = "no file";
+            var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (File.Exists(Path.Combine(copy, "prefs.db")))
+            {
+                using var db = SqliteFile.Open(Path.Combine(copy, "prefs.db"));
+                integrity = db.Scalar("PRAGMA integrity_check") ?? "no answer";
+                db.Query("""SELECT "key", "type", "value" FROM prefs""", row =>
+                {
+                    var key = row.Text(0);
+                    settings[key] = row.Text(1) == "int" && row.IsWholeNumber(2)
+                        ? row.WholeNumber(2).ToString(CultureInfo.InvariantCulture)
+                        : row.IsText(2) ? Text(row.Text(2)) : "?";
+                });
+            }
+            var (items, problem) = ReadItems(Path.Combine(dataFolder, "saves", "items.save"));
+            return new DataFolderState(integrity, settings, items, problem);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    /// <summary>A text value as the store's log line tells it.</summary>
+    public static string Text(string s) => $"text of {s.Length} characters #{SqliteKeyValueStore.TextHash(s)}";
+
+    private static (int? Items, string? Problem) ReadItems(string path)
+    {
+        if (!File.Exists(path)) return (null, null);
+        try
+        {
+            using var file = File.OpenRead(path);
+            return (SaveFileFormat.Read(file).saveCaseItems.Count, null);
+        }
+        catch (Exception e)
+        {
+            return (null, $"{e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// What the log of one run says was stored: for each setting its last value, the setting whose
+    /// write was the last line (it may not have been committed when the program died) with the value
+    /// it had before, and the collection's size at its last finished save.
+    /// </summary>
+    public sealed record Logged(Dictionary<string, string?> Settings, string? InFlightKey, string? InFlightBefore, int? Items, int Lines);
+
+    public static Logged ReadLog(string logFile)
+    {
+        var settings = new Dictionary<string, string?>(StringComparer.Ordinal);
+        string? inFlight = null, before = null;
+        int? items = null;
+        var lines = 0;
+        foreach (var line in File.Exists(logFile) ? File.ReadLines(logFile) : [])
+        {
+            if (StoringLine().Match(line) is { Success: true } m)
+            {
+                inFlight = m.Groups[1].Value;
+                before = settings.GetValueOrDefault(inFlight);
+                settings[inFlight] = m.Groups[2].Value;
+                lines++;
+            }
+            else if (DeletingLine().Match(line) is { Success: true } d)
+            {
+                inFlight = d.Groups[1].Value;
+                before = settings.GetValueOrDefault(inFlight);
+                settings[inFlight] = null;
+                lines++;
+            }
+            else if (SavedItemsLine().Match(line) is { Success: true } s)
+            {
+                items = int.Parse(s.Groups[1].Value, CultureInfo.InvariantCulture);
+                lines++;
+            }
+        }
+        return new Logged(settings, inFlight, before, items, lines);
+    }
+
+    /// <summary>Every way the folder falls short of what the log says was saved; empty when none.</summary>
+    public IEnumerable<string> FaultsAgainst(Logged log)
+    {
+        if (Integrity != "ok" && Integrity != "no file") yield return $"prefs.db fails integrity_check: {Integrity}";
+        if (ItemsProblem != null) yield return $"items.save does not load: {ItemsProblem}";
+        foreach (var (key, value) in log.Settings)
+        {
+            var stored = Settings.GetValueOrDefault(key);
+            if (stored == value) continue;
+            // The last write the log announced may have died before its commit.
+            if (key == log.InFlightKey && stored == log.InFlightBefore) continue;
+            yield return $"setting {key}: the log says {value ?? "(deleted)"} was stored, the file holds {stored ?? "nothing"}";
+        }
+        // A save finished after its line was due would show one entry more (a win is one entry).
+        if (log.Items is { } n && !(Items == n || Items == n + 1))
+            yield return $"items.save holds {Items?.ToString(CultureInfo.InvariantCulture) ?? "nothing"} entries, the log says {n} were saved";
+    }
+
+    [GeneratedRegex(@"Settings: storing (\S+) = (.*)$")]
+    private static partial Regex StoringLine();
+
+    [GeneratedRegex(@"Settings: deleting (\S+)$")]
+    private static partial Regex DeletingLine();
+
+    [GeneratedRegex(@"Saved (\d+) items to ")]
+    private static partial Regex SavedItemsLine();
+}
