@@ -33,13 +33,15 @@ internal sealed partial record DataFolderState(
             {
                 using var db = SqliteFile.Open(Path.Combine(copy, "prefs.db"));
                 integrity = db.Scalar("PRAGMA integrity_check") ?? "no answer";
-                db.Query("""SELECT "key", "type", "value" FROM prefs""", row =>
-                {
-                    var key = row.Text(0);
-                    settings[key] = row.Text(1) == "int" && row.IsWholeNumber(2)
-                        ? row.WholeNumber(2).ToString(CultureInfo.InvariantCulture)
-                        : row.IsText(2) ? Text(row.Text(2)) : "?";
-                });
+                // A kill on the first start may come before the table exists.
+                if (db.Scalar("SELECT count(*) FROM sqlite_master WHERE name = 'prefs'") == "1")
+                    db.Query("""SELECT "key", "type", "value" FROM prefs""", row =>
+                    {
+                        var key = row.Text(0);
+                        settings[key] = row.Text(1) == "int" && row.IsWholeNumber(2)
+                            ? row.WholeNumber(2).ToString(CultureInfo.InvariantCulture)
+                            : row.IsText(2) ? Text(row.Text(2)) : "?";
+                    });
             }
             var (items, problem) = ReadItems(Path.Combine(dataFolder, "saves", "items.save"));
             return new DataFolderState(integrity, settings, items, problem);
