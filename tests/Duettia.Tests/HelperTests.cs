@@ -37,14 +37,14 @@ public class HelperTests
     [Fact]
     public void Shuffling_leaves_short_lists_alone_and_gives_every_order_of_three_about_equally()
     {
+        var rng = new SeededRandom(3);
         var empty = new List<int>();
-        empty.Shuffle();
+        Utils.Shuffle(empty, rng);
         Assert.Empty(empty);
         var one = new List<int> { 5 };
-        one.Shuffle();
+        Utils.Shuffle(one, rng);
         Assert.Equal([5], one);
         var counts = new Dictionary<string, int>();
-        var rng = new Random(3);
         for (var i = 0; i < 6000; i++)
         {
             var l = new List<char> { 'a', 'b', 'c' };

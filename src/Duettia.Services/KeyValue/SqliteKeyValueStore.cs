@@ -48,7 +48,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     public SqliteKeyValueStore(string? dataFolder, Log log, Func<DateTime>? clock = null)
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _clock = clock ?? (() => DateTime.Now);
+        _clock = clock ?? (static () => TimeProvider.System.GetLocalNow().DateTime);
         Folder = dataFolder ?? "";
         FilePath = dataFolder == null ? "" : Path.Combine(dataFolder, FileName);
         if (dataFolder != null) Open();

@@ -65,15 +65,15 @@ public static class TargetFrameRateSetter
 /// <summary>Small helpers shared by the app.</summary>
 public static class Utils
 {
-    /// <summary>Fisher–Yates shuffle from the end, in place.</summary>
-    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, Random.Shared);
+    /// <summary>Fisher–Yates shuffle from the end, in place, with the running scene's random source (so a seed repeats it).</summary>
+    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, AppServices.Devices.Random);
 
-    internal static void Shuffle<T>(IList<T> list, Random random)
+    internal static void Shuffle<T>(IList<T> list, IRandom random)
     {
         var n = list.Count;
         while (n > 1)
         {
-            var k = random.Next(n);
+            var k = random.Range(0, n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }
