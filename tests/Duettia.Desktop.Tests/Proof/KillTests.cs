@@ -7,11 +7,11 @@ namespace Duettia.Desktop.Tests.Proof;
 /// roulette spins, a minigame run), killed with SIGKILL at a seeded random moment; then its folder
 /// must hold whole files and everything the log says was saved, and the next start must find
 /// nothing damaged. <c>DUETTIA_KILLS</c> sets how many kills (20 by default; <c>tools/kill</c>
-/// runs more), <c>DUETTIA_KILL_SEED</c> the schedule. Four lanes, each its own class, run side by side.
+/// runs more), <c>DUETTIA_KILL_SEED</c> the schedule. Eight lanes, each its own class, run side by side.
 /// </summary>
 internal static class KillRuns
 {
-    public const int Lanes = 4;
+    public const int Lanes = 8;
 
     public static int Budget => EnvInt("DUETTIA_KILLS", 20);
     private static int Seed => EnvInt("DUETTIA_KILL_SEED", 24);
@@ -99,6 +99,42 @@ public class KillLane2Tests
 public class KillLane3Tests
 {
     public static TheoryData<int> Runs => KillRuns.Lane(3);
+
+    [WindowTheory]
+    [MemberData(nameof(Runs))]
+    public void A_kill_at_a_random_moment_loses_nothing_saved(int run) => KillRuns.KillAndCheck(run);
+}
+
+public class KillLane4Tests
+{
+    public static TheoryData<int> Runs => KillRuns.Lane(4);
+
+    [WindowTheory]
+    [MemberData(nameof(Runs))]
+    public void A_kill_at_a_random_moment_loses_nothing_saved(int run) => KillRuns.KillAndCheck(run);
+}
+
+public class KillLane5Tests
+{
+    public static TheoryData<int> Runs => KillRuns.Lane(5);
+
+    [WindowTheory]
+    [MemberData(nameof(Runs))]
+    public void A_kill_at_a_random_moment_loses_nothing_saved(int run) => KillRuns.KillAndCheck(run);
+}
+
+public class KillLane6Tests
+{
+    public static TheoryData<int> Runs => KillRuns.Lane(6);
+
+    [WindowTheory]
+    [MemberData(nameof(Runs))]
+    public void A_kill_at_a_random_moment_loses_nothing_saved(int run) => KillRuns.KillAndCheck(run);
+}
+
+public class KillLane7Tests
+{
+    public static TheoryData<int> Runs => KillRuns.Lane(7);
 
     [WindowTheory]
     [MemberData(nameof(Runs))]
