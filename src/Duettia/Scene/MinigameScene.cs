@@ -203,7 +203,7 @@ public static class MinigameScene
 
         var score = Ui.Text(field, "Score", new(420, 110), font: Theme.Title, fit: TextFit.OneLine, at: new(0, ScoreY));
         var names = Ui.Text(field, "Names", new(960, 80), color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, NamesY));
-        Ui.Text(field, "Hint", new(900, 70), "game_hint", font: Theme.Small, color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, HintY));
+        Ui.Text(field, "Hint", new(900, 70), "game_hint", font: Theme.Small, color: Theme.Text, fit: TextFit.OneLine, at: new(0, HintY));
 
         var pause = field.AddChild("PausePanel", Ui.CanvasSize, components: [Ui.Surface(Shade, ImageShape.Rect, radius: 0, hits: false)]);
         var card = Ui.Card(pause, "Card", new(860, 360), hits: false);
@@ -288,7 +288,7 @@ public static class MinigameScene
 
         var ways = Ui.Column(card, "Ways", 760, spacing: 20);
         var replay = Ui.Button(ways, "ReplayButton", new(760, 140), "game_over_replay", glyph: "↻");
-        var ads = Ui.Button(ways, "AdsButton", new(760, 140), "game_over_double", new ButtonLook(Theme.Gold, Theme.White), "▶");
+        var ads = Ui.Button(ways, "AdsButton", new(760, 140), "game_over_double", ButtonLook.Gold, "▶");
         Ui.Text(ways, "Back", new(800, 80), "game_over_back", font: Theme.Small, color: Theme.TextSecondary);
         return new(page, score, record, money, replay, ads);
     }
