@@ -20,7 +20,7 @@ public static class FirstTestScene
         var (inputPage, female, male, next) = InputPage(root);
 
         var resultPage = Ui.Screen(root, "SecondPanel");
-        resultPage.X = -3000;
+        resultPage.X = -ScreenMotion.PageShift;
         var burst = ResultPage.Burst(resultPage);
         FirstTestPanel? panel = null;
         var result = ResultPage.Content(resultPage, () => panel?.ResultPageShown == true,
