@@ -24,10 +24,10 @@ public static class FirstTestScene
         var burst = ResultPage.Burst(resultPage);
         FirstTestPanel? panel = null;
         var result = ResultPage.Content(resultPage, () => panel?.ResultPageShown == true,
-            new("HomeButton", ButtonLook.Primary, "first_home", "⌂"),
-            new("RewardButton", ButtonLook.Gold, "first_reward", "⚤"),
-            new("FullTestButton", ButtonLook.Purple, "first_full_test", "✓"),
-            new("GameButton", ButtonLook.Light, "first_game", "★"));
+            new(Name: "HomeButton", Look: ButtonLook.Primary, Key: "first_home", Glyph: "⌂"),
+            new(Name: "RewardButton", Look: ButtonLook.Gold, Key: "first_reward", Glyph: "⚤"),
+            new(Name: "FullTestButton", Look: ButtonLook.Purple, Key: "first_full_test", Glyph: "✓"),
+            new(Name: "GameButton", Look: ButtonLook.Light, Key: "first_game", Glyph: "★"));
 
         // Over both pages: the heart of the reveal and the percentage it uncovers.
         var (heart, percentage) = ResultPage.Reveal(root, HeartRestY);

@@ -43,9 +43,9 @@ public static class FullTestScene
         resultPage.X = -ScreenMotion.PageShift;
         FullTestPanel? panel = null;
         var result = ResultPage.Content(resultPage, () => panel?.ResultPageShown == true,
-            new("HomeButton", ButtonLook.Primary, "first_home", "⌂"),
-            new("RewardButton", ButtonLook.Gold, "first_reward", "⚤"),
-            new("GameButton", ButtonLook.Light, "first_game", "★"));
+            new(Name: "HomeButton", Look: ButtonLook.Primary, Key: "first_home", Glyph: "⌂"),
+            new(Name: "RewardButton", Look: ButtonLook.Gold, Key: "first_reward", Glyph: "⚤"),
+            new(Name: "GameButton", Look: ButtonLook.Light, Key: "first_game", Glyph: "★"));
 
         // Over every page: the heart of the reveal and the percentage it uncovers.
         var (heart, percentage) = ResultPage.Reveal(root, HeartRestY);

@@ -83,7 +83,7 @@ public static class MinigameScene
         var collection = Ui.Button(buttons, "CollectionButton", HubButtonSize, "hub_collection", ButtonLook.Light, "▦");
         Ui.Panel(buttons, "Gap", new(10, 5));
         var home = Ui.Button(buttons, "HomeButton", HomeSize, "hub_home", new ButtonLook(new Color(255, 255, 255, 170), Theme.TextSecondary), "⌂", font: Theme.Small);
-        return new(content, record, coins, start, names, roulette, collection, home);
+        return new(Content: content, Record: record, Coins: coins, Start: start, Names: names, Roulette: roulette, Collection: collection, Home: home);
     }
 
     /// <summary>A card with a little run in it: two bars and a coin bobbing, the runner pacing to and fro.</summary>
@@ -210,7 +210,7 @@ public static class MinigameScene
         card.Add(new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 40, 0) });
         Ui.Text(card, "Title", new(760, 120), "game_pause_title", font: Theme.Heading, color: Theme.Primary);
         Ui.Text(card, "Hint", new(760, 140), "game_pause_hint");
-        return new(field, spawner, player, score, names, pause);
+        return new(Field: field, Spawner: spawner, Player: player, Score: score, Names: names, Pause: pause);
     }
 
     private static Template PlainObstacle() => BarTemplate("Obstacle", Bar, BarRim, 3, n => n.Add(new Obstacle()));
@@ -259,7 +259,7 @@ public static class MinigameScene
 
         var next = Ui.Button(page, "NextTextButton", NextSize, "game_names_next", glyph: "▶",
             at: new(0, NamesCardY - NamesCardSize.Y / 2 - NextGap - NextSize.Y / 2));
-        return new(page, woman, man, next);
+        return new(Page: page, Woman: woman, Man: man, Next: next);
     }
 
     private readonly record struct ResultParts(Node Page, Label Score, Label Record, Label Money, Button Replay, Button Ads);
@@ -290,6 +290,6 @@ public static class MinigameScene
         var replay = Ui.Button(ways, "ReplayButton", new(760, 140), "game_over_replay", glyph: "↻");
         var ads = Ui.Button(ways, "AdsButton", new(760, 140), "game_over_double", ButtonLook.Gold, "▶");
         Ui.Text(ways, "Back", new(800, 80), "game_over_back", font: Theme.Small, color: Theme.TextSecondary);
-        return new(page, score, record, money, replay, ads);
+        return new(Page: page, Score: score, Record: record, Money: money, Replay: replay, Ads: ads);
     }
 }

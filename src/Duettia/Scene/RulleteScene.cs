@@ -114,7 +114,7 @@ public static class RulleteScene
         var rank = Ui.Text(card, "Rank", new(760, 70), color: Theme.TextSecondary);
         Ui.Panel(card, "GapOk", new(10, 55));
         var ok = Ui.Button(card, "OkButton", new(600, 140), "roulette_ok", glyph: "♥");
-        return new(prize, border, item, rank, ok);
+        return new(Panel: prize, Border: border, Card: item, Rank: rank, Ok: ok);
     }
 
     /// <summary>
