@@ -91,7 +91,7 @@ public static class FullTestScene
         var card = Ui.Card(page, "Card", NameCardSize, at: new(0, NameCardY), hits: false);
         var stack = Ui.Column(card, "Content", FieldSize.X, spacing: 40, at: new(0, -42), anchor: Anchor.Top);
         Ui.Picture(stack, "Heart", new(150, 135), Ui.Sprite("images/heart"));
-        var field = Ui.Input(stack, "Input", FieldSize, placeholderKey, 24);
+        var field = Ui.Input(stack, "Input", FieldSize, placeholderKey, Ui.NameLimit);
         Ui.Text(stack, "Hint", new(820, 110), hintKey, font: Theme.Small, color: Theme.TextSecondary);
         return (page, field);
     }

@@ -250,12 +250,8 @@ public static class MinigameScene
         Ui.Text(heading, "Title", new(900, 120), "game_names_title", font: Theme.Heading);
         Ui.Text(heading, "Subtitle", new(860, 120), "game_names_subtitle", font: Theme.Small, color: Theme.TextSecondary);
 
-        var card = Ui.Card(page, "Card", NamesCardSize, at: new(0, NamesCardY), hits: false);
-        // Hers first, so Tab goes from her name to his.
-        var fields = Ui.Column(card, "Fields", NameFieldSize.X, spacing: 67.5f);
-        var woman = Ui.Input(fields, "WomanText", NameFieldSize, "first_her_name", 24);
-        fields.AddChild("Heart", new(150, 135), components: [Ui.Heart(Theme.Primary)]);
-        var man = Ui.Input(fields, "ManText", NameFieldSize, "first_his_name", 24);
+        var (woman, man) = Ui.NameCard(page, NamesCardSize, at: new(0, NamesCardY), NameFieldSize, spacing: 67.5f,
+            herField: "WomanText", hisField: "ManText", between: fields => fields.AddChild("Heart", new(150, 135), components: [Ui.Heart(Theme.Primary)]));
 
         var next = Ui.Button(page, "NextTextButton", NextSize, "game_names_next", glyph: "▶",
             at: new(0, NamesCardY - NamesCardSize.Y / 2 - NextGap - NextSize.Y / 2));
