@@ -29,6 +29,8 @@ public sealed record DesktopOptions
     public bool Help { get; init; }
     /// <summary>Print the planned reminders and quit, without a window.</summary>
     public bool ListReminders { get; init; }
+    /// <summary>Show this planned reminder on the desktop and quit, without a window (what a reminder's timer runs).</summary>
+    public int? DeliverReminder { get; init; }
 
     /// <summary>The switches handed to the app through the devices' options.</summary>
     public IReadOnlyDictionary<string, string> AppOptions()
@@ -58,8 +60,11 @@ public static class CommandLine
           --show-fps           ask the app to show its frame-rate label
           --showcase           show the widget showcase instead of the app
           --uncapped           no frame-rate cap and no vsync (for measuring)
-          --list-reminders     print the planned reminders (local time, title, text;
-                               tab-separated) and quit without opening a window
+          --list-reminders     print the planned reminders (local time, title, text and
+                               where each is scheduled; tab-separated) and quit without
+                               opening a window
+          --deliver-reminder ID  show planned reminder ID as a desktop notification and
+                               quit without a window (what a reminder's timer runs)
           --help               print this help
 
         Script commands, one per line ('#' starts a comment):
@@ -147,6 +152,9 @@ public static class CommandLine
                     case "uncapped": NoValue(); o = o with { Uncapped = true }; break;
                     case "help": NoValue(); o = o with { Help = true }; break;
                     case "list-reminders": NoValue(); o = o with { ListReminders = true }; break;
+                    case "deliver-reminder":
+                        o = o with { DeliverReminder = PositiveInt(name, Value("a reminder's number")) };
+                        break;
                     default:
                         return (null, $"Unknown option '--{name}'. Run with --help to see the options.");
                 }

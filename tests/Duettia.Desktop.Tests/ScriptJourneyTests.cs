@@ -64,7 +64,7 @@ public class MinigameScriptTests
     {
         DesktopProgram.RequireWindow();
         using var dir = new TempDir();
-        var analytics = ScriptRuns.RunScriptWithShots(dir, "minigame.script", "minigame-hub.png", "minigame-names.png", "minigame-run.png", "minigame-result.png");
+        var analytics = ScriptRuns.RunScriptWithShots(dir, "minigame.script", "minigame-hub.png", "minigame-names.png", "minigame-countdown.png", "minigame-run.png", "minigame-result.png");
         Assert.Contains("\"event\":\"onGameStartClickCounter\"", analytics);
     }
 }

@@ -113,7 +113,7 @@ public class FirstDayJourneyTests
             "click FirstTestPanel.nextButton", "wait-until FirstTestPanel.secondPanel shown 15", "wait 0.5",
             "click FirstTestPanel.rewardButton", "wait-until HouseAds/RewardedVideo/Card shown 5", "wait 5",
             "click HouseAds/RewardedVideo/Card/Close", "wait-until RewardPanel.firstPanel shown 5");
-        Assert.Contains("Anna подходят имена:", user.Shown());
+        Assert.Contains("Имена, которые подходят к имени Anna:", user.Shown());
         user.Do("click RewardPanel.nextButton", "wait 1", "click RewardPanel.homeButton", "wait-until GameManager.MainPanel shown 5", "wait 1.5");
 
         var menuInRussian = user.Shown();
