@@ -70,32 +70,33 @@ internal sealed partial record DataFolderState(
     }
 
     /// <summary>
-    /// What the log of one run says was stored: for each setting its last value, the setting whose
-    /// write was the last line (it may not have been committed when the program died) with the value
-    /// it had before, and the collection's size at its last finished save.
+    /// What the log of one run says was stored: for each setting its last value, the settings of the
+    /// last write (one line, one commit; it may not have been committed when the program died) with
+    /// the values they had before, and the collection's size at its last finished save.
     /// </summary>
-    public sealed record Logged(Dictionary<string, string?> Settings, string? InFlightKey, string? InFlightBefore, int? Items, int Lines);
+    public sealed record Logged(Dictionary<string, string?> Settings, Dictionary<string, string?> InFlightBefore, int? Items, int Lines);
 
     public static Logged ReadLog(string logFile)
     {
         var settings = new Dictionary<string, string?>(StringComparer.Ordinal);
-        string? inFlight = null, before = null;
+        var inFlight = new Dictionary<string, string?>(StringComparer.Ordinal);
         int? items = null;
         var lines = 0;
         foreach (var line in File.Exists(logFile) ? File.ReadLines(logFile) : [])
         {
-            if (StoringLine().Match(line) is { Success: true } m)
+            var write = StoringLine().Match(line) is { Success: true } m ? m.Groups[1].Value.Split("; ")
+                : DeletingLine().Match(line) is { Success: true } d ? [d.Groups[1].Value + " deleted"] : null;
+            if (write != null)
             {
-                inFlight = m.Groups[1].Value;
-                before = settings.GetValueOrDefault(inFlight);
-                settings[inFlight] = m.Groups[2].Value;
-                lines++;
-            }
-            else if (DeletingLine().Match(line) is { Success: true } d)
-            {
-                inFlight = d.Groups[1].Value;
-                before = settings.GetValueOrDefault(inFlight);
-                settings[inFlight] = null;
+                inFlight.Clear();
+                foreach (var part in write)
+                {
+                    var (key, value) = part.EndsWith(" deleted", StringComparison.Ordinal) && !part.Contains(" = ", StringComparison.Ordinal)
+                        ? (part[..^" deleted".Length], (string?)null)
+                        : (part[..part.IndexOf(" = ", StringComparison.Ordinal)], part[(part.IndexOf(" = ", StringComparison.Ordinal) + 3)..]);
+                    inFlight.TryAdd(key, settings.GetValueOrDefault(key));
+                    settings[key] = value;
+                }
                 lines++;
             }
             else if (SavedItemsLine().Match(line) is { Success: true } s)
@@ -104,7 +105,7 @@ internal sealed partial record DataFolderState(
                 lines++;
             }
         }
-        return new Logged(settings, inFlight, before, items, lines);
+        return new Logged(settings, inFlight, items, lines);
     }
 
     /// <summary>Every way the folder falls short of what the log says was saved; empty when none.</summary>
@@ -112,12 +113,12 @@ internal sealed partial record DataFolderState(
     {
         if (Integrity != "ok" && Integrity != "no file") yield return $"prefs.db fails integrity_check: {Integrity}";
         if (ItemsProblem != null) yield return $"items.save does not load: {ItemsProblem}";
+        // The last write the log announced may have died before its commit: then all of it is missing, never a part.
+        var lastUndone = log.InFlightBefore.Count > 0 && log.InFlightBefore.All(p => Settings.GetValueOrDefault(p.Key) == p.Value);
         foreach (var (key, value) in log.Settings)
         {
             var stored = Settings.GetValueOrDefault(key);
-            if (stored == value) continue;
-            // The last write the log announced may have died before its commit.
-            if (key == log.InFlightKey && stored == log.InFlightBefore) continue;
+            if (stored == value || (lastUndone && log.InFlightBefore.ContainsKey(key))) continue;
             yield return $"setting {key}: the log says {value ?? "(deleted)"} was stored, the file holds {stored ?? "nothing"}";
         }
         // A save finished after its line was due would show one entry more (a win is one entry).
@@ -125,7 +126,7 @@ internal sealed partial record DataFolderState(
             yield return $"items.save holds {Items?.ToString(CultureInfo.InvariantCulture) ?? "nothing"} entries, the log says {n} were saved";
     }
 
-    [GeneratedRegex(@"Settings: storing (\S+) = (.*)$")]
+    [GeneratedRegex(@"Settings: storing (.+)$")]
     private static partial Regex StoringLine();
 
     [GeneratedRegex(@"Settings: deleting (\S+)$")]

@@ -35,6 +35,10 @@ public class DataFolderStateTests
         { 40, "d1", 2, ["Settings: storing Money = 50", "Settings: storing lastDate = " + DataFolderState.Text("d1")], "setting Money: the log says 50 was stored, the file holds 40" },
         { 50, "d2", 2, ["Settings: storing lastDate = " + DataFolderState.Text("d1"), "Settings: storing Money = 50"], "setting lastDate" },
         { 50, "d1", 1, ["Saved 2 items to x", "Settings: storing Money = 50"], "items.save holds 1 entries, the log says 2 were saved" },
+        // One commit of two settings, cut short: both are missing.
+        { 50, "d1", 2, ["Settings: storing Money = 50; lastDate = " + DataFolderState.Text("d1"), "Settings: storing Money = 60; lastDate = " + DataFolderState.Text("d2")], null },
+        // Half of one commit: a mixture.
+        { 60, "d1", 2, ["Settings: storing Money = 50; lastDate = " + DataFolderState.Text("d1"), "Settings: storing Money = 60; lastDate = " + DataFolderState.Text("d2")], "setting lastDate" },
     };
 
     [Theory]

@@ -139,40 +139,23 @@ internal sealed partial class InjectedKills(ITestOutputHelper output)
     private static bool StraceMissing() => !File.Exists("/usr/bin/strace") && !File.Exists("/bin/strace");
 }
 
-/// <summary>
-/// An injected-kill test. While an earning is still written in several steps these kills find its
-/// mixtures (the daily bonus: its day and date stored without its coins; the prize: its coins without
-/// its flag; a spin: its charge without its item), so CI leaves them to <c>tools/kill --every-write</c>
-/// (which sets <c>DUETTIA_INJECT_POINTS</c>) until each earning is one commit.
-/// </summary>
-public sealed class InjectedKillFactAttribute : FactAttribute
-{
-    public InjectedKillFactAttribute()
-    {
-        if (Environment.GetEnvironmentVariable("DUETTIA_INJECT_POINTS") == null)
-            Skip = "Run by tools/kill --every-write (DUETTIA_INJECT_POINTS set): an earning written in several steps still leaves a mixture at some kill points.";
-        else if (DesktopProgram.WhyNoWindow is { } why && !DesktopProgram.DisplayRequired)
-            Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
-    }
-}
-
 public class BonusKillTests(ITestOutputHelper output)
 {
-    [InjectedKillFact]
+    [WindowFact]
     public void A_kill_at_any_write_of_the_daily_bonus_leaves_it_whole_or_undone() =>
         new InjectedKills(output).Check("bonus.script", null, "Money currentDay lastDate", restart: false);
 }
 
 public class PrizeKillTests(ITestOutputHelper output)
 {
-    [InjectedKillFact]
+    [WindowFact]
     public void A_kill_at_any_write_of_the_prize_leaves_it_whole_or_undone() =>
         new InjectedKills(output).Check("prize.script", "bonus.script", "Money shouldShowPrizePanel", restart: true);
 }
 
 public class SpinKillTests(ITestOutputHelper output)
 {
-    [InjectedKillFact]
+    [WindowFact]
     public void A_kill_at_any_write_of_a_spin_leaves_it_whole_or_undone() =>
         new InjectedKills(output).Check("spin.script", "bonus.script", "Money items", restart: true);
 }

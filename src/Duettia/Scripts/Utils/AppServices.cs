@@ -38,6 +38,8 @@ public sealed class AppState
     internal readonly HashSet<string> UnreadableSaves = new(StringComparer.Ordinal);
     /// <summary>Names a save file kept aside; null reads the scene's clock.</summary>
     internal Func<DateTime>? SaveClock;
+    /// <summary>Why the last save that failed did not reach the disk.</summary>
+    internal Exception? LastSaveFailure;
 }
 
 /// <summary>Analytics events with the one integer parameter, the SDK's predefined score parameter.</summary>
