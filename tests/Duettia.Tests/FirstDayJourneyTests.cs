@@ -87,9 +87,10 @@ public class FirstDayJourneyTests
         Assert.Equal(95, Store.Money);
         Assert.Equal(1, user.Items);
         var won = ((SaveData)SerializationManager.Load("items")!).saveCaseItems[0].name;
-        // The third advert moment of the day: an interstitial over the prize, closed once its countdown allows.
-        user.Do("expect-shown HouseAds/Interstitial/Card", "wait 3", "key Escape", "wait-until HouseAds/Interstitial hidden 5");
-        user.Do("key Enter", "wait-until RulletePanel.prisePanel hidden 5", "click RulletePanel.collectionButton", "wait 0.7",
+        user.Do("key Enter", "wait-until RulletePanel.prisePanel hidden 5");
+        // The third advert moment of the day: an interstitial once the prize card is closed, closed once its countdown allows.
+        user.Do("wait-until HouseAds/Interstitial/Card shown 5", "wait 3", "key Escape", "wait-until HouseAds/Interstitial hidden 5");
+        user.Do("click RulletePanel.collectionButton", "wait 0.7",
             "expect-shown Canvas/CollectionPanel/ScrollView/Grid/AwardButton", "key Escape", "wait 0.7", "key Escape",
             "wait-until RulletePanel.rollButton hidden 5", "wait 1");
 
