@@ -81,7 +81,8 @@ public static class CommandLine
 
         Script commands, one per line ('#' starts a comment):
           wait SECONDS, click TARGET, click-text TEXT, type TARGET TEXT, key NAME, tap [X Y],
-          shot FILE, dump FILE, expect-text TARGET TEXT, expect-shown TARGET, expect-hidden TARGET
+          shot FILE, dump FILE, expect-text TARGET TEXT, expect-shown TARGET, expect-hidden TARGET,
+          wait-until TARGET shown|hidden SECONDS
           TARGET is a node path (names joined by '/'), a field chain Component.field[i].field
           or a bare component class name.
         """;

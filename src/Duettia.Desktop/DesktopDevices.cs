@@ -46,16 +46,18 @@ public sealed class DesktopDevices : IDisposable
     {
         // Nothing goes to disk when no data folder could be used safely.
         var dataFolder = folders.DataUsable ? folders.DataPath : null;
+        // One clock for every part of the program: the log, the store, the reminders, analytics and the app.
+        var clock = TimeProvider.System;
+        DateTime Local() => clock.GetLocalNow().DateTime;
         var earlier = log.Recent;
-        var logFile = FileLogSink.Attach(log, dataFolder, stderr);
+        var logFile = FileLogSink.Attach(log, dataFolder, stderr, Local);
         foreach (var (level, text) in earlier) logFile.Write(level, text);
-        var store = new SqliteKeyValueStore(dataFolder, log);
+        var store = new SqliteKeyValueStore(dataFolder, log, Local);
         _ = HouseAds.TryParseMode(options.Ads, out var mode); // no --ads keeps the timed default
         var ads = new HouseAds(mode);
-        var clock = TimeProvider.System;
         var notifier = new FreedesktopNotifier(log);
         var reminders = new DesktopNotifications(folders.DataPath, log, clock, notifier, Timers(folders, log));
-        var analytics = new LocalAnalytics(dataFolder, log);
+        var analytics = new LocalAnalytics(dataFolder, log, clock: clock.GetLocalNow);
         return new Services(folders, logFile, store, ads, notifier, reminders, analytics, clock);
     }
 

@@ -92,6 +92,8 @@ internal static class DesktopProgram
     private static (string File, string[] Args) WindowedCommand(string[] args, string? dll = null)
     {
         dll ??= ProgramDll();
+        // A script steps its frames at a fixed 1/60 s, so it plays the same without the frame cap, only sooner.
+        if (args.Contains("--script") && !args.Contains("--uncapped")) args = [.. args, "--uncapped"];
         if (HasDisplay) return ("dotnet", [dll, .. args]);
         var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
         return (xvfb, ["-a", "-f", AuthFile(), "-s", "-screen 0 1280x1024x24", "dotnet", dll, .. args]);
@@ -188,6 +190,16 @@ internal static class DesktopProgram
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (DesktopProgram.WhyNoWindow is { } why && !DesktopProgram.DisplayRequired)
+            Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
+    }
+}
+
+/// <summary>A window test with cases, skipped or failed as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (DesktopProgram.WhyNoWindow is { } why && !DesktopProgram.DisplayRequired)
             Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";

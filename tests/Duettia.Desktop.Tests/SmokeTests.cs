@@ -38,103 +38,8 @@ public class SmokeTests
             Assert.NotNull(png);
             var (w, h, rgb) = png.Value;
             Assert.Equal((Width, Height), (w, h));
-            Assert.True(DistinctColours(rgb) > 50, $"{file} is nearly one flat colour");
+            Assert.True(ScriptRuns.DistinctColours(rgb) > 50, $"{file} is nearly one flat colour");
         }
-    }
-
-    [WindowFact]
-    public void The_app_runs_the_name_test_from_the_menu_and_keeps_its_data()
-    {
-        DesktopProgram.RequireWindow();
-        using var dir = new TempDir();
-        var analytics = RunScriptWithShots(dir, "name-test.script", "name-test-reveal.png", "name-test-result.png");
-        Assert.Contains("\"event\":\"FirstTestClick\"", analytics);
-        Assert.True(File.Exists(dir.File("data/prefs.db")));
-        Assert.True(File.Exists(dir.File("data/duettia.log")));
-    }
-
-    [WindowFact]
-    public void The_app_runs_the_questionnaire_from_the_menu_to_its_result()
-    {
-        DesktopProgram.RequireWindow();
-        using var dir = new TempDir();
-        var analytics = RunScriptWithShots(dir, "full-test.script", "full-test-name.png", "full-test-question.png", "full-test-result.png");
-        Assert.Contains("\"event\":\"FullTestClick\"", analytics);
-        Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("data/duettia.log")));
-    }
-
-    [WindowFact]
-    public void The_app_runs_the_zodiac_test_from_the_menu_to_its_result()
-    {
-        DesktopProgram.RequireWindow();
-        using var dir = new TempDir();
-        var analytics = RunScriptWithShots(dir, "zodiac-test.script", "zodiac-his.png", "zodiac-hers.png", "zodiac-reveal.png", "zodiac-result.png");
-        Assert.Contains("\"event\":\"GoroscopeTestClick\"", analytics);
-    }
-
-    [WindowFact]
-    public void The_app_goes_through_the_menu_and_its_overlays_by_pointer_and_keyboard()
-    {
-        DesktopProgram.RequireWindow();
-        using var dir = new TempDir();
-        var analytics = RunScriptWithShots(dir, "menu-overlays.script",
-            "menu.png", "menu-focus.png", "settings.png", "settings-switches-off.png", "developers.png", "prize.png");
-        Assert.Contains("\"event\":\"openPrizePanel\"", analytics);
-        Assert.DoesNotContain("ERROR", File.ReadAllText(dir.File("data/duettia.log")));
-    }
-
-    [WindowFact]
-    public void The_app_plays_a_minigame_run_from_the_menu_to_its_result_page()
-    {
-        DesktopProgram.RequireWindow();
-        using var dir = new TempDir();
-        var analytics = RunScriptWithShots(dir, "minigame.script", "minigame-hub.png", "minigame-names.png", "minigame-countdown.png", "minigame-run.png", "minigame-result.png");
-        Assert.Contains("\"event\":\"onGameStartClickCounter\"", analytics);
-    }
-
-    [WindowFact]
-    public void The_app_collects_the_daily_bonus_and_opens_the_name_suggestions_after_a_rewarded_advert()
-    {
-        DesktopProgram.RequireWindow();
-        using var dir = new TempDir();
-        var analytics = RunScriptWithShots(dir, "rewards.script", ["--seed", "5", "--ads", "ready"],
-            "daily-bonus.png", "suggestions-her.png", "suggestions-him.png");
-        Assert.Contains("\"event\":\"OnRewardInit\"", analytics);
-    }
-
-    [WindowFact]
-    public void The_app_shares_the_zodiac_result_through_the_sheet()
-    {
-        DesktopProgram.RequireWindow();
-        using var dir = new TempDir();
-        var analytics = RunScriptWithShots(dir, "share.script", "share-sheet.png");
-        Assert.Contains("\"event\":\"ShareCount\"", analytics);
-    }
-
-    private static string RunScriptWithShots(TempDir dir, string script, params string[] shots) =>
-        RunScriptWithShots(dir, script, ["--seed", "3", "--ads", "none"], shots);
-
-    /// <summary>
-    /// Runs a script of tools/scripts in a window, its shots written to <paramref name="dir"/>; it must
-    /// end well and every shot must show a picture, not one flat colour. Returns the analytics log.
-    /// </summary>
-    private static string RunScriptWithShots(TempDir dir, string script, string[] options, params string[] shots)
-    {
-        var lines = File.ReadAllLines(Path.Combine(RepoRoot(), "tools", "scripts", script))
-            .Select(l => shots.Aggregate(l, (line, name) => line.Replace("shot " + name, "shot " + dir.File(name))));
-        File.WriteAllLines(dir.File(script + ".txt"), lines);
-
-        string[] args = ["--script", dir.File(script + ".txt"), "--data-dir", dir.File("data"), "--size", $"{Width}x{Height}", .. options];
-        var r = DesktopProgram.RunWindowed(args);
-
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
-        foreach (var name in shots)
-        {
-            var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File(name)));
-            Assert.NotNull(png);
-            Assert.True(DistinctColours(png.Value.Rgb) > 50, $"{name} is nearly one flat colour");
-        }
-        return File.ReadAllText(dir.File("data/analytics.jsonl"));
     }
 
     internal static string RepoRoot()
@@ -209,11 +114,4 @@ public class SmokeTests
             Assert.Contains(option, r.Stdout);
     }
 
-    private static int DistinctColours(byte[] rgb)
-    {
-        var seen = new HashSet<int>();
-        for (var i = 0; i + 2 < rgb.Length && seen.Count <= 1000; i += 3 * 7)
-            seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
-        return seen.Count;
-    }
 }

@@ -6,9 +6,9 @@ namespace Duettia.Desktop.Tests;
 /// <summary>The program in a real window driven as a user would: X pointer events, F11, the remembered window.</summary>
 public class WindowSmokeTests
 {
-    private const int Width = 540, Height = 960;
+    internal const int Width = 540, Height = 960;
 
-    private static void Require(bool xdotool = false)
+    internal static void Require(bool xdotool = false)
     {
         if (DesktopProgram.WhyNoWindow is { } why)
             Assert.Fail($"A window is required ({DesktopProgram.RequireDisplayVariable}=1) but {why}.");
@@ -16,7 +16,7 @@ public class WindowSmokeTests
             Assert.Fail($"Real input is required ({DesktopProgram.RequireDisplayVariable}=1) but xdotool is not installed.");
     }
 
-    private static (int W, int H, byte[] Rgb) Png(string file)
+    internal static (int W, int H, byte[] Rgb) Png(string file)
     {
         Assert.True(File.Exists(file), $"{file} was not written");
         var png = PngEncoder.DecodeRgb(File.ReadAllBytes(file));
@@ -24,65 +24,19 @@ public class WindowSmokeTests
         return png.Value;
     }
 
-    private static (int R, int G, int B) Pixel((int W, int H, byte[] Rgb) png, int x, int y)
+    internal static (int R, int G, int B) Pixel((int W, int H, byte[] Rgb) png, int x, int y)
     {
         var i = (y * png.W + x) * 3;
         return (png.Rgb[i], png.Rgb[i + 1], png.Rgb[i + 2]);
     }
 
     /// <summary>The pixel of a 540x960 window at the centre of the node a tree dump lists under <paramref name="path"/>.</summary>
-    private static (int X, int Y) PixelOf(string[] dump, string path)
+    internal static (int X, int Y) PixelOf(string[] dump, string path)
     {
         var line = dump.Single(l => l.StartsWith(path + "\t", StringComparison.Ordinal));
         var rect = line.Split('\t')[3].Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         var scale = Width / Scene.CanvasWidth;
         return ((int)MathF.Round(Width / 2f + rect[0] * scale), (int)MathF.Round(Height / 2f - rect[1] * scale));
-    }
-
-    [XInputFact]
-    public void A_real_quick_click_on_a_menu_button_opens_its_screen()
-    {
-        Require(xdotool: true);
-        using var dir = new TempDir();
-        // Where the button is, from a tree dump of a first run, which also collects the daily bonus
-        // (a fresh data folder shows it over the menu), so that the second run on the same folder
-        // starts on the menu.
-        File.WriteAllLines(dir.File("dump.txt"), ["wait 0.5", "click DailyAwards.buttons[0]", "wait 1.5", $"dump {dir.File("tree.txt")}"]);
-        var first = DesktopProgram.RunWindowed("--script", dir.File("dump.txt"), "--data-dir", dir.File("data"), "--size", $"{Width}x{Height}", "--ads", "none");
-        Assert.True(first.ExitCode == 0, first.Output);
-        var tree = File.ReadAllLines(dir.File("tree.txt"));
-        var (menuX, menuY) = PixelOf(tree, "Canvas/ManePanel/FirstTestButton");
-        File.Delete(dir.File("data/duettia.log"));
-
-        var shot = dir.File("after.png");
-        // xdotool click sends the press and the release back to back, as a touchpad tap does. A busy
-        // machine draws slowly: the click waits until the program draws (the adverts log their first
-        // answer from the first frame on) and the menu has popped in, and is sent again, up to three
-        // times, while no click has reached the menu (a click after the test opened lands on its card
-        // and changes nothing).
-        var r = DesktopProgram.RunOnDisplay($"""
-            $APP --data-dir '{dir.File("data")}' --size {Width}x{Height} --seed 2 --ads none --screenshot '{shot}' &
-            pid=$!
-            wid=$(xdotool search --sync --all --pid "$pid" --name Duettia | head -1)
-            for i in $(seq 1 60); do grep -q 'Video failed' '{dir.File("data/duettia.log")}' 2>/dev/null && break; sleep 0.5; done
-            sleep 2
-            for attempt in 1 2 3; do
-              xdotool mousemove --window "$wid" {menuX} {menuY}
-              sleep 0.2
-              xdotool click 1
-              for i in $(seq 1 20); do grep -q FirstTestClick '{dir.File("data/analytics.jsonl")}' 2>/dev/null && break 2; sleep 0.5; done
-            done
-            sleep 3
-            kill -TERM "$pid"
-            wait "$pid"
-            """);
-
-        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
-        Assert.Contains("\"event\":\"FirstTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
-        // Canvas (-300, 40): the white name field of the test, where the menu has its purple button.
-        var png = Png(shot);
-        var (red, green, blue) = Pixel(png, 120, 460);
-        Assert.True(red > 235 && green > 235 && blue > 235, $"the name test is not shown: pixel ({red}, {green}, {blue})");
     }
 
     /// <summary>A data folder whose daily bonus is collected, so that the next start is on the menu.</summary>
@@ -211,3 +165,63 @@ public class WindowSmokeTests
         Assert.Contains("\"width\": 450, \"height\": 800", File.ReadAllText(dir.File("data/" + WindowSettings.FileName)));
     }
 }
+
+/// <summary>
+/// A click sent through the X server, as a user's touchpad sends it. It keeps the frame cap (no
+/// script steps its frames) and runs alone, after the tests that run side by side, so a busy machine
+/// does not starve its timing.
+/// </summary>
+[Collection(RealPointerTests.Collection)]
+public class RealPointerTests
+{
+    public const string Collection = "Real pointer, alone";
+
+    [XInputFact]
+    public void A_real_quick_click_on_a_menu_button_opens_its_screen()
+    {
+        WindowSmokeTests.Require(xdotool: true);
+        using var dir = new TempDir();
+        // Where the button is, from a tree dump of a first run, which also collects the daily bonus
+        // (a fresh data folder shows it over the menu), so that the second run on the same folder
+        // starts on the menu.
+        File.WriteAllLines(dir.File("dump.txt"), ["wait 0.5", "click DailyAwards.buttons[0]", "wait 1.5", $"dump {dir.File("tree.txt")}"]);
+        var first = DesktopProgram.RunWindowed("--script", dir.File("dump.txt"), "--data-dir", dir.File("data"), "--size", $"{WindowSmokeTests.Width}x{WindowSmokeTests.Height}", "--ads", "none");
+        Assert.True(first.ExitCode == 0, first.Output);
+        var tree = File.ReadAllLines(dir.File("tree.txt"));
+        var (menuX, menuY) = WindowSmokeTests.PixelOf(tree, "Canvas/ManePanel/FirstTestButton");
+        File.Delete(dir.File("data/duettia.log"));
+
+        var shot = dir.File("after.png");
+        // xdotool click sends the press and the release back to back, as a touchpad tap does. A busy
+        // machine draws slowly: the click waits until the program draws (the adverts log their first
+        // answer from the first frame on) and the menu has popped in, and is sent again, up to three
+        // times, while no click has reached the menu (a click after the test opened lands on its card
+        // and changes nothing).
+        var r = DesktopProgram.RunOnDisplay($"""
+            $APP --data-dir '{dir.File("data")}' --size {WindowSmokeTests.Width}x{WindowSmokeTests.Height} --seed 2 --ads none --screenshot '{shot}' &
+            pid=$!
+            wid=$(xdotool search --sync --all --pid "$pid" --name Duettia | head -1)
+            for i in $(seq 1 60); do grep -q 'Video failed' '{dir.File("data/duettia.log")}' 2>/dev/null && break; sleep 0.5; done
+            sleep 2
+            for attempt in 1 2 3; do
+              xdotool mousemove --window "$wid" {menuX} {menuY}
+              sleep 0.2
+              xdotool click 1
+              for i in $(seq 1 20); do grep -q FirstTestClick '{dir.File("data/analytics.jsonl")}' 2>/dev/null && break 2; sleep 0.5; done
+            done
+            sleep 3
+            kill -TERM "$pid"
+            wait "$pid"
+            """);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        Assert.Contains("\"event\":\"FirstTestClick\"", File.ReadAllText(dir.File("data/analytics.jsonl")));
+        // Canvas (-300, 40): the white name field of the test, where the menu has its purple button.
+        var png = WindowSmokeTests.Png(shot);
+        var (red, green, blue) = WindowSmokeTests.Pixel(png, 120, 460);
+        Assert.True(red > 235 && green > 235 && blue > 235, $"the name test is not shown: pixel ({red}, {green}, {blue})");
+    }
+}
+
+[CollectionDefinition(RealPointerTests.Collection, DisableParallelization = true)]
+public sealed class RealPointerRunsAlone;

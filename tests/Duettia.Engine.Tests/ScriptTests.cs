@@ -44,6 +44,19 @@ internal sealed class KeyLog : Component
     }
 }
 
+/// <summary>Shows its target on its n-th frame.</summary>
+internal sealed class ShowAfter : Component
+{
+    public required Node Target;
+    public int Frames;
+    private int _seen;
+
+    protected internal override void OnFrame()
+    {
+        if (++_seen == Frames) Target.Show();
+    }
+}
+
 /// <summary>A component of which a scene may hold several.</summary>
 internal sealed class Tile : Component { }
 
@@ -341,6 +354,18 @@ public class ScriptTests
     }
 
     [Fact]
+    public void Wait_until_ends_on_the_frame_the_target_comes_and_costs_nothing_when_it_is_already_there()
+    {
+        var host = Make();
+        var page = host.Scene.Find("Canvas/Page")!;
+        host.Scene.Find("Canvas")!.Add(new ShowAfter { Target = page, Frames = 30 });
+        Assert.Null(Run(host, "wait-until Menu.startButton shown 5\nwait-until Menu.page shown 10\nexpect-shown Canvas/Page"));
+        Assert.Equal(30, host.Scene.Time.FrameCount);
+        Assert.Null(Run(host, "wait-until Canvas/Page shown 10"));
+        Assert.Equal(30, host.Scene.Time.FrameCount);
+    }
+
+    [Fact]
     public void A_failing_expect_text_reports_its_line()
     {
         var host = Make();
@@ -381,6 +406,11 @@ public class ScriptTests
         { "shot", 1, "file" },
         { "type Menu.startButton x", 1, "not a text input" },
         { "expect-text Menu.startButton x", 1, "no text" },
+        { "wait-until Menu.page shown 0.5", 1, "after 0.5 s it is hidden" },
+        { "wait-until Nothing/Here hidden 0.1", 1, "no node" },
+        { "wait-until Menu.page visible 1", 1, "shown|hidden" },
+        { "wait-until Menu.page shown", 1, "shown|hidden" },
+        { "wait-until Menu.page shown NaN", 1, "shown|hidden" },
     };
 
     [Theory]

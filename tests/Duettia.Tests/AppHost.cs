@@ -160,6 +160,12 @@ public sealed class AppHost
 
     public void Advance(float seconds) => Host.Advance(seconds);
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxSeconds"/>; see <see cref="HeadlessHost.AdvanceUntil"/>.</summary>
+    public float AdvanceUntil(Func<bool> condition, float maxSeconds = 10) => Host.AdvanceUntil(condition, maxSeconds);
+
+    /// <summary>Runs frames until the target is shown, at most <paramref name="maxSeconds"/>.</summary>
+    public float AdvanceUntilShown(string target, float maxSeconds = 10) => Host.AdvanceUntil(() => Node(target).ActiveInTree, maxSeconds);
+
     /// <summary>
     /// From the menu: opens the name test, types her and his names (Anna and Ivan unless given), presses forward and lets the reveal
     /// run for <paramref name="reveal"/> seconds. Returns the test's panel.

@@ -265,6 +265,27 @@ public class FullTestPanelTests
         Assert.False(orders[0].SequenceEqual(orders[1]) && orders[1].SequenceEqual(orders[2]));
     }
 
+    [Fact]
+    public void The_seed_repeats_the_order_of_the_questions()
+    {
+        string[] Order(int seed)
+        {
+            var app = Open(random: new SeededRandom(seed));
+            var panel = Panel(app);
+            Names(app);
+            var asked = new List<string> { panel.questionText!.Text };
+            for (var i = 0; i < 9; i++)
+            {
+                Answer(app, 1);
+                asked.Add(panel.questionText.Text);
+            }
+            return [.. asked];
+        }
+        var first = Order(11);
+        Assert.Equal(first, Order(11));
+        Assert.NotEqual(first, Order(12));
+    }
+
     [Theory]
     [InlineData(SystemLanguage.English, "Question # ", "HER NAME", "HIS NAME", "q_en", "en_2")]
     [InlineData(SystemLanguage.Russian, "Вопрос № ", "ЕЁ ИМЯ", "ЕГО ИМЯ", "q_ru", "ru_2")]

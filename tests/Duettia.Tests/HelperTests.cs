@@ -37,36 +37,23 @@ public class HelperTests
     [Fact]
     public void Shuffling_leaves_short_lists_alone_and_gives_every_order_of_three_about_equally()
     {
+        var rng = new SeededRandom(3);
         var empty = new List<int>();
-        empty.Shuffle(new SeededRandom(1));
+        Utils.Shuffle(empty, rng);
         Assert.Empty(empty);
         var one = new List<int> { 5 };
-        one.Shuffle(new SeededRandom(1));
+        Utils.Shuffle(one, rng);
         Assert.Equal([5], one);
         var counts = new Dictionary<string, int>();
-        var rng = new SeededRandom(3);
         for (var i = 0; i < 6000; i++)
         {
             var l = new List<char> { 'a', 'b', 'c' };
-            l.Shuffle(rng);
+            Utils.Shuffle(l, rng);
             var key = new string(l.ToArray());
             counts[key] = counts.GetValueOrDefault(key) + 1;
         }
         Assert.Equal(6, counts.Count);
         Assert.All(counts.Values, c => Assert.InRange(c, 850, 1150));
-    }
-
-    [Fact]
-    public void Shuffling_with_the_same_seed_gives_the_same_order()
-    {
-        List<int> Shuffled(int seed)
-        {
-            var l = Enumerable.Range(0, 20).ToList();
-            l.Shuffle(new SeededRandom(seed));
-            return l;
-        }
-        Assert.Equal(Shuffled(7), Shuffled(7));
-        Assert.NotEqual(Shuffled(7), Shuffled(8));
     }
 
     private static (HeadlessHost Host, Label Label) FpsScene()

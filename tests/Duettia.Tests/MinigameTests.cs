@@ -626,26 +626,32 @@ public class SpawnerTests
     [Fact]
     public void Drops_come_one_to_two_seconds_apart_and_three_in_ten_bring_a_coin_two_to_four_seconds_later()
     {
+        // The schedule alone, five minutes of a run in steps of a frame; what it makes is counted and cleared.
         var m = Minigame.Run(drops: true, random: new SeededRandom(5));
+        var container = m.Spawner.container!;
+        foreach (var c in container.Children.ToList()) c.Destroy();
         var spawnedAt = new List<double>();
         var coinsAt = new List<double>();
-        var seen = new HashSet<Node>();
         var drops = 0;
-        var last = m.Spawner.NextDropIn;
+        const float dt = 1 / 60f;
+        var time = 0.0;
         for (var frame = 0; frame < 60 * 300; frame++)
         {
             var before = m.Spawner.NextDropIn;
-            m.Game.gameSpeed = 0;
-            m.Game.gameSpeedIncrease = 0;
-            m.App.Host.Frame();
-            if (m.Spawner.NextDropIn > before) { drops++; spawnedAt.Add(m.App.Scene.Time.Total); }
-            foreach (var c in m.Spawner.container!.Children)
-                if (c.Get<Bonus>() != null && seen.Add(c)) coinsAt.Add(m.App.Scene.Time.Total);
-            if (m.Game.isGameEnd) break;
+            time += dt;
+            m.Spawner.Step(dt);
+            if (m.Spawner.NextDropIn > before) { drops++; spawnedAt.Add(time); }
+            foreach (var c in container.Children.ToList())
+            {
+                if (c.Get<Bonus>() != null) coinsAt.Add(time);
+                c.Destroy();
+            }
         }
-        Assert.False(m.Game.isGameEnd);
+        Assert.True(drops > 100, $"only {drops} drops in five minutes");
         for (var i = 1; i < spawnedAt.Count; i++) Assert.InRange(spawnedAt[i] - spawnedAt[i - 1], 1 - 0.02, 2 + 0.02);
         Assert.InRange(coinsAt.Count / (double)drops, 0.22, 0.38);
+        foreach (var at in coinsAt)
+            Assert.Contains(spawnedAt, s => at - s is >= 2 - 0.02 and <= 4 + 0.02);
         Assert.True(m.Spawner.PendingCoins <= 2);
     }
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Duettia.Engine;
+using Duettia.Engine.Platform;
 
 namespace Duettia.Tests;
 
@@ -91,5 +93,110 @@ public class ReadabilityTests
         // A ring is not text, but it must still stand out from both ends of the background (3:1).
         foreach (var background in new[] { Theme.Rose, Theme.Lavender })
             Assert.True(Contrast(app.Scene.Ui.FocusRingColor, background) >= 3.0);
+    }
+
+    /// <summary>
+    /// Records what a frame draws, in order: each filled shape with its colour, each picture (whose
+    /// pixels it does not know), each line of text.
+    /// </summary>
+    private sealed class SurfaceRecorder : IRenderer
+    {
+        private sealed record Fill(Rect Rect, Color Top, Color Bottom, bool Ellipse, float Rotation, Sprite? Sprite);
+
+        private readonly List<Fill> _fills = new();
+        public readonly List<(string Text, Vector2 At, float Size, Color Color, int FillsBefore)> Texts = new();
+
+        public void SetCanvasOffset(Vector2 offset) { }
+        public void FillRect(Rect rect, Color color, float cornerRadius, float rotation) => _fills.Add(new(rect, color, color, false, rotation, null));
+        public void FillGradient(Rect rect, Color top, Color bottom, float cornerRadius) => _fills.Add(new(rect, top, bottom, false, 0, null));
+        public void FillEllipse(Rect rect, Color color, float rotation) => _fills.Add(new(rect, color, color, true, rotation, null));
+        // A filled outline (the heart) counts as its box: the text on it sits well inside.
+        public void FillPolygon(Polygon polygon, Rect rect, Color color, float rotation) => _fills.Add(new(rect, color, color, false, rotation, null));
+        public void DrawOutline(Rect rect, Color color, float thickness, float cornerRadius) { }
+        public void FillShadow(Rect rect, float cornerRadius, bool ellipse, float softness, float rotation, Color color, Rect? coveredBy = null) { }
+        public void DrawSprite(Sprite sprite, Rect rect, float rotation, Color tint) => _fills.Add(new(rect, tint, tint, false, rotation, sprite));
+        public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float restFontSize = 0)
+        {
+            // A text fading in or out, or of a switched-off button (half opacity), is not held to the rule.
+            if (text.Trim().Length > 0 && color.A == 255) Texts.Add((text.ToString(), topLeft, fontSize, color, _fills.Count));
+        }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+
+        /// <summary>The opaque colour under a point as drawn by the first <paramref name="count"/> fills, or null when nothing opaque is under it.</summary>
+        public Color? Under(Vector2 p, int count)
+        {
+            var layers = new List<Color>();
+            for (var i = count - 1; i >= 0; i--)
+            {
+                var f = _fills[i];
+                if (f.Rotation != 0 || !f.Rect.Contains(p)) continue;
+                if (f.Ellipse)
+                {
+                    var d = (p - f.Rect.Center) / new Vector2(f.Rect.Width / 2, f.Rect.Height / 2);
+                    if (d.LengthSquared() > 1) continue;
+                }
+                // A picture's pixels are not known here: what it carries is checked by the pairs above.
+                if (f.Sprite != null) return null;
+                var c = ColourAt(f, p);
+                if (c.A == 0) continue;
+                layers.Add(c);
+                if (c.A == 255) break;
+            }
+            if (layers.Count == 0 || layers[^1].A != 255) return null;
+            var under = layers[^1];
+            for (var i = layers.Count - 2; i >= 0; i--) under = Over(layers[i], under);
+            return under;
+        }
+
+        private static Color ColourAt(Fill f, Vector2 p)
+        {
+            var t = (f.Rect.Top - p.Y) / f.Rect.Height; // 0 at the top
+            byte Mix(byte a, byte b) => (byte)Math.Round(a + (b - a) * t);
+            return new Color(Mix(f.Top.R, f.Bottom.R), Mix(f.Top.G, f.Bottom.G), Mix(f.Top.B, f.Bottom.B), Mix(f.Top.A, f.Bottom.A));
+        }
+    }
+
+    public static TheoryData<string> Scripts() => new()
+    {
+        "name-test.script", "full-test.script", "zodiac-test.script", "roulette.script", "minigame.script",
+        "menu-overlays.script", "share.script",
+    };
+
+    /// <summary>
+    /// Every screen a script photographs, as built: each line of text against the opaque surface
+    /// drawn nearest behind its first letter (what lies between laid over it) must reach 4.5:1, or 3:1
+    /// from the heading size up.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Every_text_a_screen_shows_stands_out_from_what_is_drawn_behind_it(string script)
+    {
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
+        {
+            var app = AppHost.Start(language: language, dailyBonus: true);
+            var faults = new List<string>();
+            var checkedTexts = 0;
+            var failure = app.Host.RunScript(AppHost.ScriptLines(script), (file, _) =>
+            {
+                var recorder = new SurfaceRecorder();
+                app.Scene.RunFrame(0, recorder);
+                foreach (var (text, at, size, color, before) in recorder.Texts)
+                {
+                    var p = at + new Vector2(size * 0.4f, -size * 0.55f);
+                    if (recorder.Under(p, before) is not { } surface) continue;
+                    checkedTexts++;
+                    // A lone symbol (an icon: ★, ▶, →) is a graphic, which needs 3:1, as large text does.
+                    var icon = text.Trim().Length == 1 && !char.IsLetterOrDigit(text.Trim()[0]);
+                    var need = icon || size >= Theme.Heading * 0.999f ? 3.0 : 4.5;
+                    var ratio = Contrast(color, surface);
+                    if (ratio < need) faults.Add($"'{text}' ({size:0}) in #{color.R:X2}{color.G:X2}{color.B:X2} on #{surface.R:X2}{surface.G:X2}{surface.B:X2}: {ratio:0.00}:1, needs {need}:1");
+                }
+                return null;
+            });
+            Assert.Null(failure);
+            Assert.True(checkedTexts > 0, $"{script}: no text was checked");
+            Assert.True(faults.Count == 0, $"{script} in {language}:\n" + string.Join("\n", faults.Distinct()));
+        }
     }
 }

@@ -62,6 +62,25 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++) Frame(1f / fps);
     }
 
+    /// <summary>
+    /// Runs frames of 1/<paramref name="fps"/> s until <paramref name="condition"/> holds (checked
+    /// before each frame, so a condition already true costs none), at most <paramref name="maxSeconds"/>
+    /// of them. Returns the seconds it ran; throws <see cref="TimeoutException"/> when the time ran out.
+    /// </summary>
+    public float AdvanceUntil(Func<bool> condition, float maxSeconds, int fps = 60)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var frames = (int)MathF.Round(maxSeconds * fps);
+        for (var i = 0; ; i++)
+        {
+            bool done;
+            using (Enter()) done = condition();
+            if (done) return i / (float)fps;
+            if (i >= frames) throw new TimeoutException($"The condition did not hold within {maxSeconds} s of frames.");
+            Frame(1f / fps);
+        }
+    }
+
     public Node Node(string target)
     {
         using (Enter())

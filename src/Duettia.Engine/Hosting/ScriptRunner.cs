@@ -14,7 +14,7 @@ public sealed class ScriptFailure(int line, string message) : Exception($"line {
 /// <c>type</c> and <c>expect-text</c>), at a fixed frame time of 1/60 s:
 /// <c>wait SECONDS</c>, <c>click TARGET</c>, <c>click-text TEXT</c>, <c>type TARGET TEXT</c>, <c>key NAME</c>,
 /// <c>tap [X Y]</c>, <c>shot FILE</c>, <c>dump FILE</c>, <c>expect-text TARGET TEXT</c>,
-/// <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>. Targets: see <see cref="Targets"/>.
+/// <c>expect-shown TARGET</c>, <c>expect-hidden TARGET</c>, <c>wait-until TARGET shown|hidden SECONDS</c>. Targets: see <see cref="Targets"/>.
 /// Call <see cref="BeforeFrame"/> before each frame and <see cref="AfterFrame"/> after it is drawn.
 /// </summary>
 public sealed class ScriptRunner
@@ -111,6 +111,9 @@ public sealed class ScriptRunner
                     var frames = (int)MathF.Round(secs / FrameTime);
                     for (var f = 0; f < frames; f++) yield return true;
                     break;
+                case "wait-until":
+                    foreach (var s in WaitUntil(rest)) yield return s;
+                    break;
                 case "click":
                     foreach (var s in PressAt(Center(ClickableNode(rest)))) yield return s;
                     break;
@@ -192,6 +195,30 @@ public sealed class ScriptRunner
                     throw Fail($"unknown command '{cmd}'");
             }
         }
+    }
+
+    /// <summary>
+    /// <c>wait-until TARGET shown|hidden SECONDS</c>: frames until the target is shown (or hidden),
+    /// at most SECONDS of them; a target not found yet counts as not there. Fails when time runs out.
+    /// </summary>
+    private IEnumerable<bool> WaitUntil(string rest)
+    {
+        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 3 || parts[1] is not ("shown" or "hidden")
+            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !float.IsFinite(secs) || secs < 0 || secs > MaxWait)
+            throw Fail($"wait-until needs TARGET shown|hidden SECONDS (0 to {MaxWait}), got '{rest}'");
+        var (target, want) = (parts[0], parts[1] == "shown");
+        var frames = (int)MathF.Round(secs / FrameTime);
+        string? why = null;
+        for (var f = 0; ; f++)
+        {
+            var n = Targets.ResolveNode(_scene, target, out var err);
+            why = n == null ? err : n.ActiveInTree ? "shown" : "hidden";
+            if (n != null && n.ActiveInTree == want) yield break;
+            if (f >= frames) break;
+            yield return true;
+        }
+        throw Fail($"wait-until {rest}: after {secs.ToString(CultureInfo.InvariantCulture)} s it is {why}");
     }
 
     private IEnumerable<bool> PressAt(Vector2 p)

@@ -16,7 +16,10 @@ public sealed class SeededRandom : IRandom
 {
     private readonly System.Random _rng;
 
+    // The one random source of the program: every other draw goes through Devices.Random.
+#pragma warning disable RS0030
     public SeededRandom(int? seed = null) => _rng = seed is { } s ? new System.Random(s) : new System.Random();
+#pragma warning restore RS0030
 
     public int Range(int min, int max) => max <= min ? min : _rng.Next(min, max);
 

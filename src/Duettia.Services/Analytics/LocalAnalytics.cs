@@ -31,7 +31,7 @@ public sealed class LocalAnalytics : IAnalytics
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _dependencyStatus = dependencyStatus;
-        _clock = clock ?? (() => DateTimeOffset.Now);
+        _clock = clock ?? (static () => TimeProvider.System.GetLocalNow());
         FilePath = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Duettia.Engine;
 using Duettia.Engine.Platform;
 using Duettia.Services.KeyValue;
@@ -47,7 +48,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     public SqliteKeyValueStore(string? dataFolder, Log log, Func<DateTime>? clock = null)
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _clock = clock ?? (() => DateTime.Now);
+        _clock = clock ?? (static () => TimeProvider.System.GetLocalNow().DateTime);
         Folder = dataFolder ?? "";
         FilePath = dataFolder == null ? "" : Path.Combine(dataFolder, FileName);
         if (dataFolder != null) Open();
@@ -92,6 +93,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     public void DeleteKey(string key)
     {
         if (!_values.Remove(Checked(key)) || _db == null) return;
+        _log.Debug($"Settings: deleting {key}");
         try
         {
             _db.Execute("""DELETE FROM prefs WHERE "key" = $key""", ("$key", key));
@@ -115,6 +117,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             else _values[Checked(key)] = value;
         }
         if (_db == null) return;
+        // One line for the one commit, written before it: a line later in the log means it is done.
+        _log.Debug("Settings: storing " + string.Join("; ", values.Select(v => v.Value == null ? v.Key + " deleted" : Described(v.Key, v.Value))));
         try
         {
             _db.Execute("BEGIN IMMEDIATE");
@@ -175,6 +179,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
     private void Write(string key, string type, object value)
     {
         if (_db == null) return;
+        // Written before the commit: a line later in the log means this write is done.
+        _log.Debug("Settings: storing " + Described(key, value));
         try
         {
             Upsert(key, type, value);
@@ -191,6 +197,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             INSERT INTO prefs ("key", "type", "value") VALUES ($key, $type, $value)
             ON CONFLICT ("key") DO UPDATE SET "type" = excluded."type", "value" = excluded."value"
             """, ("$key", key), ("$type", type), ("$value", value));
+
+    /// <summary>
+    /// "key = 125" for a number; a text is told by its length and a short hash of it, never shown,
+    /// so the log can say what was stored without holding what the user typed.
+    /// </summary>
+    internal static string Described(string key, object value) => value switch
+    {
+        int i => key + " = " + i.ToString(CultureInfo.InvariantCulture),
+        string s => $"{key} = text of {s.Length} characters #{TextHash(s)}",
+        _ => key,
+    };
+
+    /// <summary>Eight hex digits of the text's FNV-1a hash (over its UTF-16 code units).</summary>
+    public static string TextHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text) h = (h ^ c) * 16777619u;
+        return h.ToString("x8", CultureInfo.InvariantCulture);
+    }
 
     /// <summary>
     /// A file removed while open still accepts writes on most systems, and they vanish when the app

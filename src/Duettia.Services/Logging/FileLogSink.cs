@@ -40,7 +40,7 @@ public sealed class FileLogSink : IDisposable
     public static FileLogSink Attach(Log log, string? dataFolder, TextWriter? stderr = null, Func<DateTime>? clock = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var sink = new FileLogSink(stderr ?? Console.Error, clock ?? (() => DateTime.Now));
+        var sink = new FileLogSink(stderr ?? Console.Error, clock ?? (static () => TimeProvider.System.GetLocalNow().DateTime));
         if (dataFolder == null)
         {
             log.AddSink(sink.Write);

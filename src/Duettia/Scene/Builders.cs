@@ -123,6 +123,25 @@ public static partial class Ui
     }
 
     /// <summary>
+    /// The card where a couple types its names: her field, what <paramref name="between"/> puts
+    /// between them (the heart or its room), his field, in one column, so Tab goes from hers to his.
+    /// Both fields take 24 letters and ask for her name and his.
+    /// </summary>
+    public static (TextInput Her, TextInput His) NameCard(Node page, Vector2 cardSize, Vector2 at, Vector2 fieldSize, float spacing,
+        string herField, string hisField, Action<Node> between)
+    {
+        var card = Card(page, "Card", cardSize, at: at, hits: false);
+        var fields = Column(card, "Fields", fieldSize.X, spacing: spacing);
+        var her = Input(fields, herField, fieldSize, "first_her_name", NameLimit);
+        between(fields);
+        var his = Input(fields, hisField, fieldSize, "first_his_name", NameLimit);
+        return (her, his);
+    }
+
+    /// <summary>How many letters a name field takes.</summary>
+    public const int NameLimit = 24;
+
+    /// <summary>
     /// A one-line text field with a placeholder from the interface texts (or, without a key, the
     /// <paramref name="placeholder"/> text as it stands).
     /// </summary>

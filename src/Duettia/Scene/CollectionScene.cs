@@ -120,6 +120,6 @@ public static class CollectionScene
 
         Ui.Panel(card, "Gap", new(10, 31));
         var close = Ui.Button(card, "CloseButton", new(560, 130), "collection_close");
-        return new(detail, item, border, rank, scroll, text, close);
+        return new(Panel: detail, Card: item, Border: border, Rank: rank, Scroll: scroll, Description: text, Close: close);
     }
 }

@@ -26,7 +26,7 @@ public static class Counters
         var (pill, label) = Pill(parent, name, at, anchor, width);
         var star = pill.AddChild("Star", new(MarkSize, MarkSize), at: new(MarkInset - MarkSize / 2, 0), anchor: Anchor.Left,
             components: [Ui.Surface(Theme.Gold, ImageShape.Ellipse, hits: false)]);
-        Ui.Text(star, "Glyph", star.Size, text: "★", font: 44, color: Theme.White, fit: TextFit.Exact);
+        Ui.Text(star, "Glyph", star.Size, text: "★", font: 44, color: Theme.Text, fit: TextFit.Exact);
         return label.Node.Add(new RecordText());
     }
 

@@ -20,14 +20,14 @@ public static class FirstTestScene
         var (inputPage, female, male, next) = InputPage(root);
 
         var resultPage = Ui.Screen(root, "SecondPanel");
-        resultPage.X = -3000;
+        resultPage.X = -ScreenMotion.PageShift;
         var burst = ResultPage.Burst(resultPage);
         FirstTestPanel? panel = null;
         var result = ResultPage.Content(resultPage, () => panel?.ResultPageShown == true,
-            new("HomeButton", ButtonLook.Primary, "first_home", "⌂"),
-            new("RewardButton", ButtonLook.Gold, "first_reward", "⚤"),
-            new("FullTestButton", ButtonLook.Purple, "first_full_test", "✓"),
-            new("GameButton", ButtonLook.Light, "first_game", "★"));
+            new(Name: "HomeButton", Look: ButtonLook.Primary, Key: "first_home", Glyph: "⌂"),
+            new(Name: "RewardButton", Look: ButtonLook.Gold, Key: "first_reward", Glyph: "⚤"),
+            new(Name: "FullTestButton", Look: ButtonLook.Purple, Key: "first_full_test", Glyph: "✓"),
+            new(Name: "GameButton", Look: ButtonLook.Light, Key: "first_game", Glyph: "★"));
 
         // Over both pages: the heart of the reveal and the percentage it uncovers.
         var (heart, percentage) = ResultPage.Reveal(root, HeartRestY);
@@ -57,12 +57,9 @@ public static class FirstTestScene
         Ui.Text(heading, "Title", new(900, 120), "first_title", font: Theme.Heading);
         Ui.Text(heading, "Subtitle", new(860, 120), "first_subtitle", font: Theme.Small, color: Theme.TextSecondary);
 
-        var card = Ui.Card(page, "Card", CardSize, at: new(0, HeartRestY), hits: false);
-        // The fields are children of the card's column, hers first, so Tab goes from hers to his.
-        var fields = Ui.Column(card, "Fields", FieldSize.X, spacing: 45);
-        var female = Ui.Input(fields, "InputFemale", FieldSize, "first_her_name", 24);
-        Ui.Panel(fields, "HeartRoom", HeartSize);
-        var male = Ui.Input(fields, "InputMale", FieldSize, "first_his_name", 24);
+        // The heart of the test flies through the room between the fields.
+        var (female, male) = Ui.NameCard(page, CardSize, at: new(0, HeartRestY), FieldSize, spacing: 45,
+            herField: "InputFemale", hisField: "InputMale", between: fields => Ui.Panel(fields, "HeartRoom", HeartSize));
 
         // The forward button 60 units under the card.
         var next = Ui.Button(page, "NextButton", NextSize, "first_next", glyph: "♥", at: new(0, HeartRestY - CardSize.Y / 2 - 60 - NextSize.Y / 2));

@@ -19,7 +19,6 @@ public static class FullTestScene
 {
     /// <summary>Where the heart rests until the reveal brings it in and up.</summary>
     public const float HeartRestY = -53;
-    private const float PageShift = 3000;
     private static readonly Vector2 FieldSize = new(780, 130), NameCardSize = new(920, 560), AnswerSize = new(920, 200);
     private const float NameCardY = -40, AnswersY = -120, NextY = -680;
     /// <summary>The counter and the prompt slide on their own as well as with the block, so each keeps its own place in it.</summary>
@@ -31,7 +30,7 @@ public static class FullTestScene
 
         var (herPage, her) = NamePage(root, "FirstPanel", "full_her_placeholder", "full_her_hint");
         var (hisPage, his) = NamePage(root, "SecondPanel", "full_his_placeholder", "full_his_hint");
-        hisPage.X = -PageShift;
+        hisPage.X = -ScreenMotion.PageShift;
         var active = Ui.Sprite("images/answer_active");
         var idle = Ui.Sprite("images/answer_idle");
         var (questions, answers) = QuestionPage(root, "TestPanel", active, idle);
@@ -41,12 +40,12 @@ public static class FullTestScene
         var burst = ResultPage.Burst(root);
 
         var resultPage = Ui.Screen(root, "ResultPanel");
-        resultPage.X = -PageShift;
+        resultPage.X = -ScreenMotion.PageShift;
         FullTestPanel? panel = null;
         var result = ResultPage.Content(resultPage, () => panel?.ResultPageShown == true,
-            new("HomeButton", ButtonLook.Primary, "first_home", "⌂"),
-            new("RewardButton", ButtonLook.Gold, "first_reward", "⚤"),
-            new("GameButton", ButtonLook.Light, "first_game", "★"));
+            new(Name: "HomeButton", Look: ButtonLook.Primary, Key: "first_home", Glyph: "⌂"),
+            new(Name: "RewardButton", Look: ButtonLook.Gold, Key: "first_reward", Glyph: "⚤"),
+            new(Name: "GameButton", Look: ButtonLook.Light, Key: "first_game", Glyph: "★"));
 
         // Over every page: the heart of the reveal and the percentage it uncovers.
         var (heart, percentage) = ResultPage.Reveal(root, HeartRestY);
@@ -92,7 +91,7 @@ public static class FullTestScene
         var card = Ui.Card(page, "Card", NameCardSize, at: new(0, NameCardY), hits: false);
         var stack = Ui.Column(card, "Content", FieldSize.X, spacing: 40, at: new(0, -42), anchor: Anchor.Top);
         Ui.Picture(stack, "Heart", new(150, 135), Ui.Sprite("images/heart"));
-        var field = Ui.Input(stack, "Input", FieldSize, placeholderKey, 24);
+        var field = Ui.Input(stack, "Input", FieldSize, placeholderKey, Ui.NameLimit);
         Ui.Text(stack, "Hint", new(820, 110), hintKey, font: Theme.Small, color: Theme.TextSecondary);
         return (page, field);
     }
@@ -101,7 +100,7 @@ public static class FullTestScene
     private static (Node Page, List<VarianButtonScript> Answers) QuestionPage(Node root, string name, Sprite? active, Sprite? idle)
     {
         var page = Ui.Screen(root, name);
-        page.X = -PageShift;
+        page.X = -ScreenMotion.PageShift;
         var stack = Ui.Column(page, "Answers", AnswerSize.X, spacing: 20, at: new(0, AnswersY));
         var answers = new List<VarianButtonScript>();
         for (var i = 0; i < 3; i++)

@@ -18,7 +18,7 @@ namespace Duettia;
 /// </remarks>
 public static class GoroscopeScene
 {
-    private const float PageShift = 3000, SignSize = 230;
+    private const float SignSize = 230;
     private static readonly Vector2 CellSize = new(300, 340);
     private const float GridTop = 500, GridBottom = -690;
     private const float VerdictTop = 30, VerdictBottom = -640;
@@ -56,7 +56,7 @@ public static class GoroscopeScene
 
         var (manPage, manPicker) = PickerPage(root, "ManPanel", "zodiac_his_title", "zodiac_his_hint", his, hers);
         var (womanPage, womanPicker) = PickerPage(root, "WomanPanel", "zodiac_her_title", "zodiac_her_hint", his, hers);
-        womanPage.X = -PageShift;
+        womanPage.X = -ScreenMotion.PageShift;
         womanPage.Hide();
 
         GoroscopePanel? panel = null;
@@ -137,7 +137,7 @@ public static class GoroscopeScene
     private static Result BuildResultPage(Node root, Func<bool> keysWhen)
     {
         var page = Ui.Screen(root, "ResultPanel");
-        page.X = -PageShift;
+        page.X = -ScreenMotion.PageShift;
         page.Hide();
         ResultPage.Share(page);
 

@@ -90,7 +90,7 @@ public static class MinigameScene
         var collection = Ui.Button(buttons, "CollectionButton", HubButtonSize, "hub_collection", ButtonLook.Light, "▦");
         Ui.Panel(buttons, "Gap", new(10, 5));
         var home = Ui.Button(buttons, "HomeButton", HomeSize, "hub_home", new ButtonLook(new Color(255, 255, 255, 170), Theme.TextSecondary), "⌂", font: Theme.Small);
-        return new(content, record, coins, start, names, roulette, collection, home);
+        return new(Content: content, Record: record, Coins: coins, Start: start, Names: names, Roulette: roulette, Collection: collection, Home: home);
     }
 
     /// <summary>A card with a little run in it: two bars and a coin bobbing, the runner pacing to and fro.</summary>
@@ -224,7 +224,7 @@ public static class MinigameScene
 
         var score = Ui.Text(field, "Score", new(420, 110), font: Theme.Title, fit: TextFit.OneLine, at: new(0, ScoreY));
         var names = Ui.Text(field, "Names", new(960, 80), color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, NamesY));
-        Ui.Text(field, "Hint", new(900, 70), "game_hint", font: Theme.Small, color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, HintY));
+        Ui.Text(field, "Hint", new(900, 70), "game_hint", font: Theme.Small, color: Theme.Text, fit: TextFit.OneLine, at: new(0, HintY));
 
         var countdown = Ui.Text(field, "Countdown", new(400, 300), font: 160, color: Theme.Primary, fit: TextFit.OneLine, at: new(0, 120));
         var lesson = Ui.Pill(field, "Lesson", new(560, 100), Theme.White, at: new(0, RunnerY + 190), shadow: true);
@@ -237,7 +237,7 @@ public static class MinigameScene
         card.Add(new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 40, 0) });
         Ui.Text(card, "Title", new(760, 120), "game_pause_title", font: Theme.Heading, color: Theme.Primary);
         Ui.Text(card, "Hint", new(760, 140), "game_pause_hint");
-        return new(field, spawner, player, score, names, pause, countdown, lesson);
+        return new(Field: field, Spawner: spawner, Player: player, Score: score, Names: names, Pause: pause, Countdown: countdown, Lesson: lesson);
     }
 
     private static Template PlainObstacle() => BarTemplate("Obstacle", Bar, BarRim, 3, n => n.Add(new Obstacle()));
@@ -277,16 +277,12 @@ public static class MinigameScene
         Ui.Text(heading, "Title", new(900, 120), "game_names_title", font: Theme.Heading);
         Ui.Text(heading, "Subtitle", new(860, 120), "game_names_subtitle", font: Theme.Small, color: Theme.TextSecondary);
 
-        var card = Ui.Card(page, "Card", NamesCardSize, at: new(0, NamesCardY), hits: false);
-        // Hers first, so Tab goes from her name to his.
-        var fields = Ui.Column(card, "Fields", NameFieldSize.X, spacing: 67.5f);
-        var woman = Ui.Input(fields, "WomanText", NameFieldSize, "first_her_name", 24);
-        fields.AddChild("Heart", new(150, 135), components: [Ui.Heart(Theme.Primary)]);
-        var man = Ui.Input(fields, "ManText", NameFieldSize, "first_his_name", 24);
+        var (woman, man) = Ui.NameCard(page, NamesCardSize, at: new(0, NamesCardY), NameFieldSize, spacing: 67.5f,
+            herField: "WomanText", hisField: "ManText", between: fields => fields.AddChild("Heart", new(150, 135), components: [Ui.Heart(Theme.Primary)]));
 
         var next = Ui.Button(page, "NextTextButton", NextSize, "game_names_next", glyph: "▶",
             at: new(0, NamesCardY - NamesCardSize.Y / 2 - NextGap - NextSize.Y / 2));
-        return new(page, woman, man, next);
+        return new(Page: page, Woman: woman, Man: man, Next: next);
     }
 
     private readonly record struct ResultParts(Node Page, Label Score, Label Record, Label Money, Button Replay, Button Ads, Label AdsReason);
@@ -315,9 +311,9 @@ public static class MinigameScene
 
         var ways = Ui.Column(card, "Ways", 760, spacing: 20);
         var replay = Ui.Button(ways, "ReplayButton", new(760, 140), "game_over_replay", glyph: "↻");
-        var ads = Ui.Button(ways, "AdsButton", new(760, 140), "game_over_double", new ButtonLook(Theme.Gold, Theme.White), "▶");
+        var ads = Ui.Button(ways, "AdsButton", new(760, 140), "game_over_double", ButtonLook.Gold, "▶");
         var reason = Ui.Text(ways, "AdsReason", new(760, 50), "game_over_double_none", font: Theme.Small, color: Theme.TextSecondary, fit: TextFit.OneLine);
         Ui.Text(ways, "Back", new(800, 80), "game_over_back", font: Theme.Small, color: Theme.TextSecondary);
-        return new(page, score, record, money, replay, ads, reason);
+        return new(Page: page, Score: score, Record: record, Money: money, Replay: replay, Ads: ads, AdsReason: reason);
     }
 }

@@ -82,7 +82,7 @@ public static class ResultPage
         arrow.OnClick.AddListener(() => scroll.VerticalNormalizedPosition = 0);
         var arrowImage = arrow.Node.Get<Image>()!;
         scroll.OnValueChanged.AddListener(position => arrow.Node.SetActive(position >= 0.2f));
-        return new Parts(female, male, scroll, verdict, arrowImage, made);
+        return new Parts(FemaleName: female, MaleName: male, Scroll: scroll, Verdict: verdict, Arrow: arrowImage, Ways: made);
     }
 
     /// <summary>A name on the result page: one line, the font shrinking to fit rather than breaking inside a word.</summary>

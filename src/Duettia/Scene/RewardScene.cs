@@ -15,7 +15,6 @@ namespace Duettia;
 /// </remarks>
 public static class RewardScene
 {
-    private const float PageShift = 3000;
     private static readonly Vector2 RowSize = new(840, 150), CardSize = new(940, 980), ButtonSize = new(760, 140);
     private const float TitleY = 540, CardY = -70, ButtonY = -700;
 
@@ -28,7 +27,7 @@ public static class RewardScene
         var next = Ui.Button(first, "NextButton", ButtonSize, "reward_next", glyph: "→", at: new(0, ButtonY));
 
         var second = Ui.Screen(root, "SecondPanel");
-        second.X = -PageShift;
+        second.X = -ScreenMotion.PageShift;
         var (hisHeader, hisRows) = Page(second, "reward_title_him");
         var home = Ui.Button(second, "HomeButton", ButtonSize, "reward_home", glyph: "⌂", at: new(0, ButtonY));
 

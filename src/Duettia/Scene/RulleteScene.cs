@@ -120,7 +120,7 @@ public static class RulleteScene
         var rank = Ui.Text(card, "Rank", new(760, 70), color: Theme.TextSecondary);
         Ui.Panel(card, "GapOk", new(10, 55));
         var ok = Ui.Button(card, "OkButton", new(600, 140), "roulette_ok", glyph: "♥");
-        return new(prize, border, item, rank, ok, title.Node.Get<LocalText>()!);
+        return new(Panel: prize, Border: border, Card: item, Rank: rank, Ok: ok, Title: title.Node.Get<LocalText>()!);
     }
 
     /// <summary>

@@ -40,7 +40,6 @@ public sealed class FirstTestPanel : ResultTestPanel
     private bool leaving;
     private bool focusFirstField;
 
-    private const float PageShift = 3000;
 
     /// <summary>The way from the result page to the questionnaire.</summary>
     public Button replayFullButton => resultParts.Way("FullTestButton");
@@ -99,7 +98,7 @@ public sealed class FirstTestPanel : ResultTestPanel
         ScreenMotion.PopIn(Node);
         firstPanel.Move(Vector3.Zero, 0);
         firstPanel.Show();
-        secondPanel.Move(new Vector3(-PageShift, 0, 0), 0);
+        secondPanel.Move(new Vector3(-ScreenMotion.PageShift, 0, 0), 0);
     }
 
     protected override void OnHidden()
@@ -128,7 +127,7 @@ public sealed class FirstTestPanel : ResultTestPanel
 
         FillResult(CheckName(male.ToLowerInvariant(), female.ToLowerInvariant()), female, male);
         resultText.Node.Show();
-        firstPanel.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
+        firstPanel.MoveXBy(ScreenMotion.PageShift, ScreenMotion.SlideSeconds).SetEase(Ease.InOutSine);
         sequence = Reveal();
     }
 
@@ -146,7 +145,7 @@ public sealed class FirstTestPanel : ResultTestPanel
     {
         settingsButton.Hide();
         secondPanel.Show();
-        secondPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(() =>
+        secondPanel.MoveX(0, ScreenMotion.SlideSeconds).SetEase(Ease.OutQuint).Then(() =>
         {
             particle.Looping = true;
             particle.Play();
@@ -169,7 +168,7 @@ public sealed class FirstTestPanel : ResultTestPanel
     /// <summary>Slides the result page away to the right; the test hides when it has gone.</summary>
     private void SlideAway(Node page, float seconds)
     {
-        page.MoveXBy(PageShift, seconds).Then(Node.Hide);
+        page.MoveXBy(ScreenMotion.PageShift, seconds).Then(Node.Hide);
     }
 
     protected override void onHomeClick()

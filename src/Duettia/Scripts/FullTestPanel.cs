@@ -57,7 +57,6 @@ public sealed class FullTestPanel : ResultTestPanel
     /// <summary>The slide under way of the text block and of the forward button, each by its node.</summary>
     private readonly Dictionary<Node, Sequence> slides = new();
 
-    private const float PageShift = 3000;
     /// <summary>The eight columns a question row needs, each holding text.</summary>
     private static readonly string[] Columns = ["q_ru", "q_en", "ru_2", "en_2", "ru_1", "en_1", "ru_0", "en_0"];
 
@@ -129,7 +128,7 @@ public sealed class FullTestPanel : ResultTestPanel
         firstPanel.MoveX(0, 0);
         firstPanel.Show();
         secondPanel.Hide();
-        secondPanel.MoveX(-PageShift, 0);
+        secondPanel.MoveX(-ScreenMotion.PageShift, 0);
         testPanel.Hide();
         testPanel2.Hide();
         resultPanel.Hide();
@@ -170,7 +169,7 @@ public sealed class FullTestPanel : ResultTestPanel
             }
             questions.Add(q);
         }
-        questions.Shuffle(Devices.Random);
+        questions.Shuffle();
     }
 
     /// <summary>Removes and returns the last question not yet asked, or null when none is left.</summary>
@@ -211,13 +210,13 @@ public sealed class FullTestPanel : ResultTestPanel
         {
             _stateOfTest = StateOfTest.test;
             if (Scene.Ui.Focused == inputMale) Scene.Ui.Focus(null);
-            secondPanel.MoveX(PageShift, 1f);
+            secondPanel.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
         }
         if (_stateOfTest == StateOfTest.onboarding)
         {
-            firstPanel.MoveX(PageShift, 1f);
+            firstPanel.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
             secondPanel.Show();
-            secondPanel.MoveX(0, 1f).Then(firstPanel.Hide);
+            secondPanel.MoveX(0, ScreenMotion.SlideSeconds).Then(firstPanel.Hide);
             questionText.Text = English ? "HIS NAME" : "ЕГО ИМЯ";
             Scene.Ui.Focus(inputMale);
         }
@@ -239,10 +238,10 @@ public sealed class FullTestPanel : ResultTestPanel
                 ? (buttonsVariant, testPanel2, testPanel)
                 : (buttonsVariant1, testPanel, testPanel2);
             for (var i = 0; i < buttons.Count && i < next.variants.Count; i++) buttons[i].Init(next.variants[i]);
-            outgoing.MoveX(PageShift, 1f).Then(outgoing.Hide);
-            incoming.MoveX(-PageShift, 0);
+            outgoing.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds).Then(outgoing.Hide);
+            incoming.MoveX(-ScreenMotion.PageShift, 0);
             incoming.Show();
-            incoming.MoveX(0, 1f);
+            incoming.MoveX(0, ScreenMotion.SlideSeconds);
             _currentPanel = _currentPanel == Panel.first ? Panel.second : Panel.first;
         }
         SlideOutAndBack(textes);
@@ -269,16 +268,16 @@ public sealed class FullTestPanel : ResultTestPanel
         StopSlide(n);
         var s = Scene.Sequence();
         slides[n] = s;
-        s.Append(n.MoveX(PageShift, 0.5f));
-        s.Append(n.MoveX(-PageShift, 0));
-        if (back) s.Append(n.MoveX(0, 0.5f));
+        s.Append(n.MoveX(ScreenMotion.PageShift, ScreenMotion.QuickSlideSeconds));
+        s.Append(n.MoveX(-ScreenMotion.PageShift, 0));
+        if (back) s.Append(n.MoveX(0, ScreenMotion.QuickSlideSeconds));
     }
 
     /// <summary>Both question pages slide away to the right and hide when they have gone.</summary>
     private void SlideQuestionPagesAway()
     {
-        testPanel2.MoveX(PageShift, 1f);
-        testPanel.MoveX(PageShift, 1f).Then(() =>
+        testPanel2.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
+        testPanel.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds).Then(() =>
         {
             testPanel.Hide();
             testPanel2.Hide();
@@ -296,21 +295,21 @@ public sealed class FullTestPanel : ResultTestPanel
         FillResult(score, inputFemale.Text, inputMale.Text);
         // The forward button may still be coming back from the last answer: that slide ends here.
         StopSlide(nextButton.Node);
-        _ = nextButton.Node.MoveX(PageShift, 1f);
-        _ = questionText.Node.MoveX(PageShift, 1f);
-        _ = questionCount.Node.MoveX(PageShift, 1f);
+        _ = nextButton.Node.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
+        _ = questionText.Node.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
+        _ = questionCount.Node.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
         resultText.Node.Show();
         var heart = heartIcon.Node;
-        _ = heart.MoveX(-PageShift, 0);
+        _ = heart.MoveX(-ScreenMotion.PageShift, 0);
         heart.Show();
         var s = Scene.Sequence();
-        _ = s.Append(heart.MoveX(0, 1f));
+        _ = s.Append(heart.MoveX(0, ScreenMotion.SlideSeconds));
         ResultReveal.AppendHeartbeat(s, heartIcon, resultText);
         _ = s.SetEase(Ease.InOutSine);
         await s;
-        _ = resultPanel.MoveX(-PageShift, 0);
+        _ = resultPanel.MoveX(-ScreenMotion.PageShift, 0);
         resultPanel.Show();
-        _ = resultPanel.MoveX(0, 1f);
+        _ = resultPanel.MoveX(0, ScreenMotion.SlideSeconds);
         scrollRect.VerticalNormalizedPosition = 1;
     }
 
@@ -329,7 +328,7 @@ public sealed class FullTestPanel : ResultTestPanel
     /// <summary>Slides the result page away to the right; the test hides when it has gone.</summary>
     private void SlideResultAway(float seconds)
     {
-        resultPanel.MoveXBy(PageShift, seconds).Then(Node.Hide);
+        resultPanel.MoveXBy(ScreenMotion.PageShift, seconds).Then(Node.Hide);
     }
 
     protected override void onHomeClick()
@@ -366,8 +365,8 @@ public sealed class FullTestPanel : ResultTestPanel
         cancelFullTestClick++;
         SlideOut(textes, back: false);
         SlideOut(nextButton.Node, back: false);
-        firstPanel.MoveX(PageShift, 1f);
-        secondPanel.MoveX(PageShift, 1f);
+        firstPanel.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
+        secondPanel.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
         SlideResultAway(1f);
         SlideQuestionPagesAway();
         var gm = GameManager.Instance;

@@ -156,9 +156,9 @@ public sealed class GameManager : Component
     {
         if (MainPanel == null) return;
         MainPanel.Show();
-        MainPanel.LocalPosition = new System.Numerics.Vector3(-3000, 0, 0);
+        MainPanel.LocalPosition = new System.Numerics.Vector3(-ScreenMotion.PageShift, 0, 0);
         if (shouldShowPrizePanel) Open(PrizePanel?.Node, "prize overlay");
-        await MainPanel.MoveX(0, 0.5f);
+        await MainPanel.MoveX(0, ScreenMotion.QuickSlideSeconds);
     }
 
     /// <summary>Opens the minigame hub and its run panel and starts a run.</summary>

@@ -75,7 +75,6 @@ public sealed class GoroscopePanel : Component, ISharedResult
     public required Label nextGlyph;
 
     private const int ClosedPage = 3;
-    private const float PageShift = 3000;
     internal const float HeartStartY = -159;
     private const float HeartRisenY = 637.8f;
     private const float ResultPageY = 15;
@@ -148,9 +147,9 @@ public sealed class GoroscopePanel : Component, ISharedResult
         manPanel.LocalPosition = Vector3.Zero;
         manPanel.Show();
         womanPanel.Hide();
-        womanPanel.MoveX(-PageShift, 0);
+        womanPanel.MoveX(-ScreenMotion.PageShift, 0);
         resultPanel.Hide();
-        resultPanel.MoveX(-PageShift, 0);
+        resultPanel.MoveX(-ScreenMotion.PageShift, 0);
         manSignController.StartAnimation(true, goroscopeSigns);
         ScreenMotion.PopIn(Node);
         RefreshNextButton();
@@ -170,9 +169,9 @@ public sealed class GoroscopePanel : Component, ISharedResult
                     return;
                 }
                 currentPage = 1;
-                _ = manPanel.MoveX(PageShift, 1f);
+                _ = manPanel.MoveX(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
                 womanPanel.Show();
-                _ = womanPanel.MoveX(0, 1f).Then(manPanel.Hide);
+                _ = womanPanel.MoveX(0, ScreenMotion.SlideSeconds).Then(manPanel.Hide);
                 womanSignController.StartAnimation(false, goroscopeSigns);
                 RefreshNextButton();
                 break;
@@ -196,7 +195,7 @@ public sealed class GoroscopePanel : Component, ISharedResult
         currentPage = 2;
         isAnimation = true;
         RefreshNextButton();
-        _ = womanPanel.MoveXBy(PageShift, 1f).SetEase(Ease.InOutSine);
+        _ = womanPanel.MoveXBy(ScreenMotion.PageShift, ScreenMotion.SlideSeconds).SetEase(Ease.InOutSine);
         heartIcon.Node.Show();
         resultText.Node.Show();
         var row = getResultValue();
@@ -220,7 +219,7 @@ public sealed class GoroscopePanel : Component, ISharedResult
         _ = s.SetEase(Ease.InOutSine);
         await s;
         resultPanel.Show();
-        _ = resultPanel.MoveX(0, 1f).SetEase(Ease.OutQuint).Then(womanPanel.Hide);
+        _ = resultPanel.MoveX(0, ScreenMotion.SlideSeconds).SetEase(Ease.OutQuint).Then(womanPanel.Hide);
         resultScrollRect.VerticalNormalizedPosition = 1;
         isAnimation = false;
         RefreshNextButton();
@@ -253,7 +252,7 @@ public sealed class GoroscopePanel : Component, ISharedResult
     /// <summary>Moves the result page away to the right; when it has gone, the panel hides and the corner button returns.</summary>
     private void SlideAway()
     {
-        resultPanel.MoveXBy(PageShift, 1f).Then(() =>
+        resultPanel.MoveXBy(ScreenMotion.PageShift, ScreenMotion.SlideSeconds).Then(() =>
         {
             Node.Hide();
             settingsButton.Show();
@@ -266,8 +265,8 @@ public sealed class GoroscopePanel : Component, ISharedResult
         currentPage = ClosedPage;
         FadeOut();
         SlideAway();
-        womanPanel.MoveXBy(PageShift, 1f);
-        manPanel.MoveXBy(PageShift, 1f);
+        womanPanel.MoveXBy(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
+        manPanel.MoveXBy(ScreenMotion.PageShift, ScreenMotion.SlideSeconds);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(false);
     }

@@ -59,7 +59,7 @@ public sealed class MinigamePanel : Component
     {
         Analytics.LogEvent("minigatePanelHomeClick", minigateHomeClick);
         minigateHomeClick++;
-        Node.MoveXBy(3000, 1f).Then(Node.Hide);
+        Node.MoveXBy(ScreenMotion.PageShift, ScreenMotion.SlideSeconds).Then(Node.Hide);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(false);
     }

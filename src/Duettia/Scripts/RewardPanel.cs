@@ -37,7 +37,6 @@ public sealed class RewardPanel : Component, IRewardPanel
     public List<string> enFemales = new();
 
     private const int Suggestions = 3;
-    private const float PageShift = 3000;
     /// <summary>Draws of a name already in the list before a repeat is accepted.</summary>
     private const int Redraws = 20;
     private bool onSecondPage;
@@ -53,9 +52,9 @@ public sealed class RewardPanel : Component, IRewardPanel
     {
         onSecondPage = false;
         firstPanel.Show();
-        firstPanel.MoveX(-PageShift, 0);
-        firstPanel.MoveX(0, 1f);
-        secondPanel.MoveX(-PageShift, 0);
+        firstPanel.MoveX(-ScreenMotion.PageShift, 0);
+        firstPanel.MoveX(0, ScreenMotion.SlideSeconds);
+        secondPanel.MoveX(-ScreenMotion.PageShift, 0);
         secondPanel.Hide();
     }
 
@@ -175,16 +174,16 @@ public sealed class RewardPanel : Component, IRewardPanel
     private void onClick()
     {
         onSecondPage = true;
-        firstPanel.MoveX(PageShift, 0.5f);
+        firstPanel.MoveX(ScreenMotion.PageShift, ScreenMotion.QuickSlideSeconds);
         secondPanel.Show();
-        secondPanel.MoveX(0, 0.5f);
+        secondPanel.MoveX(0, ScreenMotion.QuickSlideSeconds);
     }
 
     /// <summary>The page on screen slides away to the right and the panel hides; the menu comes back at once.</summary>
     private void onClickHome()
     {
         var page = onSecondPage ? secondPanel : firstPanel;
-        page.MoveX(PageShift, 0.5f).Then(Node.Hide);
+        page.MoveX(ScreenMotion.PageShift, ScreenMotion.QuickSlideSeconds).Then(Node.Hide);
         var gm = GameManager.Instance;
         if (gm != null) _ = gm.TestEnd(Store.ShouldShowPrizePanel);
     }

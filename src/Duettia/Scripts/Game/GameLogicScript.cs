@@ -222,7 +222,7 @@ public sealed class GameLogicScript : Component, IRunStarter
             gm.womanName = womanText.Text;
         }
         var page = SetNamesPanel;
-        page.MoveXBy(3000, 1f).SetEase(Ease.InOutSine).Then(() =>
+        page.MoveXBy(ScreenMotion.PageShift, ScreenMotion.SlideSeconds).SetEase(Ease.InOutSine).Then(() =>
         {
             page.Hide();
             womanText.Text = "";

@@ -67,7 +67,12 @@ public sealed class Spawner : Component
     {
         if (nextDrop < 0 && pendingCoinCount == 0) return;
         if (GameLogicScript.Instance is { IsPaused: true }) return;
-        var dt = Scene.Time.DeltaTime;
+        Step(Scene.Time.DeltaTime);
+    }
+
+    /// <summary>Moves the schedule on by <paramref name="dt"/> seconds of the run: drops and coins that fall due are made.</summary>
+    internal void Step(float dt)
+    {
         for (var i = 0; i < pendingCoinCount; i++)
         {
             pendingCoins[i] -= dt;

@@ -22,7 +22,11 @@ public static class SerializationManager
     private static HashSet<string> Unreadable => AppServices.State.UnreadableSaves;
 
     /// <summary>The clock that names a file kept aside (the running scene's); the local time unless a test sets it.</summary>
-    internal static Func<DateTime> Clock { get => AppServices.State.SaveClock; set => AppServices.State.SaveClock = value; }
+    internal static Func<DateTime> Clock
+    {
+        get => AppServices.State.SaveClock ?? (static () => AppServices.Devices.Clock.GetLocalNow().DateTime);
+        set => AppServices.State.SaveClock = value;
+    }
 
     private static string Folder => Path.Combine(AppServices.Devices.Folders.DataPath, "saves");
 
@@ -61,6 +65,7 @@ public static class SerializationManager
             }
             File.Move(temp, path, overwrite: true);
             temp = null;
+            log.Debug($"Saved {data.saveCaseItems.Count} items to {path}");
             return true;
         }
         catch (Exception e)

@@ -9,6 +9,16 @@ namespace Duettia;
 /// </summary>
 public static class ScreenMotion
 {
+    /// <summary>How far a page waits beside the screen (left or right) and slides, in canvas units.</summary>
+    public const float PageShift = 3000;
+
+    /// <summary>How long a page takes to slide in or out.</summary>
+    public const float SlideSeconds = 1f;
+
+    /// <summary>How long a quick slide takes (the menu coming back, a page of the suggestions or of the questionnaire's answers).</summary>
+    public const float QuickSlideSeconds = 0.5f;
+
+    /// <summary>How long a pop-in or a shrink-away takes.</summary>
     public const float PopSeconds = 0.5f;
 
     /// <summary>Grows the node from nothing to its full size, over half a second unless told otherwise.</summary>

@@ -36,7 +36,8 @@ public sealed class AppState
     internal DataManager? Catalogue;
     internal SaveData? Collection;
     internal readonly HashSet<string> UnreadableSaves = new(StringComparer.Ordinal);
-    internal Func<DateTime> SaveClock = () => DateTime.Now;
+    /// <summary>Names a save file kept aside; null reads the scene's clock.</summary>
+    internal Func<DateTime>? SaveClock;
     /// <summary>Why the last save that failed did not reach the disk.</summary>
     internal Exception? LastSaveFailure;
 }

@@ -65,8 +65,10 @@ public static class TargetFrameRateSetter
 /// <summary>Small helpers shared by the app.</summary>
 public static class Utils
 {
-    /// <summary>Fisher–Yates shuffle from the end, in place, drawing from the app's random source (so a seeded run repeats its order).</summary>
-    public static void Shuffle<T>(this IList<T> list, IRandom random)
+    /// <summary>Fisher–Yates shuffle from the end, in place, with the running scene's random source (so a seed repeats it).</summary>
+    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, AppServices.Devices.Random);
+
+    internal static void Shuffle<T>(IList<T> list, IRandom random)
     {
         var n = list.Count;
         while (n > 1)
