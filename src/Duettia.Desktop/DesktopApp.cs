@@ -33,7 +33,11 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
-        var log = new Log();
+        // Debug lines only when asked for: --log-level, else the setting DUETTIA_LOG_LEVEL.
+        var log = new Log
+        {
+            MinimumLevel = options.LogLevel ?? CommandLine.ParseLogLevel(Environment.GetEnvironmentVariable("DUETTIA_LOG_LEVEL")) ?? LogLevel.Information,
+        };
         // The advert key is masked before the first line, so no path or message can show it.
         log.Redact(AdsManager.ResolveKey(Environment.GetEnvironmentVariable, out var keyRefused));
         if (keyRefused != null) log.Error(keyRefused);

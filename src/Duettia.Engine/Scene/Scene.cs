@@ -335,15 +335,23 @@ public sealed class Scene
         return d;
     }
 
-    /// <summary>Draws the tree in order (children over parents, later siblings over earlier ones).</summary>
+    /// <summary>
+    /// Draws the tree in order (children over parents, later siblings over earlier ones). A scroll
+    /// view's cells (the children of its content) that lie wholly outside what the view shows, by
+    /// more than <see cref="ScrollView.CullMargin"/>, are not visited: a long list costs only the cells in view.
+    /// </summary>
     public void Draw(IRenderer renderer)
     {
         renderer.SetCanvasOffset(Shake.Offset);
-        DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One);
+        DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One, Everywhere, null);
         Ui.DrawFocusRing(renderer);
     }
 
-    private static void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
+    /// <summary>A clip that clips nothing.</summary>
+    internal static readonly Rect Everywhere = new(-1e9f, -1e9f, 2e9f, 2e9f);
+
+    /// <param name="cells">The scroll view whose content <paramref name="n"/> is: its children are culled against <paramref name="clip"/>.</param>
+    private static void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale, Rect clip, ScrollView? cells)
     {
         var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
@@ -361,15 +369,34 @@ public sealed class Scene
             if (c is IClipper cl && cl.Clips) clipper = cl;
             if (c is IChildWindow w) window = w;
         }
-        if (clipper != null) r.PushClip(clipper.ClipRect(rect));
+        if (clipper != null)
+        {
+            var own = clipper.ClipRect(rect);
+            r.PushClip(own);
+            clip = clip.Intersect(own);
+        }
+        var view = clipper as ScrollView;
         var children = n.Children;
         var (from, to) = ChildRange(window, children.Count);
         for (var i = from; i < to; i++)
         {
             var ch = children[i];
-            if (ch.ActiveSelf && !ch.IsDestroyed) DrawNode(ch, r, alpha, pos, scale);
+            if (!ch.ActiveSelf || ch.IsDestroyed) continue;
+            if (cells != null && OutsideView(ch, pos, scale, clip, cells.CullMargin)) continue;
+            DrawNode(ch, r, alpha, pos, scale, clip, view != null && ch == view.Content ? view : null);
         }
         if (clipper != null) r.PopClip();
+    }
+
+    /// <summary>Whether a cell of a scroll view lies wholly outside the view's clip, by more than the margin (canvas units, scaled as the cell is).</summary>
+    internal static bool OutsideView(Node cell, Vector2 parentPos, Vector2 parentScale, Rect clip, float margin)
+    {
+        var pos = parentPos + new Vector2(cell.X, cell.Y) * parentScale;
+        var sx = MathF.Abs(parentScale.X * cell.LocalScale.X);
+        var sy = MathF.Abs(parentScale.Y * cell.LocalScale.Y);
+        var halfW = cell.Size.X * sx / 2 + margin * sx;
+        var halfH = cell.Size.Y * sy / 2 + margin * sy;
+        return pos.X + halfW < clip.Left || pos.X - halfW > clip.Right || pos.Y + halfH < clip.Bottom || pos.Y - halfH > clip.Top;
     }
 
     /// <summary>The children to visit: all of them, or the window a component of the node gives.</summary>

@@ -315,16 +315,19 @@ public sealed class UiEvents
         return null;
     }
 
-    /// <summary>The node of the topmost raycast graphic under a canvas point, or null.</summary>
+    /// <summary>
+    /// The node of the topmost raycast graphic under a canvas point, or null. Nothing under a clip
+    /// that leaves the point out is visited, nor a scroll view's cell outside the view (as drawing skips it).
+    /// </summary>
     public Node? HitTest(Vector2 point)
     {
         _hit = null;
-        _clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f);
-        Walk(_scene.Root, point, 1f, Vector2.Zero, Vector2.One);
+        _clip = Scene.Everywhere;
+        Walk(_scene.Root, point, 1f, Vector2.Zero, Vector2.One, null);
         return _hit;
     }
 
-    private void Walk(Node n, Vector2 p, float alpha, Vector2 parentPos, Vector2 parentScale)
+    private void Walk(Node n, Vector2 p, float alpha, Vector2 parentPos, Vector2 parentScale, ScrollView? cells)
     {
         var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
@@ -335,20 +338,33 @@ public sealed class UiEvents
         var saved = _clip;
         var comps = n.ComponentList;
         IChildWindow? window = null;
+        ScrollView? view = null;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (inside && c is Graphic { RaycastTarget: true, Visible: true }) _hit = n;
-            if (c is IClipper { Clips: true } clipper) _clip = _clip.Intersect(clipper.ClipRect(rect));
+            if (c is IClipper { Clips: true } clipper)
+            {
+                _clip = _clip.Intersect(clipper.ClipRect(rect));
+                view = clipper as ScrollView;
+            }
             if (c is IChildWindow w) window = w;
+        }
+        // Everything below is clipped to a rectangle without the point: none of it can be hit.
+        if (!_clip.Contains(p))
+        {
+            _clip = saved;
+            return;
         }
         var children = n.ChildList;
         var (from, to) = Scene.ChildRange(window, children.Count);
         for (var i = from; i < to; i++)
         {
             var ch = children[i];
-            if (ch.ActiveSelf && !ch.IsDestroyed) Walk(ch, p, alpha, pos, scale);
+            if (!ch.ActiveSelf || ch.IsDestroyed) continue;
+            if (cells != null && Scene.OutsideView(ch, pos, scale, _clip, cells.CullMargin)) continue;
+            Walk(ch, p, alpha, pos, scale, view != null && ch == view.Content ? view : null);
         }
         _clip = saved;
     }
