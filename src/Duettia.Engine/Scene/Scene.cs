@@ -194,22 +194,46 @@ public sealed class Scene
     /// </remarks>
     internal void RefreshActivation(Node node)
     {
-        foreach (var n in node.Walk())
+        // A hook may show or hide other nodes meanwhile: each level of that has its own lists.
+        var scratch = _activationScratch.Count > 0 ? _activationScratch.Pop() : (new Stack<Node>(), new List<Component>());
+        var (stack, components) = scratch;
+        try
         {
-            if (n.IsDestroyed) continue;
-            var now = n.ComputeActiveInTree();
-            if (now == n.ActiveInTree) continue;
-            n.SetActiveInTreeFlag(now);
-            foreach (var c in n.Components.ToArray())
+            stack.Push(node);
+            while (stack.Count > 0)
             {
-                // An earlier hook on this node may have hidden, shown or destroyed it.
-                if (n.ActiveInTree != now) break;
-                if (!c.Created || c.IsDestroyed) continue;
-                if (now && !c.ShownState) RunShown(c);
-                else if (!now && c.ShownState) RunHidden(c);
+                var n = stack.Pop();
+                if (!n.IsDestroyed) RefreshNode(n, components);
+                var children = n.ChildList;
+                for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
             }
         }
+        finally
+        {
+            stack.Clear();
+            components.Clear();
+            _activationScratch.Push(scratch);
+        }
     }
+
+    private void RefreshNode(Node n, List<Component> components)
+    {
+        var now = n.ComputeActiveInTree();
+        if (now == n.ActiveInTree) return;
+        n.SetActiveInTreeFlag(now);
+        components.Clear();
+        components.AddRange(n.ComponentList);
+        foreach (var c in components)
+        {
+            // An earlier hook on this node may have hidden, shown or destroyed it.
+            if (n.ActiveInTree != now) break;
+            if (!c.Created || c.IsDestroyed) continue;
+            if (now && !c.ShownState) RunShown(c);
+            else if (!now && c.ShownState) RunHidden(c);
+        }
+    }
+
+    private readonly Stack<(Stack<Node> Nodes, List<Component> Components)> _activationScratch = new();
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds, with the renderer given (or none, headless).</summary>
     public void RunFrame(float dt, IRenderer? renderer = null)
