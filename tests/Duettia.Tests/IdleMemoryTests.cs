@@ -34,3 +34,50 @@ public class IdleMemoryTests
         Directory.Delete(folder, recursive: true);
     }
 }
+
+/// <summary>
+/// Every screen held steady allocates nothing a frame either: each is reached by the script that
+/// bench/run measures it with, then 180 more frames run (the particle burst of a result page and a
+/// collection of 2,000 entries included).
+/// Debug lines are off, as in the program by default.
+/// </summary>
+public class ScreenAllocationTests
+{
+    [Theory]
+    [InlineData("name-test")]
+    [InlineData("name-result")]
+    [InlineData("questionnaire")]
+    [InlineData("zodiac")]
+    [InlineData("minigame-hub")]
+    [InlineData("collection-2000")]
+    [InlineData("settings")]
+    [InlineData("developers")]
+    public void A_steady_frame_of_every_screen_allocates_nothing(string screen)
+    {
+        var app = AppHost.Start(seed: 1, seedStore: s => s.SetInt("Money", 10_000));
+        app.Scene.Log.MinimumLevel = LogLevel.Information;
+        var lines = BenchScript(screen);
+        if (lines.FirstOrDefault(l => l.StartsWith("# collection:", StringComparison.Ordinal)) is { } made)
+        {
+            var count = int.Parse(made["# collection:".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            var cases = DataManager.Instance!.cases;
+            for (var i = 0; i < count; i++) SaveData.Instance!.saveCaseItems.Add(new SaveCaseItem(cases[i % cases.Count].name_ru, (DataManager.Rank)(i % 5)));
+        }
+        Assert.Null(app.Host.RunScript(lines, (_, _) => null));
+        for (var i = 0; i < 30; i++) app.Host.Frame(); // lists grown, the last atlases made
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 150; i++) app.Host.Frame();
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 150.0;
+
+        Assert.True(perFrame == 0, $"{screen}: {perFrame:0.#} bytes a frame");
+    }
+
+    private static string[] BenchScript(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return File.ReadAllLines(Path.Combine(dir.FullName, "bench", "scripts", name + ".script"));
+    }
+}
