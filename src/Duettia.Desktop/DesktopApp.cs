@@ -123,7 +123,7 @@ public static class DesktopApp
             using var mainThread = scene.Context.Enter();
 
             if (options.Fullscreen) window.ToggleFullscreen();
-            var renderer = new RaylibRenderer(fonts, textures, shadows);
+            var renderer = new RaylibRenderer(fonts, textures, shadows, shaders: !ShapeShaders.SwitchedOff(Environment.GetEnvironmentVariable("DUETTIA_SHADERS")));
             capture.Flush = renderer.Submit;
             // A capture asked for after the frame was shown draws the scene as it stands again, off screen.
             capture.Redraw = () =>
@@ -332,7 +332,7 @@ public static class DesktopApp
             });
             using var mainThread = scene.Context.Enter();
             var box = FolderInUseScene.Build(scene);
-            var renderer = new RaylibRenderer(fonts, textures, shadows);
+            var renderer = new RaylibRenderer(fonts, textures, shadows, shaders: !ShapeShaders.SwitchedOff(Environment.GetEnvironmentVariable("DUETTIA_SHADERS")));
             capture.Flush = renderer.Submit;
             capture.Redraw = () =>
             {
