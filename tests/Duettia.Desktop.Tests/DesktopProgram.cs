@@ -170,6 +170,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A <see cref="WindowFactAttribute"/> test over a table of cases.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DesktopProgram.WhyNoWindow is { } why && !DesktopProgram.DisplayRequired)
+            Skip = $"Skipped: {why}. Set {DesktopProgram.RequireDisplayVariable}=1 to make this a failure.";
+    }
+}
+
 /// <summary>A window test that also drives the program with real X input through xdotool.</summary>
 public sealed class XInputFactAttribute : FactAttribute
 {

@@ -261,6 +261,15 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>The vertices queued so far (pixels) with their opacity, and the pass of every run, in the order they are sent.</summary>
+    public void CopyQueued(List<(Vector2 Position, byte Alpha)> vertices, List<DrawPass> passes)
+    {
+        vertices.Clear();
+        foreach (var v in _vertices) vertices.Add((new Vector2(v.X, v.Y), v.Color.A));
+        passes.Clear();
+        foreach (var run in _runs) passes.Add(run.Pass);
+    }
+
     /// <summary>Sends every queued draw to raylib, run by run, and empties the list. The scissor is left at the last run's clip.</summary>
     public void Submit()
     {
