@@ -270,6 +270,16 @@ public sealed class DrawList
         foreach (var run in _runs) passes.Add(run.Pass);
     }
 
+    /// <summary>Drops everything queued without sending it (a frame that is not shown).</summary>
+    public void Clear()
+    {
+        _commands.Clear();
+        _runs.Clear();
+        _vertices.Clear();
+        _hidden = 0;
+        _openFirst = -1;
+    }
+
     /// <summary>Sends every queued draw to raylib, run by run, and empties the list. The scissor is left at the last run's clip.</summary>
     public void Submit()
     {
