@@ -38,12 +38,21 @@ internal static class DesktopProgram
         var here = AppContext.BaseDirectory;
         if (File.Exists(Path.Combine(here, "Duettia.Desktop.runtimeconfig.json")) && File.Exists(Path.Combine(here, "Duettia.Desktop.dll")))
             return Path.Combine(here, "Duettia.Desktop.dll");
-        // tests/Duettia.Desktop.Tests/bin/<Configuration>/<tfm>/ → src/Duettia.Desktop/bin/<Configuration>/<tfm>/
-        var tfm = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar));
+        return BuiltDll("src", "Duettia.Desktop");
+    }
+
+    /// <summary>The text probe, which draws texts through the program's renderer in a hidden window.</summary>
+    public static string TextProbeDll() => BuiltDll("tests", "Duettia.TextProbe");
+
+    /// <summary>A project's assembly in its own build folder, built as the tests were (same configuration and framework).</summary>
+    private static string BuiltDll(string folder, string project)
+    {
+        // tests/Duettia.Desktop.Tests/bin/<Configuration>/<tfm>/ → <folder>/<project>/bin/<Configuration>/<tfm>/
+        var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var config = tfm.Parent!;
         var root = config.Parent!.Parent!.Parent!.Parent!.FullName;
-        var dll = Path.Combine(root, "src", "Duettia.Desktop", "bin", config.Name, tfm.Name, "Duettia.Desktop.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException($"The desktop program is not built: {dll} is missing.", dll);
+        var dll = Path.Combine(root, folder, project, "bin", config.Name, tfm.Name, project + ".dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"{project} is not built: {dll} is missing.", dll);
         return dll;
     }
 
@@ -73,11 +82,19 @@ internal static class DesktopProgram
         return p;
     }
 
-    private static (string File, string[] Args) WindowedCommand(string[] args)
+    /// <summary>Runs another assembly of ours on a display (a virtual one when there is none).</summary>
+    public static Result RunDllOnDisplay(string dll, params string[] args)
     {
-        if (HasDisplay) return ("dotnet", [ProgramDll(), .. args]);
+        var (file, all) = WindowedCommand(args, dll);
+        return Run(file, all);
+    }
+
+    private static (string File, string[] Args) WindowedCommand(string[] args, string? dll = null)
+    {
+        dll ??= ProgramDll();
+        if (HasDisplay) return ("dotnet", [dll, .. args]);
         var xvfb = XvfbRun ?? throw new InvalidOperationException(WhyNoWindow);
-        return (xvfb, ["-a", "-f", AuthFile(), "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll(), .. args]);
+        return (xvfb, ["-a", "-f", AuthFile(), "-s", "-screen 0 1280x1024x24", "dotnet", dll, .. args]);
     }
 
     /// <summary>
@@ -146,7 +163,7 @@ internal static class DesktopProgram
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

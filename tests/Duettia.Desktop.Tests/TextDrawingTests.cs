@@ -130,6 +130,64 @@ public class TextDrawingTests
     }
 }
 
+/// <summary>Glyph atlases that grow as texts come lose no glyph, whatever the order and size.</summary>
+public class GlyphAtlasTests
+{
+    [WindowFact]
+    public void Texts_drawn_in_any_order_look_as_drawn_from_fresh_atlases()
+    {
+        DesktopProgram.RequireWindow();
+        // Each seed is its own order of texts and sizes, digits, Latin, Cyrillic, Greek, marks and symbols mixed.
+        foreach (var seed in new[] { "1", "7", "2027" })
+        {
+            var r = DesktopProgram.RunDllOnDisplay(DesktopProgram.TextProbeDll(), "--seed", seed, "--count", "150");
+            Assert.True(r.ExitCode == 0, $"seed {seed}: exit code {r.ExitCode}\n{r.Output}");
+            Assert.Contains("150 texts, 0 differ", r.Stdout);
+        }
+    }
+
+    public static TheoryData<string, (int, int)[], int> Layouts => new()
+    {
+        { "nothing", [], 0 },
+        { "one tall glyph", [(130, 240)], 0 },
+        { "glyphs taller than a row of their size, as accented capitals are", [(60, 120), (60, 131), (58, 100), (61, 129), (40, 20)], 4 },
+        { "a digit set at a large size", [(120, 170), (80, 168), (118, 171), (117, 170), (125, 168)], 4 },
+        { "many small glyphs", Enumerable.Range(0, 400).Select(i => (8 + i % 9, 10 + i % 7)).ToArray(), 4 },
+        { "empty bitmaps", [(0, 0), (12, 0), (0, 9), (5, 5)], 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_glyph_gets_its_own_place_inside_the_atlas(string what, (int, int)[] sizes, int padding)
+    {
+        var layout = GlyphPacker.Pack(sizes, padding);
+        Assert.True(layout != null, what);
+        var (width, height, places) = layout.Value;
+        Assert.True(int.IsPow2(width) && int.IsPow2(height), $"{what}: {width}×{height}");
+        Assert.Equal(sizes.Length, places.Length);
+        var boxes = sizes.Select((s, i) => (X0: places[i].X - padding, Y0: places[i].Y - padding, X1: places[i].X + s.Item1 + padding, Y1: places[i].Y + s.Item2 + padding)).ToArray();
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var b = boxes[i];
+            Assert.True(b.X0 >= 0 && b.Y0 >= 0 && b.X1 <= width && b.Y1 <= height, $"{what}: glyph {i} at {b} is outside {width}×{height}");
+            for (var j = 0; j < i; j++)
+            {
+                var o = boxes[j];
+                Assert.False(b.X0 < o.X1 && o.X0 < b.X1 && b.Y0 < o.Y1 && o.Y0 < b.Y1, $"{what}: glyphs {j} and {i} overlap");
+            }
+        }
+    }
+
+    [Fact]
+    public void What_cannot_fit_the_largest_atlas_is_refused_whole()
+    {
+        Assert.Null(GlyphPacker.Pack([(300, 300), (300, 300)], 4, maxSide: 512));
+        Assert.Null(GlyphPacker.Pack([(600, 10)], 4, maxSide: 512));
+        Assert.Null(GlyphPacker.Pack([(-1, 10)], 4));
+        Assert.NotNull(GlyphPacker.Pack([(240, 240), (240, 240)], 4, maxSide: 512));
+    }
+}
+
 public class AtlasSizeTests
 {
     /// <summary>The scales a popping-in label passes through: up from nothing, past its size, back to rest.</summary>

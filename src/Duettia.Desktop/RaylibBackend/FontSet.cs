@@ -42,13 +42,22 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         public readonly Dictionary<int, Atlas> BySize = new();
     }
 
-    private sealed class Atlas
+    /// <summary>One glyph in an atlas: its bitmap's rectangle there (border included) and its offset from the line's top-left, in atlas pixels.</summary>
+    private readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY);
+
+    /// <summary>The glyphs of one font at one pixel size, in one texture that we pack ourselves.</summary>
+    private sealed class Atlas(int size)
     {
-        public Font Font;
+        public readonly int Size = size;
+        public Texture2D Texture;
         public bool Valid;
-        public readonly Dictionary<int, int> Index = new();
+        public readonly Dictionary<int, Glyph> Glyphs = new();
+        /// <summary>What the atlas was asked to hold (a character that could not be had stays here, so it is not asked again).</summary>
         public readonly HashSet<int> Codepoints = new();
     }
+
+    /// <summary>The clear border around each glyph, so that filtering at the glyph's edge reads nothing of its neighbours.</summary>
+    public const int GlyphPadding = 4;
 
     private FontSet(TrueTypeFile? main, Log log, FallbackFonts? fallbacks)
     {
@@ -185,8 +194,13 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             if (advance == 0 && IsInvisible(cp)) continue;
             var face = FaceOf(cp);
             if (face == NoFace) DrawBox(draws, new Vector2(x, y), pixelSize, color);
-            else if (!IsBlank(cp) && _faces[face].BySize.TryGetValue(size, out var atlas) && atlas.Valid && atlas.Index.TryGetValue(cp, out var index))
-                DrawGlyph(draws, atlas.Font, index, new Vector2(MathF.Round(x), y), pixelSize, color);
+            else if (!IsBlank(cp))
+            {
+                // A character that could not be had at this size is a box, as one no font has.
+                if (_faces[face].BySize.TryGetValue(size, out var atlas) && atlas.Valid && atlas.Glyphs.TryGetValue(cp, out var glyph))
+                    DrawGlyph(draws, atlas, glyph, new Vector2(MathF.Round(x), y), pixelSize, color);
+                else DrawBox(draws, new Vector2(x, y), pixelSize, color);
+            }
             x += advance * pixelSize;
         }
     }
@@ -215,19 +229,13 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     {
         if (!face.BySize.TryGetValue(size, out var atlas))
         {
-            face.BySize[size] = atlas = new Atlas();
+            face.BySize[size] = atlas = new Atlas(size);
             atlas.Codepoints.Add(' ');
             // One build then serves nearly every line the app draws at that size.
             if (size <= BlockLoadMaxSize && ReferenceEquals(face, _faces[0]))
                 foreach (var (from, to) in FirstBlocks)
                     for (var c = from; c <= to; c++)
                         if (face.File.Has(c)) atlas.Codepoints.Add(c);
-        }
-        else if (atlas.Valid)
-        {
-            // Glyphs of this atlas may be queued for the frame: they are drawn before it goes.
-            BeforeUnload?.Invoke();
-            RL.UnloadFont(atlas.Font);
         }
         foreach (var cp in missing)
         {
@@ -239,45 +247,125 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             }
             atlas.Codepoints.Add(cp);
         }
-        var codepoints = atlas.Codepoints.Order().ToArray();
-        // raylib warns about every glyph taller than the size (accents, combining marks); they load fine.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var font = RL.LoadFontFromMemory(Path.GetExtension(face.File.Path).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf",
-            face.File.Data, size, codepoints, codepoints.Length);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        atlas.Index.Clear();
-        atlas.Valid = RL.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Default().Texture.Id;
-        if (!atlas.Valid)
+        // Blanks are never drawn; everything else is rasterised and packed anew, the old glyphs with the new.
+        var codepoints = atlas.Codepoints.Where(c => !IsBlank(c)).Order().ToArray();
+        var built = Build(face.File, size, codepoints, out var why);
+        if (built == null)
         {
-            _log.Once("font-load:" + face.File.Path, LogLevel.Error,
-                $"Font file '{face.File.Path}' could not be rasterised at {size} px; its characters are not drawn.");
+            // The atlas drawn so far stays; the new characters are drawn as boxes.
+            _log.Once($"font-atlas:{face.File.Path}:{size}", LogLevel.Error,
+                $"Font file '{face.File.Path}' could not be made into a {size}-px atlas of {codepoints.Length} characters ({why}); the characters it lacks are shown as boxes.");
             return;
         }
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        atlas.Font = font;
-        unsafe
+        if (atlas.Valid)
         {
-            for (var i = 0; i < font.GlyphCount; i++)
+            // Glyphs of this atlas may be queued for the frame: they are drawn before it goes.
+            BeforeUnload?.Invoke();
+            RL.UnloadTexture(atlas.Texture);
+        }
+        atlas.Texture = built.Value.Texture;
+        atlas.Valid = true;
+        atlas.Glyphs.Clear();
+        foreach (var (cp, glyph) in built.Value.Glyphs) atlas.Glyphs[cp] = glyph;
+        foreach (var cp in codepoints)
+            if (!atlas.Glyphs.ContainsKey(cp))
+                _log.Once($"glyph-missing:{face.File.Path}:{cp}", LogLevel.Error,
+                    $"U+{cp:X4} could not be rasterised from '{face.File.Path}' at {size} px; it is shown as a box.");
+    }
+
+    /// <summary>
+    /// Rasterises the characters at <paramref name="size"/> px and packs them into one new texture. Every
+    /// bitmap the font library hands back is checked; a character whose bitmap is unusable is left out
+    /// (and drawn as a box). Null, with the reason, when no texture can be made.
+    /// </summary>
+    private static unsafe (Texture2D Texture, List<(int Codepoint, Glyph Glyph)> Glyphs)? Build(TrueTypeFile file, int size, int[] codepoints, out string why)
+    {
+        why = "";
+        if (codepoints.Length == 0)
+        {
+            why = "no characters";
+            return null;
+        }
+        GlyphInfo* infos;
+        // raylib warns about every glyph taller than the size (accents, combining marks); they load fine.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (byte* data = file.Data)
+        fixed (int* cps = codepoints)
+            infos = RL.LoadFontData(data, file.Data.Length, size, cps, codepoints.Length, FontType.Default);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (infos == null)
+        {
+            why = "the font library could not read it";
+            return null;
+        }
+        try
+        {
+            // A bitmap is usable when it is the character asked for, of a sane size, with pixels where it has area.
+            var usable = new List<int>(codepoints.Length);
+            var sizes = new List<(int, int)>(codepoints.Length);
+            for (var i = 0; i < codepoints.Length; i++)
             {
-                atlas.Index[font.Glyphs[i].Value] = i;
-                // raylib keeps every glyph's bitmap beside the atlas; drawing needs only the atlas.
-                RL.UnloadImage(font.Glyphs[i].Image);
-                font.Glyphs[i].Image = default;
+                var image = infos[i].Image;
+                var w = image.Width;
+                var h = image.Height;
+                if (infos[i].Value != codepoints[i] || w < 0 || h < 0 || w > 4 * size || h > 4 * size
+                    || (w * h > 0 && (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale)))
+                    continue;
+                usable.Add(i);
+                sizes.Add((w, h));
             }
+            if (GlyphPacker.Pack(sizes, GlyphPadding) is not { } layout)
+            {
+                why = $"more than {GlyphPacker.MaxSide}×{GlyphPacker.MaxSide} pixels";
+                return null;
+            }
+            // White with the glyph's coverage as alpha, as the text shader expects.
+            var pixels = new byte[layout.Width * layout.Height * 2];
+            for (var k = 0; k < pixels.Length; k += 2) pixels[k] = 255;
+            var glyphs = new List<(int, Glyph)>(usable.Count);
+            for (var n = 0; n < usable.Count; n++)
+            {
+                var info = infos[usable[n]];
+                var (w, h) = sizes[n];
+                var (px, py) = layout.Places[n];
+                var src = (byte*)info.Image.Data;
+                for (var row = 0; row < h; row++)
+                {
+                    var to = ((py + row) * layout.Width + px) * 2 + 1;
+                    for (var col = 0; col < w; col++) pixels[to + 2 * col] = src[row * w + col];
+                }
+                var source = new Rectangle(px - GlyphPadding, py - GlyphPadding, w + 2 * GlyphPadding, h + 2 * GlyphPadding);
+                glyphs.Add((codepoints[usable[n]], new Glyph(source, info.OffsetX, info.OffsetY)));
+            }
+            Texture2D texture;
+            fixed (byte* p = pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                texture = RL.LoadTextureFromImage(image);
+            }
+            if (texture.Id == 0)
+            {
+                why = $"the GPU refused a {layout.Width}×{layout.Height} texture";
+                return null;
+            }
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return (texture, glyphs);
+        }
+        finally
+        {
+            RL.UnloadFontData(infos, codepoints.Length);
         }
     }
 
-    /// <summary>Draws glyph <paramref name="index"/> of an atlas with its top-left at <paramref name="pos"/>, as raylib's own text drawing places it.</summary>
-    private static unsafe void DrawGlyph(DrawList draws, Font font, int index, Vector2 pos, float pixelSize, Raylib_cs.Color color)
+    /// <summary>Draws a glyph with its top-left at <paramref name="pos"/>, as raylib's own text drawing places it.</summary>
+    private static void DrawGlyph(DrawList draws, Atlas atlas, Glyph glyph, Vector2 pos, float pixelSize, Raylib_cs.Color color)
     {
-        var scale = pixelSize / font.BaseSize;
-        var pad = font.GlyphPadding;
-        var rec = font.Recs[index];
-        var glyph = font.Glyphs[index];
-        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dst = new Rectangle(pos.X + (glyph.OffsetX - pad) * scale, pos.Y + (glyph.OffsetY - pad) * scale,
-            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-        draws.TexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+        var src = glyph.Source;
+        if (src.Width <= 2 * GlyphPadding || src.Height <= 2 * GlyphPadding) return;
+        var scale = pixelSize / atlas.Size;
+        var dst = new Rectangle(pos.X + (glyph.OffsetX - GlyphPadding) * scale, pos.Y + (glyph.OffsetY - GlyphPadding) * scale,
+            src.Width * scale, src.Height * scale);
+        draws.TexturePro(atlas.Texture, src, dst, Vector2.Zero, 0, color);
     }
 
     /// <summary>The replacement box: an outlined rectangle in the letter's place, so a missing letter is seen as missing.</summary>
@@ -311,7 +399,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         foreach (var face in _faces)
         {
             foreach (var a in face.BySize.Values)
-                if (a.Valid) RL.UnloadFont(a.Font);
+                if (a.Valid) RL.UnloadTexture(a.Texture);
             face.BySize.Clear();
         }
     }
