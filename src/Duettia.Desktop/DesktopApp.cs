@@ -146,9 +146,9 @@ public static class DesktopApp
                 () => Volatile.Read(ref stop) == 1, () => false, lastFrames);
             var steady = warmAllocated < 0 ? ""
                 : $"; after the first {WarmUpFrames} frames {GC.GetTotalAllocatedBytes(precise: true) - warmAllocated} bytes on all threads";
-            if (lastFrames.Frames > 0) steady += $"; the last {lastFrames.Frames} frames {lastFrames.Bytes} bytes on this thread";
+            var recent = lastFrames.Frames > 0 ? $"; the last {lastFrames.Frames} frames {lastFrames.Bytes} bytes on this thread" : "";
             log.Debug($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
-                + $"({GC.CollectionCount(0)} collections{steady}; {ThreadPool.ThreadCount} pool threads; process memory {Environment.WorkingSet / 1024} KB).");
+                + $"({GC.CollectionCount(0)} collections{steady}; {ThreadPool.ThreadCount} pool threads; process memory {Environment.WorkingSet / 1024} KB{recent}).");
 
             var code = ExitCodes.Ok;
             if (runner != null)
