@@ -58,6 +58,14 @@ public sealed class CanvasMapping
         return Clip;
     }
 
+    /// <summary>Whether a rectangle of this centre and size in pixels, with no clip pushed, covers the whole canvas area.</summary>
+    public bool HidesCanvas(Vector2 center, Vector2 size)
+    {
+        var c = _box.Content;
+        return center.X - size.X / 2 <= c.X && center.Y - size.Y / 2 <= c.Y
+            && center.X + size.X / 2 >= c.Right && center.Y + size.Y / 2 >= c.Bottom;
+    }
+
     /// <summary>Whether a rectangle of this centre and size in pixels covers the whole current clip.</summary>
     public bool CoversClip(Vector2 center, Vector2 size)
     {

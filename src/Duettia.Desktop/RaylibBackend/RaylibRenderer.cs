@@ -154,6 +154,9 @@ public sealed class RaylibRenderer : IRenderer
         _fonts.DrawLine(_draws, text, _map.Px(topLeft), px, C(color), restFontSize * Scale);
     }
 
+    /// <summary>Whether an opaque fill of this rectangle would be the backdrop that covers the canvas area (the clip when none is pushed).</summary>
+    public bool HidesCanvas(Rect rect) => _map.HidesCanvas(_map.CenterPx(rect), _map.SizePx(rect));
+
     public void PushClip(Rect rect) => _draws.SetClip(_map.PushClip(rect));
 
     // The queue sets the scissor as it sends each run.

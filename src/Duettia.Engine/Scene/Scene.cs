@@ -367,20 +367,75 @@ public sealed class Scene
     public void Draw(IRenderer renderer)
     {
         renderer.SetCanvasOffset(Shake.Offset);
-        DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One, Everywhere, null);
+        _coverPath.Clear();
+        // A screen's opaque backdrop over the whole canvas hides everything drawn before it.
+        if (Shake.Offset == Vector2.Zero && FindCover(Root, renderer, 1f, Vector2.Zero, Vector2.One)) _coverPath.Reverse();
+        DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One, Everywhere, null, _coverPath.Count > 0 ? 0 : -1);
         Ui.DrawFocusRing(renderer);
+    }
+
+    /// <summary>The root, its descendants down to the last node drawn whose graphic hides the whole canvas, and that node; empty when none does.</summary>
+    private readonly List<Node> _coverPath = new();
+
+    /// <summary>
+    /// Looks for the last node in drawing order with a graphic that hides the whole canvas, from the
+    /// last drawn backwards; what is under a clip cannot hide the canvas and is not looked into.
+    /// On finding it, the path from it up to <paramref name="n"/> is added to <see cref="_coverPath"/>.
+    /// </summary>
+    private bool FindCover(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
+    {
+        var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
+        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        alpha *= n.GroupAlpha * n.StateAlpha;
+        if (alpha <= 0.001f) return false;
+        var comps = n.ComponentList;
+        var clips = false;
+        IChildWindow? window = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is IClipper { Clips: true }) clips = true;
+            if (c is IChildWindow w) window = w;
+        }
+        if (!clips)
+        {
+            var children = n.ChildList;
+            var (from, to) = ChildRange(window, children.Count);
+            for (var i = to - 1; i >= from; i--)
+            {
+                var ch = children[i];
+                if (!ch.ActiveSelf || ch.IsDestroyed) continue;
+                if (FindCover(ch, r, alpha, pos, scale))
+                {
+                    _coverPath.Add(n);
+                    return true;
+                }
+            }
+        }
+        for (var i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is not Graphic g || g.IsDestroyed || !g.FillsOpaquely(alpha, n.Rotation)) continue;
+            var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
+            if (!r.HidesCanvas(rect)) continue;
+            _coverPath.Add(n);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A clip that clips nothing.</summary>
     internal static readonly Rect Everywhere = new(-1e9f, -1e9f, 2e9f, 2e9f);
 
     /// <param name="cells">The scroll view whose content <paramref name="n"/> is: its children are culled against <paramref name="clip"/>.</param>
-    private static void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale, Rect clip, ScrollView? cells)
+    /// <param name="onPath">The node's place in <see cref="_coverPath"/>, or -1: above the node that hides the canvas, only the way to it is drawn.</param>
+    private void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale, Rect clip, ScrollView? cells, int onPath)
     {
         var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
         alpha *= n.GroupAlpha * n.StateAlpha;
         if (alpha <= 0.001f) return;
+        var above = onPath >= 0 && onPath < _coverPath.Count - 1;
         var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
         var comps = n.Components;
         IClipper? clipper = null;
@@ -389,7 +444,7 @@ public sealed class Scene
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            if (c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
+            if (!above && c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
             if (c is IClipper cl && cl.Clips) clipper = cl;
             if (c is IChildWindow w) window = w;
         }
@@ -402,12 +457,21 @@ public sealed class Scene
         var view = clipper as ScrollView;
         var children = n.Children;
         var (from, to) = ChildRange(window, children.Count);
+        var next = above ? _coverPath[onPath + 1] : null;
         for (var i = from; i < to; i++)
         {
             var ch = children[i];
+            if (next != null)
+            {
+                // Everything before the way to the hiding node is under it.
+                if (ch != next) continue;
+                next = null;
+                DrawNode(ch, r, alpha, pos, scale, clip, null, onPath + 1);
+                continue;
+            }
             if (!ch.ActiveSelf || ch.IsDestroyed) continue;
             if (cells != null && OutsideView(ch, pos, scale, clip, cells.CullMargin)) continue;
-            DrawNode(ch, r, alpha, pos, scale, clip, view != null && ch == view.Content ? view : null);
+            DrawNode(ch, r, alpha, pos, scale, clip, view != null && ch == view.Content ? view : null, -1);
         }
         if (clipper != null) r.PopClip();
     }
