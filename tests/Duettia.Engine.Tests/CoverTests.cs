@@ -6,7 +6,8 @@ namespace Duettia.Engine.Tests;
 /// <summary>
 /// What an opaque backdrop over the whole canvas hides is not drawn at all; everything from the
 /// backdrop on is drawn as before, and a backdrop that cannot hide everything hides nothing.
-/// Scroll views' cells out of view are not drawn either.
+/// Scroll views' cells out of view are not drawn either. A press finds the same node it would
+/// find walking everything.
 /// </summary>
 public class CoverTests
 {
@@ -106,5 +107,20 @@ public class CoverTests
         var drawn = Frame(host).Where(c => c.R == 100).Select(c => (int)c.B).ToList();
         // Four cells in view, and the next one, whose rectangle is within the margin of 120.
         Assert.Equal([0, 1, 2, 3, 4, 5], drawn);
+    }
+
+    [Fact]
+    public void A_press_finds_what_it_found_before_whether_the_backdrop_over_it_takes_presses_or_not()
+    {
+        var (host, top, screen) = Stack();
+        var ui = host.Scene.Ui;
+        Assert.Same(screen.Children[0], ui.HitTest(Vector2.Zero));
+        Assert.Same(screen, ui.HitTest(new Vector2(300, 300)));
+        // A backdrop that lets presses through: the press reaches the roulette's backdrop below it.
+        top.RaycastTarget = false;
+        Assert.Same(screen.Children[0], ui.HitTest(Vector2.Zero));
+        Assert.Same(host.Scene.Find("Canvas/Roulette"), ui.HitTest(new Vector2(300, 300)));
+        screen.Children[0].Get<Image>()!.RaycastTarget = false;
+        Assert.Same(host.Scene.Find("Canvas/Roulette/Button"), ui.HitTest(Vector2.Zero));
     }
 }

@@ -369,7 +369,7 @@ public sealed class Scene
         renderer.SetCanvasOffset(Shake.Offset);
         _coverPath.Clear();
         // A screen's opaque backdrop over the whole canvas hides everything drawn before it.
-        if (Shake.Offset == Vector2.Zero && FindCover(Root, renderer, 1f, Vector2.Zero, Vector2.One)) _coverPath.Reverse();
+        if (Shake.Offset == Vector2.Zero) FindCover(renderer, _coverPath);
         DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One, Everywhere, null, _coverPath.Count > 0 ? 0 : -1);
         Ui.DrawFocusRing(renderer);
     }
@@ -378,11 +378,22 @@ public sealed class Scene
     private readonly List<Node> _coverPath = new();
 
     /// <summary>
+    /// Fills <paramref name="path"/> with the root, its descendants down to the last node in drawing
+    /// order whose graphic hides the whole canvas (as <paramref name="r"/> judges), and that node;
+    /// leaves it empty when no node does.
+    /// </summary>
+    internal void FindCover(IRenderer r, List<Node> path)
+    {
+        path.Clear();
+        if (FindCover(Root, r, 1f, Vector2.Zero, Vector2.One, path)) path.Reverse();
+    }
+
+    /// <summary>
     /// Looks for the last node in drawing order with a graphic that hides the whole canvas, from the
     /// last drawn backwards; what is under a clip cannot hide the canvas and is not looked into.
-    /// On finding it, the path from it up to <paramref name="n"/> is added to <see cref="_coverPath"/>.
+    /// On finding it, the path from it up to <paramref name="n"/> is added to <paramref name="path"/>.
     /// </summary>
-    private bool FindCover(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
+    private static bool FindCover(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale, List<Node> path)
     {
         var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
@@ -406,9 +417,9 @@ public sealed class Scene
             {
                 var ch = children[i];
                 if (!ch.ActiveSelf || ch.IsDestroyed) continue;
-                if (FindCover(ch, r, alpha, pos, scale))
+                if (FindCover(ch, r, alpha, pos, scale, path))
                 {
-                    _coverPath.Add(n);
+                    path.Add(n);
                     return true;
                 }
             }
@@ -418,7 +429,7 @@ public sealed class Scene
             if (comps[i] is not Graphic g || g.IsDestroyed || !g.FillsOpaquely(alpha, n.Rotation)) continue;
             var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
             if (!r.HidesCanvas(rect)) continue;
-            _coverPath.Add(n);
+            path.Add(n);
             return true;
         }
         return false;
