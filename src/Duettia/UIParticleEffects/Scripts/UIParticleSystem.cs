@@ -82,7 +82,7 @@ public class UIParticleSystem : Component
     {
         if (!Node.ActiveInTree)
         {
-            Scene.Log.Debug($"Particles of '{Node.Path}' were asked to play while hidden; nothing starts.");
+            if (Scene.Log.IsEnabled(LogLevel.Debug)) Scene.Log.Debug($"Particles of '{Node.Path}' were asked to play while hidden; nothing starts.");
             return;
         }
         IsPlaying = true;
