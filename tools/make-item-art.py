@@ -75,10 +75,10 @@ ITEMS_ART = {
   <circle cx="110" cy="118" r="7" fill="#3B1F2B"/><circle cx="146" cy="118" r="7" fill="#3B1F2B"/>
   <path d="M112 140 q16 14 32 0" fill="none" stroke="#3B1F2B" stroke-width="5" stroke-linecap="round"/>"""),
     "воздушное сердце": ("#DDF0FF", """
-  <path d="M128 150 q-14 30 6 50 q20 20 -4 40" fill="none" stroke="#7A5C68" stroke-width="4"/>
-  """ + heart(128, 100, 5.4, "#E0457B") + """
-  <ellipse cx="96" cy="70" rx="12" ry="20" fill="#FFFFFF" opacity="0.5" transform="rotate(30 96 70)"/>
-  <path d="M122 158 L134 158 L128 148 Z" fill="#B8325F"/>"""),
+  <path d="M128 178 q-14 24 6 38 q16 12 -4 26" fill="none" stroke="#7A5C68" stroke-width="4"/>
+  """ + heart(128, 116, 4.8, "#E0457B") + """
+  <ellipse cx="98" cy="88" rx="11" ry="18" fill="#FFFFFF" opacity="0.5" transform="rotate(30 98 88)"/>
+  <path d="M122 182 L134 182 L128 172 Z" fill="#B8325F"/>"""),
     "плейлист для двоих": ("#E8D5FF", """
   <path d="M92 70 L192 50 L192 170" fill="none" stroke="#9B59D6" stroke-width="14" stroke-linejoin="round"/>
   <path d="M92 70 L92 190" stroke="#9B59D6" stroke-width="14"/>

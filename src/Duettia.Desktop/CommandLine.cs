@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     public bool ListReminders { get; init; }
     /// <summary>The least important log lines written; null when not given (the setting or information).</summary>
     public Engine.LogLevel? LogLevel { get; init; }
+    /// <summary>Show this planned reminder on the desktop and quit, without a window (what a reminder's timer runs).</summary>
+    public int? DeliverReminder { get; init; }
 
     /// <summary>The switches handed to the app through the devices' options.</summary>
     public IReadOnlyDictionary<string, string> AppOptions()
@@ -60,8 +62,11 @@ public static class CommandLine
           --show-fps           ask the app to show its frame-rate label
           --showcase           show the widget showcase instead of the app
           --uncapped           no frame-rate cap and no vsync (for measuring)
-          --list-reminders     print the planned reminders (local time, title, text;
-                               tab-separated) and quit without opening a window
+          --list-reminders     print the planned reminders (local time, title, text and
+                               where each is scheduled; tab-separated) and quit without
+                               opening a window
+          --deliver-reminder ID  show planned reminder ID as a desktop notification and
+                               quit without a window (what a reminder's timer runs)
           --log-level LEVEL    debug, info or error: the least important log lines written
                                (default: $DUETTIA_LOG_LEVEL, else info)
           --help               print this help
@@ -156,6 +161,9 @@ public static class CommandLine
                     case "uncapped": NoValue(); o = o with { Uncapped = true }; break;
                     case "help": NoValue(); o = o with { Help = true }; break;
                     case "list-reminders": NoValue(); o = o with { ListReminders = true }; break;
+                    case "deliver-reminder":
+                        o = o with { DeliverReminder = PositiveInt(name, Value("a reminder's number")) };
+                        break;
                     default:
                         return (null, $"Unknown option '--{name}'. Run with --help to see the options.");
                 }

@@ -54,9 +54,26 @@ public sealed class DesktopDevices : IDisposable
         var ads = new HouseAds(mode);
         var clock = TimeProvider.System;
         var notifier = new FreedesktopNotifier(log);
-        var reminders = new DesktopNotifications(folders.DataPath, log, clock, notifier);
+        var reminders = new DesktopNotifications(folders.DataPath, log, clock, notifier, Timers(folders, log));
         var analytics = new LocalAnalytics(dataFolder, log);
         return new Services(folders, logFile, store, ads, notifier, reminders, analytics, clock);
+    }
+
+    /// <summary>
+    /// On Linux with systemd, the user's timers, so that the reminders fire with the program closed;
+    /// elsewhere none (the app shows them while it runs, said once in the log).
+    /// </summary>
+    private static SystemdTimers? Timers(DesktopFolders folders, Log log)
+    {
+        if (!folders.DataUsable) return null;
+        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(d => File.Exists(Path.Combine(d, "systemctl")));
+        if (!OperatingSystem.IsLinux() || !onPath)
+        {
+            log.Information("There is no systemd here; the reminders are shown by the app while it runs.");
+            return null;
+        }
+        return new SystemdTimers(log, folders.DataPath, SystemdTimers.ThisProgram(typeof(Program).Assembly.Location), SystemdTimers.ConfigHome());
     }
 
     /// <summary>Closes what <see cref="Prepare"/> opened when the program stops before using it (no window).</summary>

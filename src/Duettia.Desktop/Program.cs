@@ -18,6 +18,7 @@ public static class Program
             return ExitCodes.Ok;
         }
         if (options.ListReminders) return Reminders.List(options, Console.Out, Console.Error);
+        if (options.DeliverReminder is { } id) return Reminders.Deliver(options, id, Console.Out, Console.Error);
         string[]? script = null;
         if (options.Script != null)
         {

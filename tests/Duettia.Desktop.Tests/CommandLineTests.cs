@@ -15,6 +15,7 @@ public class CommandLineTests
         { "--data-dir=--show-fps --seed -1", new DesktopOptions { DataDir = "--show-fps", Seed = -1 } },
         { "--uncapped --frames 601", new DesktopOptions { Uncapped = true, Frames = 601 } },
         { "--list-reminders --data-dir d", new DesktopOptions { ListReminders = true, DataDir = "d" } },
+        { "--deliver-reminder 7 --data-dir d", new DesktopOptions { DeliverReminder = 7, DataDir = "d" } },
     };
 
     [Theory]
@@ -38,6 +39,8 @@ public class CommandLineTests
     [InlineData("--showcase=yes", "--showcase takes no value")]
     [InlineData("--uncapped=1", "--uncapped takes no value")]
     [InlineData("--list-reminders=all", "--list-reminders takes no value")]
+    [InlineData("--deliver-reminder x", "--deliver-reminder needs a whole number above 0, got 'x'")]
+    [InlineData("--deliver-reminder", "--deliver-reminder needs a reminder's number")]
     [InlineData("--fullscreen=1", "--fullscreen takes no value")]
     [InlineData("--screenshot=", "--screenshot needs a value")]
     [InlineData("--fast", "Unknown option '--fast'")]

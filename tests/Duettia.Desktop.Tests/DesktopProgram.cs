@@ -123,6 +123,9 @@ internal static class DesktopProgram
         return Path.Combine(dir, Guid.NewGuid().ToString("N"));
     }
 
+    /// <summary>The configuration folder the program runs with in tests (its systemd timer units land there).</summary>
+    public static string ConfigHome { get; } = Path.Combine(Path.GetTempPath(), "duettia-config-" + Environment.ProcessId);
+
     /// <summary>Runs the program without arranging a display (for command lines that never open a window).</summary>
     public static Result RunPlain(params string[] args) => Run("dotnet", [ProgramDll(), .. args], null);
 
@@ -140,6 +143,10 @@ internal static class DesktopProgram
             StandardErrorEncoding = Encoding.UTF8,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The reminders' timer units of a test run go to a folder of the test process, never the user's own.
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        // ...and no user manager of the machine is reached (no transient timers of a test run).
+        psi.Environment["XDG_RUNTIME_DIR"] = Directory.CreateDirectory(Path.Combine(ConfigHome, "runtime")).FullName;
         foreach (var (name, value) in env ?? new Dictionary<string, string?>())
         {
             if (value == null) psi.Environment.Remove(name);

@@ -33,7 +33,9 @@ public class DeviceServicesProgramTests
         Assert.True(list.ExitCode == 0, list.Output);
         var lines = list.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
-        Assert.All(lines, l => Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\t[^\t]+\t[^\t]+$"), l));
+        Assert.All(lines, l => Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\t[^\t]+\t[^\t]+\t[^\t]+$"), l));
+        // Where each is scheduled: a timer unit in the test's configuration folder where systemd is installed.
+        Assert.All(lines, l => Assert.Matches(new Regex(@"\t(timer unit " + Regex.Escape(DesktopProgram.ConfigHome) + @"/systemd/user/duettia-reminder-[0-9a-f]{8}-\d+\.timer and )?in the app \(while it runs\)$"), l));
         var first = DateTime.ParseExact(lines[0].Split('\t')[0], "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
         Assert.InRange(first, before.AddDays(1).AddSeconds(-1), DateTime.Now.AddDays(1));
     }
@@ -53,5 +55,23 @@ public class DeviceServicesProgramTests
         Assert.Equal("", r.Stdout);
         Assert.Contains(message, r.Stderr);
         if (content != null) Assert.Equal(content, File.ReadAllText(dir.File("data/reminders.json")));
+    }
+
+    [Theory]
+    [InlineData(1, 0, "Reminder 1 was shown already.", "")]
+    [InlineData(9, 1, "", "Reminder 9 is not in the plan")]
+    public void Delivering_a_reminder_that_was_shown_or_is_gone_shows_nothing(int id, int exitCode, string stdout, string stderr)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("data"));
+        File.WriteAllText(dir.File("data/reminders.json"), """
+            {"channels": [], "reminders": [{"id": 1, "channel": "channel_id", "title": "t", "text": "x", "fireTime": "2026-12-24T13:37:00", "shown": true}], "nextId": 2}
+            """);
+        // No session bus: a reminder that had to be shown would fail, so none is tried.
+        var r = DesktopProgram.RunPlainWith(new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + dir.File("no-bus") },
+            "--deliver-reminder", id.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == exitCode, $"exit code {r.ExitCode}\n{r.Output}");
+        Assert.Contains(stdout, r.Stdout);
+        Assert.Contains(stderr, r.Stderr);
     }
 }

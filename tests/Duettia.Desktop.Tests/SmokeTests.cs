@@ -88,7 +88,7 @@ public class SmokeTests
     {
         DesktopProgram.RequireWindow();
         using var dir = new TempDir();
-        var analytics = RunScriptWithShots(dir, "minigame.script", "minigame-hub.png", "minigame-names.png", "minigame-run.png", "minigame-result.png");
+        var analytics = RunScriptWithShots(dir, "minigame.script", "minigame-hub.png", "minigame-names.png", "minigame-countdown.png", "minigame-run.png", "minigame-result.png");
         Assert.Contains("\"event\":\"onGameStartClickCounter\"", analytics);
     }
 

@@ -85,6 +85,83 @@ public class WindowSmokeTests
         Assert.True(red > 235 && green > 235 && blue > 235, $"the name test is not shown: pixel ({red}, {green}, {blue})");
     }
 
+    /// <summary>A data folder whose daily bonus is collected, so that the next start is on the menu.</summary>
+    private static void CollectBonus(TempDir dir)
+    {
+        File.WriteAllLines(dir.File("bonus.txt"), ["wait 0.5", "click DailyAwards.buttons[0]", "wait 1.5"]);
+        var first = DesktopProgram.RunWindowed("--script", dir.File("bonus.txt"), "--data-dir", dir.File("data"), "--size", $"{Width}x{Height}", "--ads", "none");
+        Assert.True(first.ExitCode == 0, first.Output);
+        File.Delete(dir.File("data/duettia.log"));
+    }
+
+    /// <summary>
+    /// Starts the program on the collected data folder, waits until it draws and the menu has popped
+    /// in, gives the window the keyboard (the pointer over it: no window manager runs on the virtual
+    /// screen) and runs <paramref name="keys"/>, shell lines of xdotool; then ends the program.
+    /// </summary>
+    private static DesktopProgram.Result RunWithKeys(TempDir dir, string keys) => DesktopProgram.RunOnDisplay($"""
+        $APP --data-dir '{dir.File("data")}' --size {Width}x{Height} --seed 2 --ads none &
+        pid=$!
+        wid=$(xdotool search --sync --all --pid "$pid" --name Duettia | head -1)
+        for i in $(seq 1 60); do grep -q 'Video failed' '{dir.File("data/duettia.log")}' 2>/dev/null && break; sleep 0.5; done
+        sleep 2
+        xdotool mousemove --window "$wid" 5 5
+        xdotool windowfocus --sync "$wid" 2>/dev/null || true
+        sleep 0.3
+        {keys}
+        sleep 1
+        kill -TERM "$pid"
+        wait "$pid"
+        """);
+
+    [XInputFact]
+    public void Quick_key_taps_each_count_six_Tabs_inside_single_frames_reach_the_developers_button()
+    {
+        Require(xdotool: true);
+        using var dir = new TempDir();
+        CollectBonus(dir);
+        // Six Tabs 10 ms apart, each pressed and released within 5 ms: most of them begin and end
+        // between two frames, several in the same frame. Each one moves the focus.
+        var r = RunWithKeys(dir, """
+            xdotool key --delay 10 Tab Tab Tab Tab Tab Tab
+            sleep 0.5
+            xdotool key Return
+            sleep 2.5
+            """);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        var events = File.ReadAllText(dir.File("data/analytics.jsonl"));
+        Assert.Contains("\"event\":\"DevelopersButtonClick\"", events);
+        Assert.DoesNotContain("\"event\":\"FirstTestClick\"", events);
+    }
+
+    [XInputFact]
+    public void The_questionnaire_goes_from_the_menu_to_its_result_page_by_keyboard_alone()
+    {
+        Require(xdotool: true);
+        using var dir = new TempDir();
+        CollectBonus(dir);
+        // Two Tabs to the questionnaire, Enter; both names typed and sent with Enter; then Tab, 3,
+        // Enter on each of the ten questions; Escape on the result page goes home.
+        var r = RunWithKeys(dir, """
+            xdotool key --delay 150 Tab Tab Return
+            sleep 2.5
+            xdotool type --delay 60 Anna
+            xdotool key Return
+            sleep 1.3
+            xdotool type --delay 60 Ivan
+            xdotool key Return
+            sleep 1.3
+            for q in $(seq 1 10); do xdotool key --delay 150 Tab 3 Return; sleep 1.3; done
+            sleep 8
+            xdotool key Escape
+            sleep 1.5
+            """);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+        var events = File.ReadAllText(dir.File("data/analytics.jsonl"));
+        Assert.Contains("\"event\":\"FullTestClick\"", events);
+        Assert.Contains("\"event\":\"FullTestHomeClick\"", events);
+    }
+
     [WindowFact]
     public void F11_letterboxes_the_canvas_on_the_whole_screen_and_back_and_the_window_is_remembered()
     {

@@ -85,6 +85,38 @@ public class TextInputTests
     }
 
     [Fact]
+    public void Ctrl_A_selects_the_whole_text_Ctrl_C_copies_it_and_typing_or_pasting_replaces_it()
+    {
+        var (host, field) = Make("Мария");
+        host.Press(Key.C, control: true); // nothing selected: nothing copied
+        Assert.Equal("", host.Devices.Clipboard.GetText());
+        host.Press(Key.A, control: true);
+        Assert.True(field.AllSelected);
+        host.Press(Key.C, control: true);
+        Assert.Equal("Мария", host.Devices.Clipboard.GetText());
+        Assert.Equal("Мария", field.Text);
+        host.TypeText("Анна");
+        Assert.Equal(("Анна", false), (field.Text, field.AllSelected));
+
+        host.Devices.Clipboard.SetText("Иван");
+        host.Press(Key.A, control: true);
+        host.Press(Key.V, control: true);
+        Assert.Equal("Иван", field.Text);
+
+        host.Press(Key.A, control: true);
+        host.Press(Key.Backspace);
+        Assert.Equal("", field.Text);
+
+        // An arrow drops the selection: typing goes in at the caret again.
+        field.Text = "Ива";
+        host.Press(Key.End);
+        host.Press(Key.A, control: true);
+        host.Press(Key.End);
+        host.TypeText("н");
+        Assert.Equal("Иван", field.Text);
+    }
+
+    [Fact]
     public void The_length_limit_cuts_typing_pasting_and_setting_without_splitting_a_pair()
     {
         var (host, field) = Make();

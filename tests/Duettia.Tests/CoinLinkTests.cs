@@ -98,6 +98,30 @@ public class CoinLinkTests
     }
 
     [Fact]
+    public void A_link_the_system_could_not_open_pays_nothing_says_so_and_keeps_its_reward()
+    {
+        var app = OpenPage();
+        var opener = (RecordingLinkOpener)app.Scene.Devices.Links;
+        opener.Fails = true;
+        var link = Link(app, ButtonCoinType.youtubeButton);
+        app.Click(link.Get<Button>()!);
+        app.Advance(1);
+        Assert.Equal([link.url], Opened(app));
+        Assert.Equal(100, Store.Money);
+        Assert.False(Store.YoutubeButtonClicked);
+        Assert.True(link.coinObject.ActiveSelf);
+        Assert.True(app.Node("Canvas/Notice").ActiveInTree);
+        Assert.Contains(app.Scene.Log.Recent, l => l.Text.Contains("could not be opened"));
+
+        // Once the system can open it, the same button pays.
+        opener.Fails = false;
+        app.Click(link.Get<Button>()!);
+        app.Advance(1);
+        Assert.Equal(150, Store.Money);
+        Assert.False(link.coinObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_site_button_opens_the_front_page_without_coins()
     {
         var app = OpenPage();

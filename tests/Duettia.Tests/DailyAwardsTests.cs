@@ -89,6 +89,26 @@ public class DailyAwardsTests
     }
 
     [Fact]
+    public void The_coins_are_added_when_the_panel_opens_and_its_balance_counts_up_to_them()
+    {
+        var app = AppHost.Start(dailyBonus: true);
+        var balance = app.Scene.FindComponent<DailyAwards>()!.balance!;
+        Assert.Equal(110, Store.Money);
+        Assert.Equal("Today's coins are added — click to continue", app.Host.Text("Canvas/DailyAwards/Card/Hint"));
+        var shown = new List<int>();
+        for (var i = 0; i < 120; i++)
+        {
+            shown.Add(int.Parse(balance.Get<Label>()!.Text, System.Globalization.CultureInfo.InvariantCulture));
+            app.Host.Advance(1 / 60f);
+        }
+        Assert.Equal(100, shown[0]);
+        Assert.Equal(110, shown[^1]);
+        Assert.Contains(shown, v => v is > 100 and < 110);
+        Assert.Equal(shown.Order(), shown);
+        Assert.False(balance.IsCounting);
+    }
+
+    [Fact]
     public void A_series_runs_seven_starts_a_day_apart_and_then_starts_over()
     {
         var clock = new TestClock(Now);

@@ -142,31 +142,69 @@ public class FullTestPanelTests
     }
 
     [Fact]
-    public void Forward_does_nothing_without_a_name_or_an_answer()
+    public void Forward_is_dimmed_without_a_name_or_an_answer_and_a_press_on_it_says_why()
     {
         var app = Open();
         var panel = Panel(app);
-        app.Click(panel.nextButton!);
-        app.Advance(1.1f);
+        var next = panel.nextButton!;
+        void Refused(string why)
+        {
+            Assert.False(next.Interactable);
+            Assert.Equal(0.5f, next.Node.StateAlpha);
+            next.Click();
+            app.Advance(0.4f);
+            Assert.Equal(why, app.Host.Text("Canvas/Notice/Text"));
+            app.Advance(1.1f);
+        }
+        Refused("Type a name first");
         Assert.Equal((0f, true), (panel.firstPanel!.X, panel.firstPanel.ActiveSelf));
         Assert.Equal("Question # 1", panel.questionCount!.Text);
+        app.Host.Type(panel.inputFemale!, "   ");
+        Assert.False(next.Interactable);
+        app.Host.Press(Key.Enter); // in the field: it submits, and there is still no name
         app.Host.Type(panel.inputFemale!, "Anna");
-        app.Click(panel.nextButton!);
+        Assert.True(next.Interactable);
+        app.Click(next);
         app.Advance(1.1f);
-        app.Click(panel.nextButton!);
-        app.Advance(1.1f);
+        Refused("Type a name first");
         Assert.Equal(0, panel.secondPanel!.X);
         Assert.Equal("Question # 2", panel.questionCount.Text);
         app.Host.Type(panel.inputMale!, "Ivan");
-        app.Click(panel.nextButton!);
+        app.Click(next);
         app.Advance(1.1f);
         var question = panel.questionText!.Text;
-        app.Click(panel.nextButton!);
-        app.Advance(1.1f);
+        app.Advance(4);
+        Refused("Choose an answer first");
         Assert.Equal(question, panel.questionText.Text);
         Assert.Equal("Question # 3", panel.questionCount.Text);
         Assert.Equal(10, panel.QuestionsLeft.Count + 1);
         Assert.Empty(panel.SavedVariants);
+        app.Host.Click(OnScreen(app)[1]);
+        Assert.True(next.Interactable);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    public void Tab_then_a_digit_then_Enter_on_every_question_goes_through_the_test(SystemLanguage language)
+    {
+        var app = Open(language);
+        var panel = Panel(app);
+        Names(app);
+        for (var q = 0; q < 10; q++)
+        {
+            app.Host.Press(Key.Tab);
+            app.Host.Press(Key.D3);
+            // The digit chose its answer and sent the focus to forward: chosen and focused are two widgets.
+            Assert.True(OnScreen(app)[2].IsChosen);
+            Assert.Same(panel.nextButton, app.Scene.Ui.Focused);
+            app.Host.Press(Key.Enter);
+            app.Advance(1.2f);
+        }
+        app.Advance(7.5f);
+        Assert.Equal(FullTestPanel.StateOfTest.result, panel.State);
+        Assert.Equal("60%", panel.resultText!.Text);
+        Assert.Equal(10, panel.SavedVariants.Count);
     }
 
     [Fact]
@@ -185,7 +223,8 @@ public class FullTestPanelTests
         Names(app);
         Assert.All(OnScreen(app), b => Assert.False(b.IsChosen));
         var question = panel.questionText!.Text;
-        app.Click(panel.nextButton!);
+        Assert.False(panel.nextButton!.Interactable);
+        panel.nextButton.Click();
         app.Advance(1.1f);
         Assert.Equal(question, panel.questionText.Text);
         Assert.Equal(3, panel.CurrentQuestion);
@@ -227,8 +266,8 @@ public class FullTestPanelTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.English, "Question # ", "HER NAME", "his name", "q_en", "en_2")]
-    [InlineData(SystemLanguage.Russian, "Вопрос № ", "ЕЕ ИМЯ", "его имя", "q_ru", "ru_2")]
+    [InlineData(SystemLanguage.English, "Question # ", "HER NAME", "HIS NAME", "q_en", "en_2")]
+    [InlineData(SystemLanguage.Russian, "Вопрос № ", "ЕЁ ИМЯ", "ЕГО ИМЯ", "q_ru", "ru_2")]
     public void The_counter_changes_one_second_after_each_press_while_the_prompt_changes_at_once(
         SystemLanguage language, string counter, string her, string his, string questionColumn, string firstAnswerColumn)
     {
@@ -276,7 +315,7 @@ public class FullTestPanelTests
         app.Host.Click(panel.buttonsVariant1[1]);
         app.Click(panel.nextButton!);
         app.Advance(0.3f);
-        app.Click(panel.nextButton!); // pressed again with no answer: nothing moves on
+        panel.nextButton!.Click(); // pressed again with no answer: nothing moves on
         app.Advance(2f);
 
         Assert.True(panel.testPanel!.ActiveInTree);
@@ -663,6 +702,15 @@ public class FullTestPanelTests
         Assert.Equal(["full-test-name.png", "full-test-question.png", "full-test-result.png"], shots);
         Assert.Equal(10, Panel(app).SavedVariants.Count);
         Assert.All(Panel(app).SavedVariants, v => Assert.Equal(2, v.result));
+    }
+
+    [Fact]
+    public void The_keyboard_script_is_told_why_forward_waits_and_answers_with_a_digit()
+    {
+        var app = AppHost.Start(dailyBonus: true);
+        var shots = app.RunRepositoryScript("full-test-keys.script");
+        Assert.Equal(["full-test-dimmed.png", "full-test-keys.png"], shots);
+        Assert.Equal([0], Panel(app).SavedVariants.Select(v => v.result));
     }
 
     /// <summary>The forward button bounces on every press, the one that starts the result included, and comes back to its size.</summary>

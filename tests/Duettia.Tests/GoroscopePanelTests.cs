@@ -125,7 +125,7 @@ public class GoroscopePanelTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void Forward_without_a_sign_on_the_page_does_nothing(int page)
+    public void Forward_without_a_sign_on_the_page_goes_nowhere_and_says_why(int page)
     {
         var app = Open();
         var panel = Panel(app);
@@ -137,7 +137,9 @@ public class GoroscopePanelTests
         }
         var shown = page == 0 ? panel.manPanel! : panel.womanPanel!;
         Next(app);
-        app.Advance(1.5f);
+        app.Advance(0.4f);
+        Assert.Equal("Choose a sign first", app.Host.Text("Canvas/Notice/Text"));
+        app.Advance(1.1f);
         Assert.Equal(page, panel.CurrentPage);
         Assert.True(shown.ActiveInTree);
         Assert.Equal(0, shown.X);

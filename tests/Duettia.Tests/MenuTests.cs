@@ -86,17 +86,31 @@ public class MenuTests
     }
 
     [Fact]
-    public void Of_two_buttons_pressed_while_the_menu_shrinks_only_the_last_screen_opens()
+    public void Once_the_menu_has_started_leaving_further_presses_do_nothing_and_one_screen_opens()
     {
         var app = AppHost.Start();
         app.Advance(1.1f);
         app.Click("Canvas/ManePanel/FullTestButton");
-        app.Advance(0.3f);
+        app.Advance(0.1f);
+        app.Click("Canvas/ManePanel/FullTestButton");
+        app.Advance(0.2f);
+        app.Click("Canvas/ManePanel/FirstTestButton");
+        app.Click("Canvas/ManePanel/RulleteButton");
+        app.Advance(2.5f);
+        Assert.True(app.Node("Canvas/FullTestPanel").ActiveInTree);
+        Assert.False(app.Node("Canvas/FirstTestPanel").ActiveInTree);
+        Assert.False(app.Gm.rulletePanel!.ActiveInTree);
+        Assert.False(app.Node("Canvas/ManePanel").ActiveInTree);
+        Assert.Equal([0L], app.Analytics.ValuesOf("FullTestClick"));
+        Assert.Empty(app.Analytics.ValuesOf("FirstTestClick"));
+        Assert.Equal(1, app.Shake.PopCount);
+
+        // Back on the menu, it takes presses again.
+        _ = app.Gm.TestEnd(false);
+        app.Advance(1.1f);
         app.Click("Canvas/ManePanel/FirstTestButton");
         app.Advance(2.5f);
         Assert.True(app.Node("Canvas/FirstTestPanel").ActiveInTree);
-        Assert.False(app.Node("Canvas/FullTestPanel").ActiveInTree);
-        Assert.False(app.Node("Canvas/ManePanel").ActiveInTree);
     }
 
     [Fact]
@@ -147,6 +161,20 @@ public class MenuTests
         Assert.False(again.Node($"Canvas/ManePanel/{button}/NewBadge").ActiveSelf);
         foreach (var other in new[] { "GoroscopeTestButton", "MinigameButton", "RulleteButton" }.Where(b => b != button))
             Assert.True(again.Node($"Canvas/ManePanel/{other}/NewBadge").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_badge_goes_once_its_screen_was_opened_another_way()
+    {
+        var app = AppHost.Start();
+        app.Advance(1);
+        app.Gm.rulletePanel!.Show();
+        app.Gm.onMinigameTestStart();
+        app.Advance(0.1f);
+        Assert.False(app.Node("Canvas/ManePanel/RulleteButton/NewBadge").ActiveSelf);
+        Assert.False(app.Node("Canvas/ManePanel/MinigameButton/NewBadge").ActiveSelf);
+        Assert.True(app.Node("Canvas/ManePanel/GoroscopeTestButton/NewBadge").ActiveSelf);
+        Assert.Equal((1, 1, 0), (app.Prefs.GetInt("gameButton"), app.Prefs.GetInt("minigameButton"), app.Prefs.GetInt("goroscopeButton")));
     }
 
     [Fact]

@@ -55,9 +55,16 @@ internal sealed class Minigame
         if (!drops) { m.Spawner.minSpawnRate = 1e6f; m.Spawner.maxSpawnRate = 1e6f; }
         m.App.Click(m.HubPanel.gameStartButton!);
         Assert.True(m.Game.IsPlaying);
-        // The panel has grown in.
-        m.App.Advance(0.5f);
+        // The panel has grown in and the lead-in has counted down.
+        m.PastLeadIn();
         return m;
+    }
+
+    /// <summary>Lets the lead-in of a run just started count down (the panel grows in meanwhile).</summary>
+    public void PastLeadIn()
+    {
+        App.Advance(Math.Max(0.5f, Game.leadIn) + 2 / 60f);
+        Assert.False(Game.IsCountingDown);
     }
 
     public Node Make(Template t, Vector2 worldPosition)
@@ -113,7 +120,7 @@ public class RunControllerTests
     [InlineData("Anna", "")]
     [InlineData("", "Ivan")]
     [InlineData("", "")]
-    public void The_names_page_with_a_name_missing_does_nothing_on_confirm(string woman, string man)
+    public void The_names_page_with_a_name_missing_dims_its_button_and_a_press_says_why(string woman, string man)
     {
         var m = Minigame.OpenHub();
         m.App.Click(m.HubPanel.setNamesButton!);
@@ -121,7 +128,10 @@ public class RunControllerTests
         Assert.True(m.Game.SetNamesPanel!.ActiveInTree);
         if (woman.Length > 0) m.App.Host.Type(m.Game.womanText!, woman);
         if (man.Length > 0) m.App.Host.Type(m.Game.manText!, man);
-        m.App.Click(m.Game.nextTextButton!);
+        Assert.False(m.Game.nextTextButton!.Interactable);
+        m.Game.nextTextButton.Click();
+        m.App.Advance(0.4f);
+        Assert.Equal("Type both names first", m.App.Host.Text("Canvas/Notice/Text"));
         m.App.Advance(1.2f);
         Assert.False(m.Game.IsPlaying);
         Assert.True(m.Game.SetNamesPanel.ActiveInTree);
@@ -146,6 +156,9 @@ public class RunControllerTests
     {
         var m = Minigame.OpenHub();
         m.Spawner.minSpawnRate = m.Spawner.maxSpawnRate = 1e6f;
+        // The run controller's own speed-up (the scene's run grows faster).
+        m.Game.gameSpeedIncrease = 0.1f;
+        m.Game.leadIn = 0;
         m.App.Click(m.HubPanel.gameStartButton!);
         Assert.InRange(m.Game.gameSpeed, 5, 5.01f);
         Assert.Equal("00000", m.Game.scoreText!.Text);
@@ -202,6 +215,19 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void Enter_on_a_lost_run_plays_again_and_does_nothing_during_a_run()
+    {
+        var m = Minigame.Run();
+        m.App.Host.Press(Key.Enter);
+        Assert.True(m.Game.IsPlaying);
+        m.Game.GameOver();
+        Assert.False(m.Game.IsPlaying);
+        m.App.Host.Press(Key.Enter);
+        Assert.True(m.Game.IsPlaying);
+        Assert.False(m.Game.scorePanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_coin_that_lands_on_the_runner_after_the_loss_counts_and_the_result_page_shows_it()
     {
         var m = Minigame.Run(seedStore: s => s.SetInt("Money", 10));
@@ -211,6 +237,71 @@ public class RunControllerTests
         m.App.Host.Frame();
         Assert.Equal(11, Store.Money);
         Assert.Equal("1", m.Game.moneyText.Text);
+    }
+
+    [Fact]
+    public void A_run_without_a_coin_dims_the_doubling_offer_and_says_why_until_a_coin_comes()
+    {
+        var m = Minigame.Run();
+        m.Game.GameOver();
+        Assert.False(m.Game.adsButton.Interactable);
+        Assert.True(m.Game.adsReason.Node.ActiveInTree);
+        Assert.Equal("No coins this run, nothing to double", m.Game.adsReason.Text);
+        // A coin still falling onto the runner after the loss makes the offer worth it.
+        m.Make(m.Coin, m.RunnerWorld);
+        m.App.Host.Frame();
+        Assert.True(m.Game.adsButton.Interactable);
+        Assert.False(m.Game.adsReason.Node.ActiveInTree);
+
+        m.App.Click(m.Game.replayButton);
+        m.PastLeadIn();
+        m.Make(m.Coin, m.RunnerWorld);
+        m.App.Host.Frame();
+        m.Game.GameOver();
+        Assert.True(m.Game.adsButton.Interactable);
+        Assert.False(m.Game.adsReason.Node.ActiveInTree);
+    }
+
+    [Fact]
+    public void A_run_counts_down_three_two_one_with_the_runner_standing_and_nothing_falling()
+    {
+        var m = Minigame.OpenHub();
+        m.App.Click(m.HubPanel.gameStartButton);
+        Assert.True(m.Game.IsCountingDown);
+        var runner = m.Player.Node.Get<Collider>()!.Bounds;
+        Assert.True(runner.Left > -Scene.CanvasWidth / 2 && runner.Right < Scene.CanvasWidth / 2, "the runner starts inside the field");
+        Assert.Equal(0, m.Player.Node.X, 3);
+        var seen = new List<string>();
+        var direction = m.Player.Direction;
+        for (var t = 0f; m.Game.IsCountingDown; t += 1 / 60f)
+        {
+            if (m.Game.countdownText.Node.ActiveInTree && (seen.Count == 0 || seen[^1] != m.Game.countdownText.Text)) seen.Add(m.Game.countdownText.Text);
+            if (t is > 0.5f and < 0.52f) m.TapField();
+            else m.App.Host.Frame();
+            Assert.True(t < m.Game.leadIn + 0.1f, "the lead-in ends");
+        }
+        Assert.Equal(["3", "2", "1"], seen);
+        Assert.Equal(direction, m.Player.Direction);
+        Assert.Equal(0, m.Player.Node.X, 3);
+        Assert.Equal("00000", m.Game.scoreText.Text);
+        Assert.Equal(0, m.Live<Obstacle>() + m.Live<SmartObstacle>());
+        Assert.False(m.Game.countdownText.Node.ActiveInTree);
+
+        m.App.Advance(0.2f);
+        Assert.True(m.Player.Node.X * direction.X > 0, "the runner runs once the count is over");
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    public void Runs_teach_the_turn_until_one_has_lasted_ten_seconds(int record, bool taught)
+    {
+        var m = Minigame.Run(seedStore: s => s.SetInt("Score", record));
+        Assert.Equal(taught, m.Game.lesson.ActiveInTree);
+        if (taught) Assert.Equal("Click to turn", m.App.Host.Text(m.Game.lesson.Path + "/Text"));
+        m.App.Advance(GameLogicScript.LessonSeconds + 0.1f);
+        Assert.False(m.Game.lesson.ActiveInTree);
     }
 
     [Fact]
@@ -329,8 +420,10 @@ public class RunnerTests
         m.Make(m.Plain, m.RunnerWorld);
         m.App.Host.Frame();
         m.App.Click(m.Game.replayButton!);
-        // Back at the start, one frame of running left from it.
-        Assert.InRange(m.Player.Node.X, -5 * World.Unit / 60 - 0.01f, 0);
+        // Back at the start, standing there through the lead-in, then running left from it.
+        Assert.Equal(0, m.Player.Node.X, 3);
+        m.PastLeadIn();
+        Assert.True(m.Player.Node.X < 0);
         Assert.Equal(new Vector2(-1, 0), m.Player.Direction);
         Assert.True(m.Player.IsMirrored);
     }
@@ -420,6 +513,8 @@ public class SmartObstacleTests
         var smart = node.Get<SmartObstacle>()!;
         smart.Init(m.Spawner.rPoint, m.Spawner.lPoint);
         smart.thresholdDistance = 100;
+        // The flash before the slide has its own test; here the bar slides at once.
+        smart.warnSeconds = 0;
         var target = direction < 0 ? m.Spawner.lPoint! : m.Spawner.rPoint!;
         var targetX = World.Position(target).X;
         var lastX = World.Position(node).X;
@@ -433,6 +528,34 @@ public class SmartObstacleTests
         var step = smart.speed * m.Game.gameSpeed / 60f;
         Assert.InRange(MathF.Abs(targetX - lastX), 0, step + 1e-3f);
         Assert.Contains(m.App.Scene.Log.Recent, l => l.Level == LogLevel.Debug && l.Text.Contains(' '));
+    }
+
+    [Fact]
+    public void A_sliding_bar_flashes_in_place_before_it_moves()
+    {
+        var m = Minigame.Run();
+        var node = m.Make(m.Smart, new Vector2(1, 4));
+        var smart = node.Get<SmartObstacle>()!;
+        smart.Init(m.Spawner.rPoint, m.Spawner.lPoint);
+        smart.thresholdDistance = 100;
+        Assert.True(smart.warnSeconds > 0);
+        var look = node.Get<Image>()!;
+        var own = look.Color;
+        var colours = new HashSet<Color>();
+        m.App.Host.Frame();
+        for (var t = 0f; t < smart.warnSeconds - 0.02f; t += 1 / 60f)
+        {
+            m.App.Host.Frame();
+            Assert.NotNull(smart.WarningLeft);
+            Assert.Equal(1, World.Position(node).X, 3);
+            colours.Add(look.Color);
+        }
+        Assert.Equal(new HashSet<Color> { own, smart.warnColor }, colours);
+        m.App.Advance(0.1f);
+        Assert.Null(smart.WarningLeft);
+        Assert.True(smart.IsSliding);
+        Assert.True(World.Position(node).X < 1);
+        Assert.Equal(own, look.Color);
     }
 
     [Fact]
@@ -491,13 +614,13 @@ public class SpawnerTests
         for (var i = 0; i < 200; i++) m.Spawner.Spawn();
         foreach (var bar in m.Spawner.container!.Children)
         {
-            Assert.InRange(bar.LocalScale.X, 2f, 3.3f);
+            Assert.InRange(bar.LocalScale.X, m.Spawner.minBarWidth, m.Spawner.maxBarWidth);
             Assert.Equal(0.2f, bar.LocalScale.Y);
             Assert.Equal(5.5f, World.Position(bar).Y, 3);
             xs.Add(MathF.Round(World.Position(bar).X, 3));
             if (bar.Get<SmartObstacle>() is { } s) Assert.Equal((m.Spawner.rPoint, m.Spawner.lPoint), (s.rPoint, s.lPoint));
         }
-        Assert.Equal(new HashSet<float> { -1.4f, 1.4f }, xs);
+        Assert.Equal(new HashSet<float> { -1.5f, 1.5f }, xs);
     }
 
     [Fact]
@@ -692,7 +815,7 @@ public class MinigameHubTests
         Assert.NotNull(m.App.Scene.Ui.Focused);
 
         m.App.Click(m.HubPanel.gameStartButton);
-        m.App.Advance(0.6f);
+        m.PastLeadIn();
         Assert.True(m.Game.IsPlaying);
         TabStaysIn(Minigame.Panel);
         var direction = m.Player.Direction;

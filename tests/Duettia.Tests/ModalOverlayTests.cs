@@ -90,7 +90,10 @@ public class ModalOverlayTests
         _ = app.Gm.TestEnd(true);
         app.Advance(0.6f);
         Assert.True(app.Node("Canvas/Overlays/PrizePanel").ActiveInTree);
-        app.Host.Tap(app.Gm.settingsButton!.Node.WorldRect.Center);
+        var corner = app.Gm.settingsButton!.Node;
+        // The corner cannot act: it is dimmed with the backdrop.
+        Assert.Equal(CornerDim.DimmedAlpha, corner.GroupAlpha);
+        app.Host.Tap(corner.WorldRect.Center);
         app.Host.Tap(new Vector2(0, -600));
         app.Advance(0.6f);
         Assert.False(app.Node(Settings).ActiveInTree);
@@ -99,8 +102,12 @@ public class ModalOverlayTests
         app.Host.Press(Key.Escape);
         app.Advance(0.6f);
         Assert.False(app.Node("Canvas/Overlays/PrizePanel").ActiveInTree);
+        app.Advance(0.4f);
+        Assert.Equal(1, corner.GroupAlpha);
         app.Click(app.Gm.settingsButton!);
         app.Advance(0.6f);
         Assert.True(app.Node(Settings).ActiveInTree);
+        // Over the settings the corner closes them: it stays bright.
+        Assert.Equal(1, corner.GroupAlpha);
     }
 }

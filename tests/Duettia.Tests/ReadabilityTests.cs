@@ -48,7 +48,19 @@ public class ReadabilityTests
         { "white on the prize heart", Theme.White, Theme.Primary, Theme.Heading },
         { "a notice", Theme.White, Over(new Color(59, 31, 43, 215), Theme.Lavender), Theme.Small },
         { "the advert card's text", Theme.TextSecondary, Theme.Rose, 44 },
+        // The heart's gloss is near white: the number is read against its outline, held to 4.5:1.
+        { "the zodiac percentage in its outline", Theme.White, Theme.PercentOutline, Theme.Body },
     };
+
+    [Fact]
+    public void The_zodiac_percentage_is_outlined_over_the_heart()
+    {
+        var app = AppHost.Start();
+        var label = app.Scene.FindComponent<GoroscopePanel>()!.resultText;
+        Assert.Equal(Theme.White, label.Color);
+        Assert.Equal(Theme.PercentOutline, label.OutlineColor);
+        Assert.True(label.OutlineWidth >= 4);
+    }
 
     [Theory]
     [MemberData(nameof(Pairs))]

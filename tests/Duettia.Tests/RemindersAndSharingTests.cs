@@ -108,8 +108,52 @@ public sealed class RemindersAndSharingTests : IDisposable
         StartWithReminders(Start);
         var (reminders, error) = DesktopNotifications.ReadPlan(DataPath);
         Assert.Null(error);
-        Assert.Equal("2026-12-24T13:37:00\tYour partner is waiting!\tGrab a daily bonus!", DesktopNotifications.ListingLine(reminders[0]));
-        Assert.Equal("2027-01-06T13:37:00\tYou found your love?\tHurry up to find your partner!", DesktopNotifications.ListingLine(reminders[3]));
+        Assert.Equal("2026-12-24T13:37:00\tYour partner is waiting!\tGrab a daily bonus!\tin the app (while it runs)", DesktopNotifications.ListingLine(reminders[0]));
+        Assert.Equal("2027-01-06T13:37:00\tYou found your love?\tHurry up to find your partner!\tin the app (while it runs)", DesktopNotifications.ListingLine(reminders[3]));
+    }
+
+    [Fact]
+    public void A_start_writes_the_plan_file_once()
+    {
+        var clock = new TestClock(Start);
+        var reminders = new DesktopNotifications(DataPath, new Log(), clock);
+        var app = AppHost.Start(notifications: reminders, clock: clock);
+        app.Advance(0.5f);
+        Assert.Equal(4, reminders.Reminders.Count);
+        Assert.Equal(1, reminders.Writes);
+    }
+
+    [Fact]
+    public void The_reminders_switch_cancels_the_plan_and_its_timers_and_plans_it_again()
+    {
+        var service = new MemoryNotifications();
+        var app = AppHost.Start(notifications: service, clock: new TestClock(Start));
+        app.Advance(1);
+        Assert.Equal(4, service.Scheduled.Count);
+        app.Click(app.Gm.settingsButton!);
+        app.Advance(0.6f);
+        var button = app.Host.Node("ReminderButton");
+        var on = button.Get<Image>()!.Sprite;
+
+        app.Click("ReminderButton");
+        Assert.False(Store.IsRemindersOn);
+        Assert.Empty(service.Scheduled);
+        Assert.NotSame(on, button.Get<Image>()!.Sprite);
+        Assert.Equal(0, app.Prefs.GetInt("IsRemindersOn", 1));
+
+        // A start with the reminders off plans none and cancels what an earlier start left.
+        var again = new MemoryNotifications();
+        again.Schedule(new Notification("t", "x", Start.AddDays(1), "icon_0", "icon_1"), "channel_id");
+        var restarted = AppHost.Start(app.Prefs, notifications: again, clock: new TestClock(Start));
+        restarted.Advance(0.5f);
+        Assert.Empty(again.Scheduled);
+        Assert.Equal(1, again.ScheduledCancels);
+
+        restarted.Click(restarted.Gm.settingsButton!);
+        restarted.Advance(0.6f);
+        restarted.Click("ReminderButton");
+        Assert.True(Store.IsRemindersOn);
+        Assert.Equal([1, 2, 3, 14], again.Scheduled.Select(s => (s.Notification.FireTime - Start).TotalDays));
     }
 
     // ---- sharing ----
@@ -131,9 +175,9 @@ public sealed class RemindersAndSharingTests : IDisposable
         }
     }
 
-    private static AppHost ResultPage(IScreenCapture capture, IFolders folders)
+    private static AppHost ResultPage(IScreenCapture capture, IFolders folders, SystemLanguage language = SystemLanguage.English)
     {
-        var app = AppHost.Start(capture: capture, folders: folders);
+        var app = AppHost.Start(capture: capture, folders: folders, language: language);
         app.Advance(1.1f);
         var panel = app.PlayNameTest(reveal: 6.5f);
         Assert.Equal(0, panel.secondPanel!.X);
@@ -154,15 +198,24 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.Equal(app.Scene.Time.FrameCount, capture.FrameOfLastCall);
         Assert.Equal(file, sheet.SharedFile);
         Assert.Equal("This is my love", sheet.subjectText!.Text);
-        Assert.Equal("share your love with me", sheet.bodyText!.Text);
+        Assert.Equal("Anna and Ivan: 100% compatible", sheet.bodyText!.Text);
+        Assert.Equal(("This is my love", "share your love with me"), (sheet.Subject, sheet.Text));
         var firstPreview = sheet.preview!.Sprite!;
         Assert.Equal((file, 54, 96), (firstPreview.File, firstPreview.Width, firstPreview.Height));
         app.Advance(0.6f);
 
         app.Click(sheet.copyButton!);
         Assert.Equal(file, app.Scene.Devices.Clipboard.GetText());
+        var opener = (RecordingLinkOpener)app.Scene.Devices.Links;
+        opener.Fails = true;
         app.Click(sheet.openButton!);
-        Assert.Equal([folders.CachePath], ((RecordingLinkOpener)app.Scene.Devices.Links).OpenedFolders);
+        app.Host.Frame();
+        Assert.Equal("The folder could not be opened; copy the path instead", sheet.statusText.Text);
+        opener.Fails = false;
+        app.Click(sheet.openButton!);
+        app.Host.Frame();
+        Assert.Equal([folders.CachePath, folders.CachePath], opener.OpenedFolders);
+        Assert.Equal("The picture's folder is open", sheet.statusText.Text);
         app.Host.Press(Key.Escape);
         app.Advance(0.5f);
         Assert.False(sheet.Node.ActiveInTree);
@@ -175,6 +228,17 @@ public sealed class RemindersAndSharingTests : IDisposable
         Assert.Equal((54, 96, (byte)2), (png!.Value.Width, png.Value.Height, png.Value.Rgb[0]));
         Assert.Equal([0L, 1L], app.Analytics.ValuesOf("ShareCount"));
         Assert.True(sheet.preview.Sprite!.Version > firstPreview.Version, "the second picture must not show the first one's texture");
+    }
+
+    [Fact]
+    public void The_sheet_speaks_the_app_language_with_the_couple_and_the_percentage_and_hands_on_the_fixed_texts()
+    {
+        var app = ResultPage(new CountingCapture(10, 10), new TempFolders(_root), SystemLanguage.Russian);
+        var sheet = app.Scene.FindComponent<ShareSheet>()!;
+        app.Click("ShareButton");
+        Assert.Equal("Это моя любовь", sheet.subjectText!.Text);
+        Assert.Equal("Anna и Ivan: совместимость 100%", sheet.bodyText!.Text);
+        Assert.Equal(("This is my love", "share your love with me"), (sheet.Subject, sheet.Text));
     }
 
     [Fact]

@@ -30,9 +30,9 @@ public class RewardPanelTests
     }
 
     [Theory]
-    [InlineData(SystemLanguage.English, " are suitable names:")]
-    [InlineData(SystemLanguage.Russian, " подходят имена:")]
-    public void Suggestions_come_from_the_lists_of_the_language_with_its_headers(SystemLanguage language, string suffix)
+    [InlineData(SystemLanguage.English, "Names that go well with {0}:")]
+    [InlineData(SystemLanguage.Russian, "Имена, которые подходят к имени {0}:")]
+    public void Suggestions_come_from_the_lists_of_the_language_with_its_headers(SystemLanguage language, string lead)
     {
         var app = Open("Anna", "Ivan", language);
         var panel = Panel(app);
@@ -41,8 +41,8 @@ public class RewardPanelTests
         var women = russian ? panel.ruFemales : panel.enFemales;
         Assert.True(men.Count >= 40 && women.Count >= 40 && panel.ruMales.Count == panel.enFemales.Count);
 
-        Assert.Equal("Anna" + suffix, panel.femaleText!.Text);
-        Assert.Equal("Ivan" + suffix, panel.maleText!.Text);
+        Assert.Equal(lead.Replace("{0}", "Anna", StringComparison.Ordinal), panel.femaleText!.Text);
+        Assert.Equal(lead.Replace("{0}", "Ivan", StringComparison.Ordinal), panel.maleText!.Text);
         var forHer = Rows(panel.femaleNamesPanel).Select((r, i) => Parse(r, i + 1)).ToList();
         var forHim = Rows(panel.maleNamesPanel).Select((r, i) => Parse(r, i + 1)).ToList();
         Assert.Equal(3, forHer.Count);
@@ -175,8 +175,8 @@ public class RewardPanelTests
         var test = app.PlayNameTest(reveal: 6.5f, her: "Olga", his: "Pavel");
         app.Click(test.rewardButton!);
         Assert.True(Panel(app).Node.ActiveInTree);
-        Assert.Equal("Olga are suitable names:", Panel(app).femaleText!.Text);
-        Assert.Equal("Pavel are suitable names:", Panel(app).maleText!.Text);
+        Assert.Equal("Names that go well with Olga:", Panel(app).femaleText!.Text);
+        Assert.Equal("Names that go well with Pavel:", Panel(app).maleText!.Text);
         Assert.Contains(AdShowStyle.RewardedVideo, app.Ads.Shown);
     }
 
@@ -208,7 +208,7 @@ public class RewardPanelTests
         var panel = Panel(app);
         Assert.Equal(rows, Rows(panel.femaleNamesPanel).Count);
         Assert.Equal(rows, Rows(panel.maleNamesPanel).Count);
-        Assert.Equal("Anna are suitable names:", panel.femaleText!.Text);
+        Assert.Equal("Names that go well with Anna:", panel.femaleText!.Text);
         Assert.DoesNotContain(app.Scene.Log.Recent, l => l.Text.Contains("failed"));
     }
 }

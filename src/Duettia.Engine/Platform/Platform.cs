@@ -80,21 +80,26 @@ public sealed class FrameRateTarget : IFrameRate
     public int TargetFrameRate { get; set; } = 60;
 }
 
+/// <summary>
+/// Records what it was asked to open. <see cref="Fails"/> plays an opener that starts but reports a
+/// failure (no application for the link): the request is recorded and the answer is false.
+/// </summary>
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<string> Opened { get; } = new();
-    public bool Open(string url)
+    public bool Fails { get; set; }
+    public Task<bool> Open(string url)
     {
-        if (!LinkRules.IsAllowed(url)) return false;
+        if (!LinkRules.IsAllowed(url)) return Task.FromResult(false);
         Opened.Add(url);
-        return true;
+        return Task.FromResult(!Fails);
     }
     public List<string> OpenedFolders { get; } = new();
-    public bool OpenFolder(string path)
+    public Task<bool> OpenFolder(string path)
     {
-        if (!Directory.Exists(path)) return false;
+        if (!Directory.Exists(path)) return Task.FromResult(false);
         OpenedFolders.Add(path);
-        return true;
+        return Task.FromResult(!Fails);
     }
 }
 

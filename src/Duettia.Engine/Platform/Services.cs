@@ -41,10 +41,14 @@ public interface IFrameRate
 
 public interface ILinkOpener
 {
-    /// <summary>Opens an http, https or mailto link; anything else is refused and logged. Returns whether it was handed on.</summary>
-    bool Open(string url);
-    /// <summary>Shows an existing local folder in the system's file manager; anything else is refused and logged. An opener that cannot show folders refuses all.</summary>
-    bool OpenFolder(string path) => false;
+    /// <summary>
+    /// Opens an http, https or mailto link; anything else is refused and logged. Completes with
+    /// whether the system's opener reported that it opened the link (a refused link, a missing
+    /// opener or one that reports a failure is false).
+    /// </summary>
+    Task<bool> Open(string url);
+    /// <summary>Shows an existing local folder in the system's file manager, completing with whether the opener reported success; anything else is refused and logged. An opener that cannot show folders refuses all.</summary>
+    Task<bool> OpenFolder(string path) => Task.FromResult(false);
 }
 
 /// <summary>An audio clip by resource path (under Resources/sounds).</summary>
@@ -95,6 +99,12 @@ public interface IVibration
 public interface IShareSheet
 {
     void Share(string filePath, string subject, string text);
+    /// <summary>
+    /// Shares as <see cref="Share(string, string, string)"/> does (the subject and the text are the
+    /// payload handed on as they stand), while a sheet drawn by the app shows <paramref name="shownSubject"/>
+    /// and <paramref name="shownText"/>, in the app's language, instead.
+    /// </summary>
+    void Share(string filePath, string subject, string text, string shownSubject, string shownText) => Share(filePath, subject, text);
     /// <summary>Tells the user that nothing could be shared, and why, in the app's language.</summary>
     void ShareFailed(string message) { }
 }
@@ -126,6 +136,18 @@ public interface INotifications
     void CancelAllDisplayed();
     /// <summary>Removes every notification that has not been shown yet.</summary>
     void CancelAllScheduled();
+    /// <summary>
+    /// Groups the changes made until the result is disposed into one: a service that keeps its
+    /// plan in a file writes it once, at the end. Without one, each change stands on its own.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
+}
+
+/// <summary>A batch that groups nothing.</summary>
+public sealed class NoBatch : IDisposable
+{
+    public static NoBatch Instance { get; } = new();
+    public void Dispose() { }
 }
 
 /// <summary>The banner in the app's window that shows a reminder falling due while the app runs.</summary>

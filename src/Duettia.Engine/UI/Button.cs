@@ -61,6 +61,11 @@ public sealed class Button : Component, IFocusable
     private bool _hovered;
 
     public ClickEvent OnClick { get; } = new();
+    /// <summary>
+    /// A press and release on the button while it is not interactable: it does nothing, and its
+    /// listeners can say why (a button that cannot act now should not just stay silent).
+    /// </summary>
+    public ClickEvent OnRefused { get; } = new();
     /// <summary>The graphic that shows the pressed look; the image on the same node by default.</summary>
     public Graphic? TargetGraphic { get; set; }
 
@@ -118,10 +123,18 @@ public sealed class Button : Component, IFocusable
             TargetGraphic.StateTint = _pressed ? new Color(200, 200, 200) : _hovered && _interactable ? new Color(238, 238, 238) : _focused ? new Color(232, 232, 232) : Color.White;
     }
 
-    /// <summary>Clicks the button as a user would: nothing happens when it is hidden or not interactable.</summary>
+    /// <summary>
+    /// Clicks the button as a user would: nothing happens when it is hidden; a button that is not
+    /// interactable raises <see cref="OnRefused"/> instead. Returns whether it clicked.
+    /// </summary>
     public bool Click()
     {
-        if (!_interactable || !Node.ActiveInTree || IsDestroyed) return false;
+        if (!Node.ActiveInTree || IsDestroyed) return false;
+        if (!_interactable)
+        {
+            OnRefused.Invoke(Scene, Node);
+            return false;
+        }
         OnClick.Invoke(Scene, Node);
         return true;
     }

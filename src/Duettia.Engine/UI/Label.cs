@@ -106,11 +106,40 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>
+    /// A colour drawn round every glyph (the text repeated around itself at <see cref="OutlineWidth"/>),
+    /// so light text stays readable over a picture of light and dark parts; none by default.
+    /// </summary>
+    public Color? OutlineColor { get; set; }
+    /// <summary>The outline's width in canvas units, at the label's scale.</summary>
+    public float OutlineWidth { get; set; } = 4;
+
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     public override void Draw(IRenderer renderer, Rect rect, float rotation, float alpha)
     {
         if (_text.Length == 0) return;
         var color = Effective(alpha);
         if (color.A == 0) return;
+        if (OutlineColor is { } outline)
+        {
+            var outlineColor = outline.MultiplyAlpha(color.A / 255f);
+            var scaleOf = rect.Height > 0 && Node.Size.Y > 0 ? rect.Height / Node.Size.Y : 1;
+            foreach (var o in OutlineOffsets)
+            {
+                var d = o * OutlineWidth * scaleOf;
+                DrawLines(renderer, new Rect(rect.X + d.X, rect.Y + d.Y, rect.Width, rect.Height), outlineColor);
+            }
+        }
+        DrawLines(renderer, rect, color);
+    }
+
+    private void DrawLines(IRenderer renderer, Rect rect, Color color)
+    {
         var scale = rect.Height > 0 && Node.Size.Y > 0 ? rect.Height / Node.Size.Y : (Node.Size.X > 0 ? rect.Width / Node.Size.X : 1);
         EnsureLayout(Node.Size.X, Node.Size.Y);
         var m = Devices.TextMeasurer;

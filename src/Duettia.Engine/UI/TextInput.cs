@@ -45,6 +45,9 @@ public sealed class TextInput : Graphic, IFocusable, IClipper
     public UiEvent<string> OnLimitReached { get; } = new();
     /// <summary>Whether the cue of a refused letter is showing.</summary>
     public bool ShowsLimitCue => _limitCue > 0;
+    private bool _allSelected;
+    /// <summary>Whether the whole text is selected (Ctrl+A): typing or pasting replaces it, Backspace or Delete clears it, Ctrl+C copies it.</summary>
+    public bool AllSelected => _allSelected && _text.Length > 0;
     /// <summary>How far the text is scrolled to the left, in canvas units (0 while it fits).</summary>
     public float Scroll => _scroll;
 
@@ -64,6 +67,7 @@ public sealed class TextInput : Graphic, IFocusable, IClipper
         set
         {
             var v = Clean(value ?? "");
+            _allSelected = false;
             if (CharacterLimit > 0 && v.Length > CharacterLimit) v = CutAt(v, CharacterLimit);
             if (v == _text) { Refresh(); return; }
             _text = v;
@@ -122,6 +126,7 @@ public sealed class TextInput : Graphic, IFocusable, IClipper
 
     internal void PlaceCaretAt(Vector2 canvasPoint)
     {
+        _allSelected = false;
         if (TextLabel == null) { _caret = _text.Length; return; }
         var m = Devices.TextMeasurer;
         // The character boundary nearest the point (never inside a surrogate pair).
@@ -144,6 +149,12 @@ public sealed class TextInput : Graphic, IFocusable, IClipper
     {
         var s = Clean(typed);
         if (s.Length == 0) return;
+        if (AllSelected)
+        {
+            _text = "";
+            _caret = 0;
+        }
+        _allSelected = false;
         if (CharacterLimit > 0)
         {
             var room = CharacterLimit - _text.Length;
@@ -168,6 +179,22 @@ public sealed class TextInput : Graphic, IFocusable, IClipper
     internal void HandleKeys(InputState input)
     {
         if (!IsFocused) return;
+        if (input.ControlHeld && input.WasPressed(Key.A))
+        {
+            _allSelected = _text.Length > 0;
+            _caret = _text.Length;
+        }
+        if (input.ControlHeld && input.WasPressed(Key.C) && AllSelected) Devices.Clipboard.SetText(_text);
+        if (AllSelected && (input.WasPressed(Key.Backspace) || input.WasPressed(Key.Delete)))
+        {
+            _allSelected = false;
+            _text = "";
+            _caret = 0;
+            Changed();
+            input.Consume(Key.Backspace);
+            input.Consume(Key.Delete);
+        }
+        if (input.WasPressed(Key.Left) || input.WasPressed(Key.Right) || input.WasPressed(Key.Home) || input.WasPressed(Key.End)) _allSelected = false;
         if (input.ControlHeld && input.WasPressed(Key.V))
         {
             var paste = Devices.Clipboard.GetText().Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ');
@@ -246,7 +273,25 @@ public sealed class TextInput : Graphic, IFocusable, IClipper
             var radius = Node.Get<Image>() is { Shape: ImageShape.RoundedRect } bg ? bg.CornerRadius * (Node.Size.Y > 0 ? rect.Height / Node.Size.Y : 1) : 0;
             renderer.DrawOutline(rect, Effective(alpha).MultiplyAlpha(_limitCue / LimitCueTime), 6, radius);
         }
-        if (!IsFocused || TextLabel == null || ((int)(_blink * 2) & 1) == 1) return;
+        if (!IsFocused || TextLabel == null) return;
+        if (AllSelected)
+        {
+            // The selected text sits on a band of the focus colour, drawn under the label.
+            var (_, cy, _, ch) = CaretRect();
+            var labelRect = TextLabel.Node.WorldRect;
+            var scale = TextLabel.Node.Size.Y > 0 ? labelRect.Height / TextLabel.Node.Size.Y : 1;
+            var width = Devices.TextMeasurer.Measure(_text, TextLabel.FittedFontSize) * scale;
+            var left = TextLabel.Align switch
+            {
+                TextAlign.Left => labelRect.Left,
+                TextAlign.Right => labelRect.Right - width,
+                _ => labelRect.Center.X - width / 2,
+            };
+            var band = new Rect(left, cy, width, ch).Intersect(ClipRect(rect));
+            if (band.Width > 0) renderer.FillRect(band, Scene.Ui.FocusRingColor.MultiplyAlpha(0.3f * alpha), 6, 0);
+            return;
+        }
+        if (((int)(_blink * 2) & 1) == 1) return;
         var (x, y, w, h) = CaretRect();
         var clip = ClipRect(rect);
         x = Math.Clamp(x, clip.Left, MathF.Max(clip.Left, clip.Right - w));

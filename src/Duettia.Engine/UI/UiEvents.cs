@@ -14,6 +14,8 @@ public sealed class UiEvents
     private const float DragThreshold = 24f;
     private readonly Scene _scene;
     private Button? _pressedButton;
+    /// <summary>A button pressed while it could not act: a release over it raises its refusal.</summary>
+    private Button? _refusedButton;
     private ScrollView? _dragView;
     private bool _dragging;
     private Vector2 _pressPos;
@@ -35,6 +37,8 @@ public sealed class UiEvents
 
     /// <summary>The widget that has keyboard focus, if any.</summary>
     public IFocusable? Focused { get; private set; }
+    /// <summary>The widget that had the focus when a modal node took it away; it gets it back when the modal ends.</summary>
+    private IFocusable? _behindModal;
 
     public void Focus(IFocusable? f)
     {
@@ -51,7 +55,9 @@ public sealed class UiEvents
     {
         if (Hovered == c) Hovered = null;
         if (ReferenceEquals(Focused, c)) Focused = null;
+        if (ReferenceEquals(_behindModal, c)) _behindModal = null;
         if (_pressedButton == c) _pressedButton = null;
+        if (_refusedButton == c) _refusedButton = null;
         if (_dragView == c) { _dragView = null; _dragging = false; }
     }
 
@@ -128,6 +134,9 @@ public sealed class UiEvents
         return false;
     }
 
+    /// <summary>Whether a press on <paramref name="node"/> would reach it now: no modal node is in charge, or the node is within it or named with it.</summary>
+    public bool IsReachable(Node node) => Reachable(node);
+
     private Node? HitForInput(Vector2 p)
     {
         var hit = HitTest(p);
@@ -139,7 +148,19 @@ public sealed class UiEvents
         var input = _scene.Input;
         if (Focused != null && (!Focused.CanFocus || !Focused.Node.ActiveInTree)) Focus(null);
         var modal = ModalNow;
-        if (modal != null && Focused != null && !Within(Focused.Node, modal)) Focus(null);
+        if (modal != null && Focused != null && !Within(Focused.Node, modal))
+        {
+            _behindModal = Focused;
+            Focus(null);
+        }
+        else if (_behindModal != null && (modal == null || Within(_behindModal.Node, modal)))
+        {
+            // The modal that took the focus has ended (an advert closed, a dialog went): the focus
+            // goes back where it was, unless something else took it meanwhile.
+            var back = _behindModal;
+            _behindModal = null;
+            if (Focused == null && back.CanFocus && back.Node.ActiveInTree) Focus(back);
+        }
         var pos = input.PointerPosition;
         UpdateHover(pos);
         if (input.PointerPressed)
@@ -148,7 +169,12 @@ public sealed class UiEvents
             _dragging = false;
             var hit = HitForInput(pos);
             _pressedButton = hit == null ? null : FindUp<Button>(hit);
-            if (_pressedButton != null && !_pressedButton.Interactable) _pressedButton = null;
+            _refusedButton = null;
+            if (_pressedButton != null && !_pressedButton.Interactable)
+            {
+                _refusedButton = _pressedButton;
+                _pressedButton = null;
+            }
             _pressedButton?.SetPressed(true);
             _dragView = hit == null ? null : FindUp<ScrollView>(hit);
             var field = hit == null ? null : FindUp<TextInput>(hit);
@@ -171,6 +197,12 @@ public sealed class UiEvents
         {
             var button = _pressedButton;
             _pressedButton = null;
+            if (_refusedButton is { } refused)
+            {
+                _refusedButton = null;
+                var over = _dragging ? null : HitForInput(pos);
+                if (over != null && (over == refused.Node || over.IsDescendantOf(refused.Node)) && !refused.Interactable) refused.Click();
+            }
             if (_dragging) _dragView?.EndDrag();
             _dragging = false;
             _dragView = null;

@@ -11,8 +11,8 @@ public interface IDesktopNotifier
     Task CloseAsync(uint id);
 }
 
-/// <summary>One reminder as the plan file keeps it.</summary>
-public sealed record PlannedReminder(int Id, string Channel, string Title, string Text, DateTime FireTime, string SmallIcon, string LargeIcon, bool Shown, uint? DesktopId);
+/// <summary>One reminder as the plan file keeps it; <paramref name="Where"/> says which scheduler outside the app also has it (null: the app alone).</summary>
+public sealed record PlannedReminder(int Id, string Channel, string Title, string Text, DateTime FireTime, string SmallIcon, string LargeIcon, bool Shown, uint? DesktopId, string? Where = null);
 
 /// <summary>
 /// The local notification service on a desktop. The plan (channels and reminders) lives in
@@ -27,6 +27,14 @@ public sealed record PlannedReminder(int Id, string Channel, string Title, strin
 /// banner (which a press dismisses, or which goes after <see cref="BannerSeconds"/>).
 /// A reminder already shown is never shown again, also after a restart.</para>
 /// <para>Fire times are local wall-clock times, kept in the file as <c>2026-12-24T13:37:00</c>.</para>
+/// <para>With a scheduler outside the app (<see cref="IReminderScheduler"/>, the user's systemd
+/// timers), each new reminder is also handed to it, so that it fires with the app closed, and
+/// cancelling the plan removes those timers too. A reminder is delivered once, by whoever claims
+/// it first: the timer's <c>--deliver-reminder</c> or the running app (<see cref="TryClaim"/>).</para>
+/// <para>The plan the app makes holds four reminders; a file with more than
+/// <see cref="MaxReminders"/> keeps the latest of them (with a log line), and reminders that fall
+/// due together are marked shown in one write, so a large or stale file never slows a start.</para>
+/// <para>Changes inside a <see cref="Batch"/> are written once, when it ends.</para>
 /// <para>Everything runs on the scene's main thread; a desktop notifier's answer resumes there.</para>
 /// </remarks>
 public sealed class DesktopNotifications : INotifications, IDrawnReminders
@@ -34,6 +42,10 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
     public const string FileName = "reminders.json";
     public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
     public const float BannerSeconds = 6f;
+    /// <summary>The most reminders a plan file is read with.</summary>
+    public const int MaxReminders = 64;
+    /// <summary>The folder of the data folder where delivered reminders are claimed.</summary>
+    public const string ClaimFolder = "reminders-delivered";
 
     private readonly string _file;
     private readonly Log _log;
@@ -47,16 +59,44 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
     private bool _bannerShown;
     private readonly Queue<(string Title, string Text)> _bannerQueue = new();
     private float _bannerLeft;
+    private readonly string _dataPath;
+    private readonly IReminderScheduler? _scheduler;
+    private int _batchDepth;
+    private bool _dirty;
+    private bool _timersStale;
 
     /// <param name="dataPath">The data folder; the plan file lives there.</param>
     /// <param name="notifier">The desktop's notification service, or null to show reminders only in the window.</param>
-    public DesktopNotifications(string dataPath, Log log, TimeProvider? clock = null, IDesktopNotifier? notifier = null)
+    /// <param name="scheduler">The scheduler outside the app that also gets each reminder, or null.</param>
+    public DesktopNotifications(string dataPath, Log log, TimeProvider? clock = null, IDesktopNotifier? notifier = null, IReminderScheduler? scheduler = null)
     {
+        _dataPath = dataPath;
         _file = Path.Combine(dataPath, FileName);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _clock = clock ?? TimeProvider.System;
         _notifier = notifier;
+        _scheduler = scheduler;
         Load();
+    }
+
+    /// <summary>How many times the plan file was written (for tests of the batching).</summary>
+    public int Writes { get; private set; }
+
+    public IDisposable Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(DesktopNotifications owner) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--owner._batchDepth == 0 && owner._dirty) owner.Save();
+        }
     }
 
     public string FilePath => _file;
@@ -89,20 +129,39 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     public void CancelAllDisplayed()
     {
-        foreach (var r in _reminders.Where(r => r.Shown).ToList())
-        {
-            if (r.DesktopId is { } desktopId && _notifier != null) Close(desktopId);
-            _reminders.Remove(r);
-        }
+        foreach (var r in _reminders)
+            if (r.Shown && r.DesktopId is { } desktopId && _notifier != null) Close(desktopId);
+        _reminders.RemoveAll(r => r.Shown);
         _bannerQueue.Clear();
         HideBanner();
         Save();
     }
 
+    /// <summary>Removes the reminders not shown yet, and the timers this program set for them outside the app.</summary>
     public void CancelAllScheduled()
     {
         _reminders.RemoveAll(r => !r.Shown);
+        _timersStale = true;
         Save();
+    }
+
+    /// <summary>
+    /// Claims a reminder for delivery: true for the first caller (the app or a timer's
+    /// <c>--deliver-reminder</c>), false when it was delivered already. A folder that cannot be
+    /// written lets the caller deliver.
+    /// </summary>
+    public static bool TryClaim(string dataPath, PlannedReminder r)
+    {
+        var dir = Path.Combine(dataPath, ClaimFolder);
+        var file = Path.Combine(dir, r.Id.ToString(CultureInfo.InvariantCulture) + "-" + r.FireTime.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using var claim = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+            return true;
+        }
+        catch (IOException) when (File.Exists(file)) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 
     public void Attach(Node host, IReminderView view)
@@ -114,18 +173,26 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
         host.Add(new Driver(this));
     }
 
-    /// <summary>Shows every reminder whose time has come and that was not shown yet.</summary>
+    /// <summary>
+    /// Shows every reminder whose time has come and that was not shown yet, in time order; all of
+    /// them are marked shown in one write of the file first. One that a timer claimed already is
+    /// marked shown without showing it again.
+    /// </summary>
     public void CheckDue()
     {
         var now = _clock.GetLocalNow().DateTime;
+        List<PlannedReminder>? due = null;
         for (var i = 0; i < _reminders.Count; i++)
         {
             var r = _reminders[i];
             if (r.Shown || r.FireTime > now) continue;
             _reminders[i] = r with { Shown = true };
-            Save();
-            Deliver(r.Id, r.Title, r.Text);
+            (due ??= new()).Add(r);
         }
+        if (due == null) return;
+        Save();
+        foreach (var r in due.OrderBy(r => r.FireTime).ThenBy(r => r.Id))
+            if (TryClaim(_dataPath, r)) Deliver(r.Id, r.Title, r.Text);
     }
 
     private async void Deliver(int id, string title, string text)
@@ -193,19 +260,22 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     private static DateTime Truncate(DateTime t) => new(t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second, DateTimeKind.Unspecified);
 
-    /// <summary>Reads the plan of a data folder without changing it: the reminders not shown yet, in time order, or an error text.</summary>
-    public static (IReadOnlyList<PlannedReminder> Reminders, string? Error) ReadPlan(string dataPath)
+    /// <summary>Reads the plan of a data folder without changing it: the reminders not shown yet (or all of them), in time order, or an error text.</summary>
+    public static (IReadOnlyList<PlannedReminder> Reminders, string? Error) ReadPlan(string dataPath, bool includeShown = false)
     {
         var file = Path.Combine(dataPath, FileName);
         if (!File.Exists(file)) return ([], null);
         var (plan, error) = Parse(file);
         if (plan == null) return ([], error);
-        return (plan.Reminders.Where(r => !r.Shown).OrderBy(r => r.FireTime).ThenBy(r => r.Id).ToList(), null);
+        return (plan.Reminders.Where(r => includeShown || !r.Shown).OrderBy(r => r.FireTime).ThenBy(r => r.Id).ToList(), null);
     }
 
-    /// <summary>One line of a listing: the local fire time, the title and the text, separated by tabs.</summary>
+    /// <summary>One line of a listing: the local fire time, the title, the text and where it is scheduled, separated by tabs.</summary>
     public static string ListingLine(PlannedReminder r) =>
-        $"{r.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture)}\t{OneLine(r.Title)}\t{OneLine(r.Text)}";
+        $"{r.FireTime.ToString(TimeFormat, CultureInfo.InvariantCulture)}\t{OneLine(r.Title)}\t{OneLine(r.Text)}\t{OneLine(WhereText(r))}";
+
+    /// <summary>Where a reminder is scheduled, in words: a systemd timer or unit file, and the app.</summary>
+    public static string WhereText(PlannedReminder r) => r.Where == null ? "in the app (while it runs)" : r.Where + " and in the app (while it runs)";
 
     private static string OneLine(string s) => s.Replace('\t', ' ').Replace('\r', ' ').Replace('\n', ' ');
 
@@ -220,7 +290,13 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
             return;
         }
         foreach (var c in plan.Channels) _channels[c.Id] = c;
-        _reminders.AddRange(plan.Reminders);
+        if (plan.Reminders.Count > MaxReminders)
+        {
+            _log.Error($"The reminders file {_file} holds {plan.Reminders.Count} reminders; only the latest {MaxReminders} are kept.");
+            _reminders.AddRange(plan.Reminders.OrderByDescending(r => r.FireTime).ThenByDescending(r => r.Id).Take(MaxReminders));
+            _dirty = true;
+        }
+        else _reminders.AddRange(plan.Reminders);
         _nextId = Math.Max(plan.NextId, _reminders.Count == 0 ? 1 : _reminders.Max(r => r.Id) + 1);
     }
 
@@ -263,7 +339,7 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
                 if (!DateTime.TryParseExact(fireTime, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
                     throw new JsonReadException($"the time '{fireTime}' is not a local time like 2026-12-24T13:37:00");
                 reminders.Add(new PlannedReminder(Int(e!, "id", 0), channel, title, text, time, Text(e, "smallIcon") ?? "", Text(e, "largeIcon") ?? "",
-                    Bool(e!, "shown"), DesktopId(e!)));
+                    Bool(e!, "shown"), DesktopId(e!), Text(e, "where")));
             }
             return (new Plan(channels, reminders, Int(root, "nextId", 1)), null);
         }
@@ -308,6 +384,14 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     private void Save()
     {
+        if (_batchDepth > 0)
+        {
+            _dirty = true;
+            return;
+        }
+        _dirty = false;
+        SyncTimers();
+        Writes++;
         var file = new KeyValuePair<string, object?>[]
         {
             new("channels", _channels.Values.Select(c => new KeyValuePair<string, object?>[]
@@ -323,6 +407,7 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
                     new("smallIcon", r.SmallIcon), new("largeIcon", r.LargeIcon), new("shown", r.Shown),
                 };
                 if (r.DesktopId is { } id) entry.Add(new("desktopId", id));
+                if (r.Where is { } where) entry.Add(new("where", where));
                 return entry;
             }).ToList()),
             new("nextId", _nextId),
@@ -338,6 +423,40 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
             _log.Once("reminders-write:" + _file, LogLevel.Error, $"The reminders file {_file} cannot be written ({e.Message}); the plan lives in memory for this run.");
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>Removes the old timers once the plan was cancelled, and hands the new reminders to the scheduler outside the app.</summary>
+    private void SyncTimers()
+    {
+        if (_scheduler == null) return;
+        if (_timersStale)
+        {
+            _timersStale = false;
+            _scheduler.RemoveAll();
+            ForgetClaims();
+        }
+        for (var i = 0; i < _reminders.Count; i++)
+        {
+            var r = _reminders[i];
+            if (r.Shown || r.Where != null || _handed.Contains(r.Id)) continue;
+            _handed.Add(r.Id);
+            var where = _scheduler.Hand(r);
+            if (where != null) _reminders[i] = r with { Where = where };
+        }
+    }
+
+    private readonly HashSet<int> _handed = new();
+
+    /// <summary>Claims of reminders no longer in the plan are dropped.</summary>
+    private void ForgetClaims()
+    {
+        var dir = Path.Combine(_dataPath, ClaimFolder);
+        if (!Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(dir)) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Debug($"Old reminder claims in {dir} cannot be removed: {e.Message}"); }
     }
 
     private sealed class ChannelEntry

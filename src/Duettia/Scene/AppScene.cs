@@ -29,6 +29,7 @@ public static class AppScene
             gm.disableSettingsImage = Ui.Sprite("images/settings_close");
             var settings = Ui.IconButton(canvas, "SettingsButton", 132, gm.activeSettingsImage, at: new(440, MainMenu.CornerY));
             settings.OnClick.AddListener(gm.onSettingButtonClick);
+            settings.Node.Add(new CornerDim());
             gm.settingsButton = settings;
             var firstTest = FirstTestScene.Build(canvas, menu.Node, settings.Node);
             gm.FastTestPanel = firstTest;

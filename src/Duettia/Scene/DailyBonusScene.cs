@@ -41,10 +41,10 @@ public static class DailyBonusScene
 
         Ui.Panel(card, "Gap", new(0, 24));
         Ui.Text(card, "Hint", new(900, 90), "daily_hint", font: Theme.Small);
-        Counters.Coins(card, "Balance");
+        var balance = Counters.Coins(card, "Balance");
         var diagnostic = Ui.Text(card, "TestText", new(600, 50), font: Theme.Small, color: Theme.TextSecondary);
         diagnostic.Node.Hide();
-        return root.Add(new DailyAwards { backdrop = backdrop, testText = diagnostic });
+        return root.Add(new DailyAwards { backdrop = backdrop, testText = diagnostic, balance = balance });
     }
 
     /// <summary>The pictures of a day button: today, a past day, a day to come, and the coin on it.</summary>

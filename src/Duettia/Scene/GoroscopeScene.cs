@@ -66,6 +66,10 @@ public static class GoroscopeScene
         var heart = Ui.Picture(root, "Heart", new(150, 135), Ui.Sprite("images/heart"), at: new(0, GoroscopePanel.HeartStartY));
         heart.Node.Hide();
         var percentage = Ui.Text(root, "ResultText", new(330, 140), font: 104, color: Theme.White, fit: TextFit.Exact, at: new(0, 650));
+        // The heart has a light gloss where the number stands: a deep rose outline keeps the white
+        // number readable over it (10:1 against the outline).
+        percentage.OutlineColor = Theme.PercentOutline;
+        percentage.OutlineWidth = 5;
         percentage.Node.Hide();
         var next = Ui.Button(root, "NextButton", new(640, 140), "zodiac_next", glyph: "→", at: new(0, -805));
 

@@ -12,7 +12,7 @@ namespace Duettia;
 /// <remarks>
 /// <para>The field is laid out in world units (one is 192 canvas units; the screen spans -5 to 5 in
 /// y and about -2.8 to 2.8 in x). The runner stands at y -4, the spawn points wait half a unit above
-/// the top edge at x ±1.4 (the coin point at x 0), and the borders sit just outside the side edges,
+/// the top edge at x ±1.5 (the coin point at x 0), and the borders sit just outside the side edges,
 /// so the runner stops at the edge of the screen.</para>
 /// <para>Pictures are drawn shapes: the runner is a pink heart with an eye that looks where it runs;
 /// plain bars are dark, sliding bars are violet with a gold rim; coins are the app's gold coin.</para>
@@ -23,7 +23,7 @@ public static class MinigameScene
     private const float HalfHeight = Scene.CanvasHeight / 2, HalfWidth = Scene.CanvasWidth / 2;
     private const float RunnerY = -4 * U;
     private const float SpawnY = 5.5f * U;
-    private const float SpawnX = 1.4f * U;
+    private const float SpawnX = 1.5f * U;
     private static readonly Color Bar = new(74, 35, 64);
     private static readonly Color BarRim = new(255, 255, 255, 120);
     private static readonly Color SmartBar = new(130, 70, 190);
@@ -59,7 +59,7 @@ public static class MinigameScene
     }
 
     // The hub: the heading (title, subtitle, the record and the coins) from the top, the preview, the buttons.
-    private const float HubHeadingTop = 645, PreviewY = 90, HubButtonsTop = -120;
+    private const float HubHeadingTop = 665, PreviewY = 70, HubButtonsTop = -120, CaptionHeight = 50;
     private static readonly Vector2 HubButtonSize = new(760, 120), HomeSize = new(520, 100);
 
     private readonly record struct HubParts(Node Content, Label Record, Label Coins, Button Start, Button Names, Button Roulette, Button Collection, Button Home);
@@ -70,9 +70,16 @@ public static class MinigameScene
         var heading = Ui.Column(content, "Heading", 860, spacing: 10, at: new(0, HubHeadingTop - HalfHeight), anchor: Anchor.Top);
         Ui.Text(heading, "Title", new(800, 110), "hub_title", font: Theme.Title);
         Ui.Text(heading, "Subtitle", new(860, 100), "hub_subtitle", font: Theme.Small, color: Theme.TextSecondary);
-        var counters = Ui.Row(heading, "Counters", new(640, Counters.Height), spacing: 40);
-        var record = Counters.Record(counters, "Record", width: 300).Get<Label>()!;
-        var coins = Counters.Coins(counters, "Coins", width: 300).Get<Label>()!;
+        // Each counter says what it counts, in a caption over its pill.
+        var counters = Ui.Row(heading, "Counters", new(760, Counters.Height + CaptionHeight), spacing: 40);
+        Node Captioned(string name, string key)
+        {
+            var column = Ui.Column(counters, name + "Column", 360, spacing: 0);
+            Ui.Text(column, name + "Caption", new(360, CaptionHeight), key, font: Theme.Small, color: Theme.TextSecondary, fit: TextFit.OneLine);
+            return column;
+        }
+        var record = Counters.Record(Captioned("Record", "hub_record"), "Record", width: 300).Get<Label>()!;
+        var coins = Counters.Coins(Captioned("Coins", "hub_coins"), "Coins", width: 300).Get<Label>()!;
 
         Preview(content);
 
@@ -89,13 +96,13 @@ public static class MinigameScene
     /// <summary>A card with a little run in it: two bars and a coin bobbing, the runner pacing to and fro.</summary>
     private static void Preview(Node content)
     {
-        var preview = Ui.Card(content, "Preview", new(860, 380), at: new(0, PreviewY), hits: false);
-        var track = preview.AddChild("Track", new(820, 340), components: [Ui.Gradient(Theme.Lavender, Theme.Rose, radius: 40, hits: false)]);
+        var preview = Ui.Card(content, "Preview", new(860, 340), at: new(0, PreviewY), hits: false);
+        var track = preview.AddChild("Track", new(820, 300), components: [Ui.Gradient(Theme.Lavender, Theme.Rose, radius: 40, hits: false)]);
         Deco(track, "BarA", new(-180, 100), new(300, 34), Bar, smart: false);
         Deco(track, "BarB", new(200, -10), new(260, 34), SmartBar, smart: true);
         var coin = Ui.Picture(track, "Coin", new(60, 60), Ui.Sprite("images/coin"), at: new(-60, 10));
         coin.Node.MoveYBy(-24, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var runner = Ui.Panel(track, "Runner", new(110, 130), at: new(-40, -95));
+        var runner = Ui.Panel(track, "Runner", new(110, 130), at: new(-40, -78));
         Figure(runner, 0.8f);
         runner.MoveXBy(160, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
@@ -144,6 +151,11 @@ public static class MinigameScene
             tapArea = field.Field,
             spawner = field.Spawner,
             player = field.Player,
+            leadIn = LeadIn,
+            gameSpeedIncrease = SpeedUp,
+            countdownText = field.Countdown,
+            lesson = field.Lesson,
+            adsReason = result.AdsReason,
             scoreText = field.Score,
             names = field.Names,
             pausePanel = field.Pause,
@@ -164,7 +176,14 @@ public static class MinigameScene
     private const float ScoreY = 700, NamesY = 610, HintY = -912, GroundHeight = 130, LaneStep = 216;
     private const float BorderWidth = 120, BorderX = HalfWidth - 10 + BorderWidth / 2;
 
-    private readonly record struct FieldParts(Node Field, Spawner Spawner, Player Player, Label Score, Label Names, Node Pause);
+    private readonly record struct FieldParts(Node Field, Spawner Spawner, Player Player, Label Score, Label Names, Node Pause, Label Countdown, Node Lesson);
+
+    // How a run plays, chosen so that a player reacting in about a quarter of a second lasts
+    // about a minute at first and a quick one several minutes (bench/minigame-play measures it):
+    // the runner's speed, the speed-up of the fall per second, the bars' widths, when a sliding
+    // bar starts (its distance to the runner), how long it flashes first and how fast it slides.
+    private const float RunnerSpeed = 8, SpeedUp = 0.2f, MinBarWidth = 1.6f, MaxBarWidth = 2.8f;
+    private const float SlideDistance = 6.5f, SlideWarning = 0.3f, SlideSpeed = 0.4f, LeadIn = 1.5f;
 
     private static FieldParts Field(Node panel)
     {
@@ -195,28 +214,36 @@ public static class MinigameScene
                 new Spawner.SpawnableObject { prefab = SlidingObstacle(), spawnChance = 0.3f, isSmart = true },
             ],
             bonus = Coin(),
+            minBarWidth = MinBarWidth,
+            maxBarWidth = MaxBarWidth,
         });
 
         var runner = field.AddChild("Player", new(104, 124), at: new(0, RunnerY), components: [new Collider { IsTrigger = true }, new CharacterMover()]);
         Figure(runner);
-        var player = runner.Add(new Player { speed = 5, tapArea = field });
+        var player = runner.Add(new Player { speed = RunnerSpeed, tapArea = field });
 
         var score = Ui.Text(field, "Score", new(420, 110), font: Theme.Title, fit: TextFit.OneLine, at: new(0, ScoreY));
         var names = Ui.Text(field, "Names", new(960, 80), color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, NamesY));
         Ui.Text(field, "Hint", new(900, 70), "game_hint", font: Theme.Small, color: Theme.TextSecondary, fit: TextFit.OneLine, at: new(0, HintY));
+
+        var countdown = Ui.Text(field, "Countdown", new(400, 300), font: 160, color: Theme.Primary, fit: TextFit.OneLine, at: new(0, 120));
+        var lesson = Ui.Pill(field, "Lesson", new(560, 100), Theme.White, at: new(0, RunnerY + 190), shadow: true);
+        Ui.Text(lesson, "Text", new(520, 90), "game_lesson", color: Theme.Primary, fit: TextFit.OneLine);
+        lesson.AddChild("Pointer", new(40, 30), at: new(0, -62), components: [Ui.Surface(Theme.White, ImageShape.Ellipse, hits: false)]);
+        lesson.MoveYBy(18, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         var pause = field.AddChild("PausePanel", Ui.CanvasSize, components: [Ui.Surface(Shade, ImageShape.Rect, radius: 0, hits: false)]);
         var card = Ui.Card(pause, "Card", new(860, 360), hits: false);
         card.Add(new ColumnLayout { Spacing = 20, Padding = new Padding(0, 0, 40, 0) });
         Ui.Text(card, "Title", new(760, 120), "game_pause_title", font: Theme.Heading, color: Theme.Primary);
         Ui.Text(card, "Hint", new(760, 140), "game_pause_hint");
-        return new(field, spawner, player, score, names, pause);
+        return new(field, spawner, player, score, names, pause, countdown, lesson);
     }
 
     private static Template PlainObstacle() => BarTemplate("Obstacle", Bar, BarRim, 3, n => n.Add(new Obstacle()));
 
     private static Template SlidingObstacle() => BarTemplate("SmartObstacle", SmartBar, Theme.Gold, 7,
-        n => n.Add(new SmartObstacle { thresholdDistance = 5, speed = 0.4f }));
+        n => n.Add(new SmartObstacle { thresholdDistance = SlideDistance, speed = SlideSpeed, warnSeconds = SlideWarning, warnColor = Theme.Gold }));
 
     /// <summary>A bar one world unit square before the spawner flattens it, tagged as an obstacle.</summary>
     private static Template BarTemplate(string name, Color fill, Color rim, float rimThickness, Action<Node> behaviour) => new(name, n =>
@@ -262,14 +289,14 @@ public static class MinigameScene
         return new(page, woman, man, next);
     }
 
-    private readonly record struct ResultParts(Node Page, Label Score, Label Record, Label Money, Button Replay, Button Ads);
+    private readonly record struct ResultParts(Node Page, Label Score, Label Record, Label Money, Button Replay, Button Ads, Label AdsReason);
 
     /// <summary>The result page: over a dimmed field, a card stacking the title, the three figures and the ways on.</summary>
     private static ResultParts ResultPage(Node panel)
     {
         var page = panel.AddChild("ScorePanel", Ui.CanvasSize, components: [Ui.Surface(Theme.Scrim, ImageShape.Rect, radius: 0)]);
         page.Hide();
-        var card = Ui.Card(page, "Card", new(900, 1000), at: new(0, -20), hits: false);
+        var card = Ui.Card(page, "Card", new(900, 1090), at: new(0, -20), hits: false);
         card.Add(new ColumnLayout { Spacing = 40, Padding = new Padding(0, 0, 55, 0) });
         Ui.Text(card, "Title", new(800, 110), "game_over_title", font: Theme.Heading, color: Theme.Primary);
 
@@ -289,7 +316,8 @@ public static class MinigameScene
         var ways = Ui.Column(card, "Ways", 760, spacing: 20);
         var replay = Ui.Button(ways, "ReplayButton", new(760, 140), "game_over_replay", glyph: "↻");
         var ads = Ui.Button(ways, "AdsButton", new(760, 140), "game_over_double", new ButtonLook(Theme.Gold, Theme.White), "▶");
+        var reason = Ui.Text(ways, "AdsReason", new(760, 50), "game_over_double_none", font: Theme.Small, color: Theme.TextSecondary, fit: TextFit.OneLine);
         Ui.Text(ways, "Back", new(800, 80), "game_over_back", font: Theme.Small, color: Theme.TextSecondary);
-        return new(page, score, record, money, replay, ads);
+        return new(page, score, record, money, replay, ads, reason);
     }
 }

@@ -9,7 +9,7 @@ namespace Duettia;
 /// </summary>
 public static class OverlayScene
 {
-    private static readonly Vector2 SwitchGroupSize = new(340, 275), LinkSize = new(840, 130);
+    private static readonly Vector2 SwitchGroupSize = new(250, 275), LinkSize = new(840, 130);
 
     public static SettingsPanel Settings(Node overlays)
     {
@@ -25,9 +25,10 @@ public static class OverlayScene
         var languageButton = new Button();
         language.AddChild("LanguageButton", new(420, 162), components: [new Image { Sprite = ru }, languageButton, new ButtonAnimation()]);
         Ui.Text(language, "Hint", new(760, 80), "settings_hint", font: Theme.Small, color: Theme.TextSecondary);
-        var switches = Ui.Row(card, "Switches", new(760, SwitchGroupSize.Y), spacing: 40);
+        var switches = Ui.Row(card, "Switches", new(790, SwitchGroupSize.Y), spacing: 20);
         Switch<AudioButton>(switches, "AudioButton", "settings_sound", "images/sound_on", "images/sound_off");
         Switch<VibroButton>(switches, "VibroButton", "settings_vibration", "images/vibro_on", "images/vibro_off");
+        Switch<ReminderButton>(switches, "ReminderButton", "settings_reminders", "images/remind_on", "images/remind_off");
         return root.Add(new SettingsPanel
         {
             backdrop = backdrop,

@@ -40,7 +40,7 @@ public static class Showcase
         Ui.Text(root, "Subtitle", new(980, 60), text: "Имя, вопросы и звёзды — names, questions, stars ★", font: Theme.Small, color: Theme.TextSecondary);
 
         var click = Ui.Button(root, "Button", new(600, 130), null, bounce: false);
-        Ui.Text(click.Node, "Label", new(560, 110), text: "Нажми ♥ Tap me", color: Theme.White);
+        Ui.Text(click.Node, "Label", new(560, 110), text: "Нажми ♥ Click me", color: Theme.White);
         var counter = Ui.Text(root, "Counter", new(900, 70), text: CounterText(0));
         var clicks = 0;
         click.OnClick.AddListener(() => counter.Text = CounterText(++clicks));

@@ -17,6 +17,8 @@ public static class Theme
     public static readonly Color Gold = Color.Hex("#F2B33D");
     public static readonly Color Success = Color.Hex("#3DBE8B");
     public static readonly Color Purple = Color.Hex("#8547C4");
+    /// <summary>The outline of white text over a picture with light parts (the zodiac heart's percentage).</summary>
+    public static readonly Color PercentOutline = Color.Hex("#7A1240");
     public static readonly Color White = Color.White;
     public static readonly Color Card = Color.White;
     public static readonly Color Scrim = new(59, 31, 43, 110);

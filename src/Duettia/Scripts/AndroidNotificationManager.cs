@@ -17,7 +17,11 @@ public readonly record struct NotificationData(string title, string text);
 /// (<see cref="Store.LastPlannedNotification"/> is not "null"), the four reminders are scheduled
 /// from now, and the moment of planning is stored. Each start so pushes the whole plan forward;
 /// a change of language inside the app takes effect at the next start. Without a notification
-/// service the manager writes one log line and plans nothing.
+/// service the manager writes one log line and plans nothing. The planning is one batch of the
+/// service, so a service that keeps its plan in a file writes it once per start.
+/// With the reminders switched off in the settings (<see cref="Store.IsRemindersOn"/>), nothing is
+/// planned and the earlier plan, with any timer set outside the app, is cancelled; switching them
+/// on plans them at once.
 /// </remarks>
 public sealed class AndroidNotificationManager : Component
 {
@@ -53,7 +57,10 @@ public sealed class AndroidNotificationManager : Component
         ];
     }
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => Plan();
+
+    /// <summary>Replaces the plan with four reminders from now, or, with the reminders switched off, cancels it.</summary>
+    public void Plan()
     {
         var service = Devices.Notifications;
         if (service == null)
@@ -63,8 +70,15 @@ public sealed class AndroidNotificationManager : Component
         }
         try
         {
+            using var batch = service.Batch();
             service.CancelAllDisplayed();
             service.RegisterChannel(ChannelId, ChannelName, ChannelDescription, DefaultImportance);
+            if (!Store.IsRemindersOn)
+            {
+                service.CancelAllScheduled();
+                Scene.Log.Information("Reminders are switched off; none is planned.");
+                return;
+            }
             if (Store.LastPlannedNotification != "null") service.CancelAllScheduled();
             var list = LocalScript.GetCurrentLocal() == CurrentLocal.RU ? notificationsRu : notificationsEn;
             var now = Devices.Clock.GetLocalNow().DateTime;

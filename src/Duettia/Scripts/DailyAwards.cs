@@ -105,6 +105,8 @@ public sealed class DailyAwards : Component
     public required Label testText;
     /// <summary>The dimmed layer under the card; a press on it closes the panel.</summary>
     public required Node backdrop;
+    /// <summary>The balance on the card: it counts up through today's coins once they are added.</summary>
+    public MoneyText? balance;
     private DailyAwardButton[] buttons = [];
     private bool closing;
     /// <summary>Today's coins are paid and the buttons set; keys close the panel only from then on.</summary>
@@ -138,6 +140,7 @@ public sealed class DailyAwards : Component
         Store.CurrentDay = next;
         Store.LastDate = WriteMoment(now);
 
+        var before = Store.Money;
         buttons = Node.FindAll<DailyAwardButton>().ToArray();
         foreach (var b in buttons)
         {
@@ -150,6 +153,7 @@ public sealed class DailyAwards : Component
             else b.Init(b.day < today ? DailyButtonStatus.disable : DailyButtonStatus.normal);
         }
         decided = true;
+        balance?.CountUpFrom(before);
         Scene.Ui.SetModal(Node, OnKeys);
     }
 

@@ -55,6 +55,13 @@ public sealed class FirstTestPanel : ResultTestPanel
         inputMale.OnSubmit.AddListener(_ => onClick());
         inputFemale.OnValueChanged.AddListener(_ => RefreshNext());
         inputMale.OnValueChanged.AddListener(_ => RefreshNext());
+        nextButton.OnRefused.AddListener(SayWhyNotForward);
+    }
+
+    /// <summary>A press on the dimmed forward button (or Enter in a field) without both names says what is missing.</summary>
+    private static void SayWhyNotForward()
+    {
+        if (GameManager.Instance?.notice is { } notice && LocalScript.Text("first_type_names") is { } text) notice.Show(text);
     }
 
     /// <summary>The forward button looks and acts disabled until both names are given.</summary>
@@ -111,8 +118,12 @@ public sealed class FirstTestPanel : ResultTestPanel
         // Surrounding spaces are no part of a name; a name of spaces only is no name.
         var female = inputFemale.Text.Trim();
         var male = inputMale.Text.Trim();
-        if (female.Length == 0 || male.Length == 0) return;
         if (revealStarted) return;
+        if (female.Length == 0 || male.Length == 0)
+        {
+            SayWhyNotForward();
+            return;
+        }
         revealStarted = true;
 
         FillResult(CheckName(male.ToLowerInvariant(), female.ToLowerInvariant()), female, male);

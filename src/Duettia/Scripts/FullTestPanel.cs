@@ -18,8 +18,10 @@ namespace Duettia;
 /// back; the counter shows its new number 1 s after the press.</para>
 /// <para>While names and questions are on screen the corner settings button closes the test early
 /// (<see cref="ClosePanel"/>); during the result it is hidden and the result page's three buttons
-/// leave. Keys: Enter presses forward, 1, 2 and 3 choose an answer on a question page, Escape on the
-/// result page goes home.</para>
+/// leave. Keys: Enter presses forward, 1, 2 and 3 choose an answer on a question page and move
+/// the focus to forward, Escape on the result page goes home.</para>
+/// <para>Forward is dimmed while it cannot act (no name typed, no answer chosen); a press on it
+/// then says why in a notice.</para>
 /// <para>Analytics events carry per-run counters, logged before they are raised.</para>
 /// </remarks>
 public sealed class FullTestPanel : ResultTestPanel
@@ -75,6 +77,28 @@ public sealed class FullTestPanel : ResultTestPanel
         inputMale.OnSubmit.AddListener(_ => onClick());
         foreach (var b in buttonsVariant) b.onClick += onVarianButtonClick;
         foreach (var b in buttonsVariant1) b.onClick += onVarianButtonClick;
+        inputFemale.OnValueChanged.AddListener(_ => RefreshNext());
+        inputMale.OnValueChanged.AddListener(_ => RefreshNext());
+        nextButton.OnRefused.AddListener(SayWhyNotForward);
+    }
+
+    /// <summary>Whether forward can act now: a name typed on a name page, an answer chosen on a question page.</summary>
+    private bool CanGoForward => _stateOfTest switch
+    {
+        StateOfTest.onboarding => (_currentQuestion == 2 ? inputMale : inputFemale).Text.Trim().Length > 0,
+        StateOfTest.test => currentVariant != null,
+        _ => true,
+    };
+
+    /// <summary>The forward button looks and acts disabled while it cannot act.</summary>
+    private void RefreshNext() => nextButton.Interactable = CanGoForward;
+
+    /// <summary>A press on forward that cannot act says why, in one line.</summary>
+    private void SayWhyNotForward()
+    {
+        if (_stateOfTest == StateOfTest.result) return;
+        var key = _stateOfTest == StateOfTest.test ? "full_choose_answer" : "full_type_name";
+        if (GameManager.Instance?.notice is { } notice && LocalScript.Text(key) is { } text) notice.Show(text);
     }
 
     protected override void OnShown()
@@ -100,7 +124,7 @@ public sealed class FullTestPanel : ResultTestPanel
         _currentPanel = Panel.first;
         _currentQuestion = 1;
         questionCount.Text = CounterText(1);
-        questionText.Text = English ? "HER NAME" : "ЕЕ ИМЯ";
+        questionText.Text = English ? "HER NAME" : "ЕЁ ИМЯ";
         ScreenMotion.PopIn(Node, seconds: 1f);
         firstPanel.MoveX(0, 0);
         firstPanel.Show();
@@ -110,6 +134,7 @@ public sealed class FullTestPanel : ResultTestPanel
         testPanel2.Hide();
         resultPanel.Hide();
         Scene.Ui.Focus(inputFemale);
+        RefreshNext();
     }
 
     private static bool English => LocalScript.GetCurrentLocal() != CurrentLocal.RU;
@@ -162,6 +187,7 @@ public sealed class FullTestPanel : ResultTestPanel
         currentVariant = variant;
         foreach (var b in buttonsVariant) if (b.variant != variant) b.DisableButton();
         foreach (var b in buttonsVariant1) if (b.variant != variant) b.DisableButton();
+        RefreshNext();
     }
 
     private void DisableAll()
@@ -176,25 +202,27 @@ public sealed class FullTestPanel : ResultTestPanel
         // Once the result is under way there is nothing left to go forward to.
         if (_stateOfTest == StateOfTest.result) return;
         var q = _currentQuestion;
+        if (!CanGoForward)
+        {
+            SayWhyNotForward();
+            return;
+        }
         if (q == 2)
         {
-            if (inputMale.Text.Length == 0) return;
             _stateOfTest = StateOfTest.test;
             if (Scene.Ui.Focused == inputMale) Scene.Ui.Focus(null);
             secondPanel.MoveX(PageShift, 1f);
         }
         if (_stateOfTest == StateOfTest.onboarding)
         {
-            if (inputFemale.Text.Length == 0) return;
             firstPanel.MoveX(PageShift, 1f);
             secondPanel.Show();
             secondPanel.MoveX(0, 1f).Then(firstPanel.Hide);
-            questionText.Text = English ? "his name" : "его имя";
+            questionText.Text = English ? "HIS NAME" : "ЕГО ИМЯ";
             Scene.Ui.Focus(inputMale);
         }
         else if (_stateOfTest == StateOfTest.test)
         {
-            if (q != 2 && currentVariant == null) return;
             DisableAll();
             if (currentVariant != null) savedVariants.Add(currentVariant);
             currentVariant = null;
@@ -220,6 +248,7 @@ public sealed class FullTestPanel : ResultTestPanel
         SlideOutAndBack(textes);
         SlideOutAndBack(nextButton.Node);
         _currentQuestion++;
+        RefreshNext();
         questionCount.Node.PunchScale(Vector3.Zero, 1f, 1, 1).Then(() => questionCount.Text = CounterText(_currentQuestion));
     }
 
@@ -345,9 +374,11 @@ public sealed class FullTestPanel : ResultTestPanel
         if (gm != null) _ = gm.TestEnd(false);
     }
 
-    private static void Choose(List<VarianButtonScript> page, int index)
+    /// <summary>Chooses an answer from the keyboard; the focus moves to forward, so the next Enter goes on.</summary>
+    private void Choose(List<VarianButtonScript> page, int index)
     {
-        if (index < page.Count) page[index].Get<Button>()?.Click();
+        if (index >= page.Count || page[index].Get<Button>()?.Click() != true) return;
+        if (nextButton.CanFocus) Scene.Ui.Focus(nextButton);
     }
 
     protected override void OnFrame()

@@ -221,7 +221,8 @@ public sealed class GameManager : Component
         var ads = Scene.FindComponent<AdsManager>();
         if (ads != null)
         {
-            if (ads.RewardIsLoading()) ads.ShowAward();
+            // The name ideas open whatever happens to the video: its card promises nothing for them.
+            if (ads.RewardIsLoading()) ads.ShowAward(promisesReward: false);
             else ads.ShowAds();
         }
         adsCounter = 0;

@@ -41,8 +41,11 @@ public struct GoroscopeData
 /// <para>Pages sit at local x 0 on screen and -3000 waiting on the left, and leave by +3000 to the
 /// right. Once the result page has been left, presses do nothing until the next opening.</para>
 /// </remarks>
-public sealed class GoroscopePanel : Component
+public sealed class GoroscopePanel : Component, ISharedResult
 {
+    /// <summary>Her sign, his sign and the percentage shown on the result page.</summary>
+    public (string Her, string Him, string Percentage) SharedResult => (womanResultName.Text, manResultName.Text, resultText.Text);
+
     private int goroscopeTestHomeClick;
     public required Node manPanel;
     public required Node womanPanel;
@@ -127,6 +130,8 @@ public sealed class GoroscopePanel : Component
 
     protected override void OnShown()
     {
+        // The menu's "new" badge of this screen goes once the screen has been seen, whichever way it was opened.
+        if (!Store.GoroscopeButton) Store.GoroscopeButton = true;
         ScreenMotion.TakeCorner(ClosePanel);
         manSignController.chosed = null;
         womanSignController.chosed = null;
@@ -159,7 +164,11 @@ public sealed class GoroscopePanel : Component
         switch (currentPage)
         {
             case 0:
-                if (manSignController.chosed == null) return;
+                if (manSignController.chosed == null)
+                {
+                    SayChooseASign();
+                    return;
+                }
                 currentPage = 1;
                 _ = manPanel.MoveX(PageShift, 1f);
                 womanPanel.Show();
@@ -168,7 +177,11 @@ public sealed class GoroscopePanel : Component
                 RefreshNextButton();
                 break;
             case 1:
-                if (womanSignController.chosed is not { } woman || manSignController.chosed is not { } man) return;
+                if (womanSignController.chosed is not { } woman || manSignController.chosed is not { } man)
+                {
+                    SayChooseASign();
+                    return;
+                }
                 await Reveal(man, woman);
                 break;
             case 2:
@@ -313,6 +326,12 @@ public sealed class GoroscopePanel : Component
         if (!input.WasPressed(key)) return false;
         input.Consume(key);
         return true;
+    }
+
+    /// <summary>A press on the dimmed forward button says, in one line, what it waits for.</summary>
+    private static void SayChooseASign()
+    {
+        if (GameManager.Instance?.notice is { } notice && LocalScript.Text("zodiac_choose_sign") is { } text) notice.Show(text);
     }
 
     /// <summary>Dims the forward button while the page has no sign chosen, and names where it leads.</summary>

@@ -33,7 +33,14 @@ public sealed class ManePanel : Component
     /// <summary>How long the menu takes to grow in when it comes back and to shrink away when a screen is opened.</summary>
     private const float MotionSeconds = 1f;
 
-    protected override void OnShown() => ScreenMotion.PopIn(Node, MotionSeconds);
+    /// <summary>Set once a press has started the menu's way out: further presses (a quick second click, another button) do nothing until it is shown again.</summary>
+    private bool leaving;
+
+    protected override void OnShown()
+    {
+        leaving = false;
+        ScreenMotion.PopIn(Node, MotionSeconds);
+    }
 
     protected override void OnFirstFrame() => TargetFrameRateSetter.SetTargetFrameRate(300);
 
@@ -45,6 +52,8 @@ public sealed class ManePanel : Component
     /// <summary>Logs the event with the counter before the press, vibrates, shrinks over 1 s, opens the screen and hides the menu.</summary>
     private Task HandOver(string eventName, ref int counter, Action<GameManager> open)
     {
+        if (leaving) return Task.CompletedTask;
+        leaving = true;
         Analytics.LogEvent(eventName, counter);
         counter++;
         if (Store.IsVibrationOn) Vibration.VibratePop();
@@ -54,13 +63,18 @@ public sealed class ManePanel : Component
     private async Task Shrink(Action<GameManager> open)
     {
         // Another tween on the menu's scale meanwhile (another screen asked for) takes over: this one opens nothing.
-        if (!await ScreenMotion.ShrinkAway(Node, MotionSeconds)) return;
+        if (!await ScreenMotion.ShrinkAway(Node, MotionSeconds))
+        {
+            leaving = false;
+            return;
+        }
         var gm = GameManager.Instance;
         if (gm != null) open(gm);
     }
 
     private void OnRulleteClick()
     {
+        if (leaving) return;
         var gm = GameManager.Instance;
         var roulette = gm?.rulletePanel;
         if (roulette == null) { gm?.ScreenMissing("roulette"); return; }

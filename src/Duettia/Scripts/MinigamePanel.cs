@@ -44,6 +44,8 @@ public sealed class MinigamePanel : Component
 
     protected override void OnShown()
     {
+        // The menu's "new" badge of this screen goes once the screen has been seen, whichever way it was opened.
+        if (!Store.MinigateButton) Store.MinigateButton = true;
         gamePanelUI.Node.Hide();
         Node.MoveX(0, 0);
         ScreenMotion.PopIn(Node);

@@ -8,8 +8,11 @@ namespace Duettia;
 /// names the test's code and the scripts use, the heart and the percentage of the reveal, the burst
 /// behind them, and the filling of the page once the percentage is known.
 /// </summary>
-public abstract class ResultTestPanel : Component
+public abstract class ResultTestPanel : Component, ISharedResult
 {
+    /// <summary>Her name, his name and the percentage shown on the result page.</summary>
+    public (string Her, string Him, string Percentage) SharedResult => (femaleNameText.Text, maleNameText.Text, resultText.Text);
+
     /// <summary>The result page's parts, as the kit built them.</summary>
     public required ResultPage.Parts resultParts { get; init; }
     public required UIParticleSystem particle;
@@ -58,4 +61,10 @@ public abstract class ResultTestPanel : Component
         gm.manName = male;
         gm.womanName = female;
     }
+}
+
+/// <summary>A screen with a result page: what a share of it names (her, him, the percentage; empty until a result is shown).</summary>
+public interface ISharedResult
+{
+    (string Her, string Him, string Percentage) SharedResult { get; }
 }

@@ -95,9 +95,16 @@ public sealed class RewardPanel : Component, IRewardPanel
         }
         Fill(femaleNamesPanel, forHer.OrderByDescending(e => e.Percentage).ToList());
         Fill(maleNamesPanel, forHim.OrderByDescending(e => e.Percentage).ToList());
-        var suffix = LocalScript.GetCurrentLocal() != CurrentLocal.RU ? " are suitable names:" : " подходят имена:";
-        maleText.Text = maleName + suffix;
-        femaleText.Text = femaleName + suffix;
+        // "Names that go well with Anna:": the name stands as typed, after a word that needs no case of it.
+        var lead = LocalScript.Text("reward_lead") ?? "{0}:";
+        maleText.Text = Lead(lead, maleName);
+        femaleText.Text = Lead(lead, femaleName);
+    }
+
+    private static string Lead(string pattern, string name)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, pattern, name); }
+        catch (FormatException) { return pattern + " " + name; }
     }
 
     /// <summary>A name not yet in <paramref name="taken"/> when one comes up within a few draws; null when the list is empty.</summary>

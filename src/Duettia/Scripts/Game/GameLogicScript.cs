@@ -17,6 +17,12 @@ namespace Duettia;
 /// the balance at once. A lost run beats the record only with a greater whole number of seconds.</para>
 /// <para>A rewarded video watched to its end, wherever in the app it was started, pays the last
 /// run's coins again and doubles them; before the first run there is nothing to pay.</para>
+/// <para>A run begins with a short lead-in (<see cref="leadIn"/>): "3", "2", "1" over the field,
+/// the runner standing in its start place, nothing falling and no turn taken. Until a run has
+/// lasted <see cref="LessonUntilRecord"/> seconds, the lead-in and the first seconds of each run
+/// show the lesson "click to turn" over the runner.</para>
+/// <para>The doubling advert is offered only after a run that caught a coin; after one that caught
+/// none its button is dimmed and a line says that there is nothing to double.</para>
 /// <para>While the window loses the focus or is minimised during a run, the run pauses: the clock,
 /// the score, the speed and the drops stop, falling objects stand still, and the screen says so
 /// until the user comes back and taps.</para>
@@ -50,14 +56,33 @@ public sealed class GameLogicScript : Component, IRunStarter
     public required Node pausePanel;
     /// <summary>Where a tap resumes a paused run (the play field).</summary>
     public required Node tapArea;
+    /// <summary>Seconds of "3", "2", "1" before a run, with the runner standing in its start place (0: the run starts at once).</summary>
+    public float leadIn;
+    /// <summary>The big number of the lead-in, over the field.</summary>
+    public required Label countdownText;
+    /// <summary>The lesson over the runner ("click to turn"), shown during the lead-in and the first seconds of a run until the record reaches <see cref="LessonUntilRecord"/>.</summary>
+    public required Node lesson;
+    /// <summary>Why the coins cannot be doubled (no coin caught), under the advert button of the result page.</summary>
+    public required Label adsReason;
+
+    /// <summary>Runs go on teaching the turn until one has lasted this many seconds.</summary>
+    public const int LessonUntilRecord = 10;
+    /// <summary>Seconds of a run during which the lesson stays up.</summary>
+    public const float LessonSeconds = 3;
 
     private bool isPaused;
     private long resumedFrame = -1;
     private int shownSeconds = -1;
+    private float leadInLeft;
+    private int shownCount = -1;
+    private bool teaching;
+    private bool doubled;
 
-    /// <summary>A run is on and stands still until the user comes back and taps.</summary>
+    /// <summary>A run is on and stands still until the user comes back and taps, or it has not begun yet (the lead-in).</summary>
     /// <remarks>A run whose window has just lost the focus counts as paused at once, before this frame's pause notice, so nothing on the field moves on.</remarks>
-    public bool IsPaused => isPaused || (UpdateEnabled && !Devices.Window.HasFocus);
+    public bool IsPaused => isPaused || IsCountingDown || (UpdateEnabled && !Devices.Window.HasFocus);
+    /// <summary>The run is started and counts down before it begins: the runner stands, nothing falls.</summary>
+    public bool IsCountingDown => UpdateEnabled && leadInLeft > 0;
     /// <summary>Whether the runner may take a tap this frame (not while paused, nor in the frame the pause ends).</summary>
     internal bool AcceptsTaps => !IsPaused && resumedFrame != Scene.Time.FrameCount;
     /// <summary>A run is on (started and neither lost nor left).</summary>
@@ -71,11 +96,19 @@ public sealed class GameLogicScript : Component, IRunStarter
             return;
         }
         SetNamesPanel.Hide();
+        countdownText.Node.Hide();
+        lesson.Hide();
+        adsReason.Node.Hide();
         replayButton.OnClick.AddListener(Init);
         adsButton.OnClick.AddListener(adsClick);
         nextTextButton.OnClick.AddListener(onNextTextButton);
         womanText.OnSubmit.AddListener(_ => onNextTextButton());
         manText.OnSubmit.AddListener(_ => onNextTextButton());
+        // The names page's start button is dimmed until both names are typed; a press on it then says so.
+        womanText.OnValueChanged.AddListener(_ => RefreshNamesButton());
+        manText.OnValueChanged.AddListener(_ => RefreshNamesButton());
+        nextTextButton.OnRefused.AddListener(SayNamesMissing);
+        RefreshNamesButton();
         var ads = Scene.FindComponent<AdsManager>();
         if (ads != null) ads.onRewardEnd += onRewardedEnd;
         Instance = this;
@@ -86,7 +119,8 @@ public sealed class GameLogicScript : Component, IRunStarter
     /// <summary>
     /// Over the hub (and the menu under it), the game panel takes every press, Tab and key; Escape is
     /// the corner button. Space stays the runner's: the play field is told of a Space press that no
-    /// focused button or field takes.
+    /// focused button or field takes. On a lost run Enter presses "Play again" unless a focused
+    /// button or field takes it.
     /// </summary>
     protected override void OnShown()
     {
@@ -95,6 +129,11 @@ public sealed class GameLogicScript : Component, IRunStarter
         {
             if (field != null && input.WasPressed(Key.Space) && Scene.Ui.Focused is not (Button or TextInput))
                 field.SpaceFrame = Scene.Time.FrameCount;
+            if (isGameEnd && scorePanel.ActiveInTree && input.WasPressed(Key.Enter) && Scene.Ui.Focused is not (Button or TextInput))
+            {
+                input.Consume(Key.Enter);
+                replayButton.Click();
+            }
         });
     }
 
@@ -120,6 +159,8 @@ public sealed class GameLogicScript : Component, IRunStarter
         }
         ClaimSettingsButton();
         adsButton.Interactable = true;
+        doubled = false;
+        adsReason.Node.Hide();
         gameElements.Show();
         player.StartGame();
         spawner.StartGame();
@@ -129,6 +170,11 @@ public sealed class GameLogicScript : Component, IRunStarter
         SetPaused(false);
         UpdateEnabled = true;
         ShowScore();
+        leadInLeft = leadIn;
+        shownCount = -1;
+        ShowCountdown();
+        teaching = Store.Score < LessonUntilRecord;
+        lesson.SetActive(teaching);
         var and = LocalScript.GetCurrentLocal() == CurrentLocal.RU ? "и" : "and";
         names.Text = gm.womanName + " " + and + " " + gm.manName;
         names.Node.Show();
@@ -153,9 +199,20 @@ public sealed class GameLogicScript : Component, IRunStarter
         ScreenMotion.PopIn(SetNamesPanel);
     }
 
+    private void RefreshNamesButton() => nextTextButton.Interactable = womanText.Text.Length > 0 && manText.Text.Length > 0;
+
+    private static void SayNamesMissing()
+    {
+        if (GameManager.Instance?.notice is { } notice && LocalScript.Text("first_type_names") is { } text) notice.Show(text);
+    }
+
     private void onNextTextButton()
     {
-        if (womanText.Text.Length == 0 || manText.Text.Length == 0) return;
+        if (womanText.Text.Length == 0 || manText.Text.Length == 0)
+        {
+            SayNamesMissing();
+            return;
+        }
         // Once confirmed, the page slides away; a second press meanwhile does nothing.
         if (!SetNamesPanel.ActiveInTree || SetNamesPanel.X != 0) return;
         var gm = GameManager.Instance;
@@ -191,9 +248,39 @@ public sealed class GameLogicScript : Component, IRunStarter
             return;
         }
         var dt = Scene.Time.SmoothDeltaTime;
+        if (leadInLeft > 0)
+        {
+            leadInLeft -= dt;
+            ShowCountdown();
+            // A tap that falls in the last frame of the lead-in does not turn the runner yet.
+            if (leadInLeft <= 0) resumedFrame = Scene.Time.FrameCount;
+            return;
+        }
         gameSpeed += gameSpeedIncrease * dt;
         currentScore += dt;
         ShowScore();
+        if (teaching && currentScore >= LessonSeconds)
+        {
+            teaching = false;
+            lesson.Hide();
+        }
+    }
+
+    /// <summary>Shows the whole seconds left of the lead-in ("3", "2", "1"), or hides the number once the run begins.</summary>
+    private void ShowCountdown()
+    {
+        if (leadInLeft <= 0)
+        {
+            countdownText.Node.Hide();
+            return;
+        }
+        var count = Math.Max(1, (int)MathF.Ceiling(leadInLeft / (leadIn / 3)));
+        if (count == shownCount) return;
+        shownCount = count;
+        countdownText.Text = count.ToString(CultureInfo.InvariantCulture);
+        countdownText.Node.Show();
+        countdownText.Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        countdownText.Node.ScaleTo(1, 0.3f).SetEase(Ease.OutQuint);
     }
 
     private void SetPaused(bool paused)
@@ -219,8 +306,22 @@ public sealed class GameLogicScript : Component, IRunStarter
         currentMoney++;
         Store.Money += 1;
         // A coin that lands on the runner after the loss still counts; the result page shows it.
-        if (isGameEnd) moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        if (isGameEnd)
+        {
+            moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+            OfferDoubling();
+        }
     }
+
+    /// <summary>The advert that doubles the run's coins is offered only when the run caught some; otherwise the button is dimmed and says why.</summary>
+    private void OfferDoubling()
+    {
+        var nothing = currentMoney == 0;
+        if (nothing) adsButton.Interactable = false;
+        else if (!doubled) adsButton.Interactable = true;
+        adsReason.Node.SetActive(nothing);
+    }
+
 
     /// <summary>Ends the run: everything stops, the obstacles go, the result page shows the score and the record.</summary>
     public void GameOver()
@@ -229,6 +330,7 @@ public sealed class GameLogicScript : Component, IRunStarter
         StopRun();
         scorePanel.Show();
         moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
+        OfferDoubling();
         var seconds = (int)MathF.Floor(currentScore);
         finalScoreText.Text = Format(seconds);
         if (seconds > Store.Score) Store.Score = seconds;
@@ -243,6 +345,10 @@ public sealed class GameLogicScript : Component, IRunStarter
         spawner.StopGame();
         UpdateEnabled = false;
         SetPaused(false);
+        leadInLeft = 0;
+        countdownText.Node.Hide();
+        teaching = false;
+        lesson.Hide();
         RemoveAll<Obstacle>();
         RemoveAll<SmartObstacle>();
     }
@@ -266,6 +372,7 @@ public sealed class GameLogicScript : Component, IRunStarter
         currentMoney *= 2;
         moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
         adsButton.Interactable = false;
+        doubled = true;
         var gm = GameManager.Instance;
         if (gm != null) gm.adsCounter = 0;
     }

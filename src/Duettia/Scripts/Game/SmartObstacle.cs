@@ -12,6 +12,9 @@ namespace Duettia;
 /// at <see cref="speed"/> × the run's speed, stopping within one step of the target.
 /// </summary>
 /// <remarks>
+/// <para>With <see cref="warnSeconds"/> above 0, the bar shows that it is about to slide: once the
+/// runner is near enough it flashes in <see cref="warnColor"/> for that long, still falling, and
+/// only then moves sideways, so a player can see a slide coming and learn its cue.</para>
 /// Hooks: <see cref="Init"/> from the spawner right after the copy is made; first frame (the removal
 /// line, the runner, the slide routine); every frame (the fall). The slide stands still while the
 /// run is paused and ends with the object.
@@ -22,7 +25,17 @@ public sealed class SmartObstacle : FallingObject
     public float speed = 5;
     public Node? rPoint;
     public Node? lPoint;
+    /// <summary>Seconds the bar warns before it slides, once the runner is near enough (0: it slides at once).</summary>
+    public float warnSeconds;
+    /// <summary>The colour the bar flashes in while it warns (its own colour in between, five flashes a second).</summary>
+    public Color warnColor = new(242, 179, 61);
     private Player? player;
+    private float warnLeft = -1;
+
+    /// <summary>While the bar warns that it is about to slide: the seconds until it moves; otherwise null.</summary>
+    public float? WarningLeft => warnLeft >= 0 ? warnLeft : null;
+    /// <summary>Whether the bar has started to slide.</summary>
+    public bool IsSliding { get; private set; }
 
     /// <summary>Gives the obstacle the two spawn points it slides between.</summary>
     public void Init(Node? right, Node? left)
@@ -53,6 +66,24 @@ public sealed class SmartObstacle : FallingObject
         var right = World.Position(Node).X > 0;
         var target = right ? lPoint : rPoint;
         if (target == null) yield break;
+        if (warnSeconds > 0)
+        {
+            warnLeft = warnSeconds;
+            var look = Get<Image>();
+            var own = look?.Color ?? warnColor;
+            Warning?.Invoke(this, true);
+            while (warnLeft > 0)
+            {
+                // Flashes: warn colour first, then its own, 0.1 s each.
+                if (look != null) look.Color = (int)((warnSeconds - warnLeft) / 0.1f) % 2 == 0 ? warnColor : own;
+                yield return null;
+                if (!Paused) warnLeft -= Scene.Time.SmoothDeltaTime;
+            }
+            warnLeft = -1;
+            if (look != null) look.Color = own;
+            Warning?.Invoke(this, false);
+        }
+        IsSliding = true;
         var direction = right ? -1f : 1f;
         var targetPos = World.Position(target);
         while (true)
@@ -71,6 +102,9 @@ public sealed class SmartObstacle : FallingObject
             yield return null;
         }
     }
+
+    /// <summary>Told when the warning starts (true) and when it ends and the slide begins (false).</summary>
+    public event Action<SmartObstacle, bool>? Warning;
 
     private static bool Paused => GameLogicScript.Instance?.IsPaused ?? false;
 }

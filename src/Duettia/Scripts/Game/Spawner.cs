@@ -12,8 +12,8 @@ namespace Duettia;
 /// </summary>
 /// <remarks>
 /// <para>Random draws of one drop, in order: the choice and the coin (both in [0, 1]), then for a
-/// dropped entry the spawn point (above 0.5 = right) and the bar's width in [2, 3.3] world units,
-/// then the delay. A coin's draw is its sideways offset in [-1.2, 1.2] world units.</para>
+/// dropped entry the spawn point (above 0.5 = right) and the bar's width in [<see cref="minBarWidth"/>, <see cref="maxBarWidth"/>] world units,
+/// then the delay. A coin's draw is its sideways offset in [-<see cref="coinSpread"/>, <see cref="coinSpread"/>] world units.</para>
 /// <para>The schedule runs on the run's clock: it stands still while the run is paused, and
 /// <see cref="StopGame"/> cancels every pending drop and coin at once.</para>
 /// </remarks>
@@ -37,6 +37,10 @@ public sealed class Spawner : Component
     public required Node bonusPoint;
     public float minSpawnRate = 1;
     public float maxSpawnRate = 2;
+    /// <summary>The narrowest and the widest bar, in world units.</summary>
+    public float minBarWidth = 2, maxBarWidth = 3.3f;
+    /// <summary>How far to either side of the coin point a coin may appear, in world units.</summary>
+    public float coinSpread = 1.2f;
     /// <summary>Where the copies are made (the play field).</summary>
     public required Node container;
 
@@ -103,15 +107,15 @@ public sealed class Spawner : Component
         var copy = entry.prefab.Create(container);
         var point = random.Value() > 0.5f ? rPoint : lPoint;
         if (entry.isSmart) copy.Get<SmartObstacle>()?.Init(rPoint, lPoint);
-        copy.LocalScale = new Vector3(random.Range(2f, 3.3f), 0.2f, 1);
+        copy.LocalScale = new Vector3(random.Range(minBarWidth, maxBarWidth), 0.2f, 1);
         World.MoveBy(copy, World.Position(point));
     }
 
-    /// <summary>One coin near the coin point, up to 1.2 world units to either side.</summary>
+    /// <summary>One coin near the coin point, up to <see cref="coinSpread"/> world units to either side.</summary>
     public void BonusSpawn()
     {
         var copy = bonus.Create(container);
-        var o = Devices.Random.Range(-1.2f, 1.2f);
+        var o = Devices.Random.Range(-coinSpread, coinSpread);
         World.MoveBy(copy, World.Position(bonusPoint) + new Vector2(o, 0));
     }
 }

@@ -84,6 +84,8 @@ public sealed class RulletePanel : Component
 
     protected override void OnShown()
     {
+        // The menu's "new" badge of this screen goes once the screen has been seen, whichever way it was opened.
+        if (!Store.GameButton) Store.GameButton = true;
         FinishClose(hide: false);
         ScreenMotion.PopIn(Node);
         if (Store.Money < rollPrice) rollButton.Interactable = false;

@@ -30,6 +30,13 @@ public sealed class AdvertScreens : Component, IAdvertView
     public Card? interstitial;
     public Card? rewardedVideo;
 
+    /// <summary>
+    /// Whether the rewarded video now opening pays something at its end (the minigame's doubled
+    /// coins); false when it only stands before what is shown anyway (the name ideas), so the card
+    /// says nothing about a reward. Set by whoever asks for the video.
+    /// </summary>
+    public bool promisesReward = true;
+
     private Card? _open;
     private double _openedAt;
     private bool _bannerShown;
@@ -54,6 +61,11 @@ public sealed class AdvertScreens : Component, IAdvertView
         _openedAt = Scene.Time.Total;
         _secondsShown = -1;
         c.Heart.LocalScale = Vector3.One;
+        if (c == rewardedVideo && c.Node.FindPath("Card/Texts/Text")?.Get<LocalText>() is { } body)
+        {
+            body.localKey = promisesReward ? "ads_break_text" : "ads_break_text_names";
+            body.Refresh();
+        }
         c.Node.Show();
         c.Node.SetAsLastSibling();
         KeepOnTop();
@@ -90,8 +102,8 @@ public sealed class AdvertScreens : Component, IAdvertView
         _languageShown = language;
         // The card does not promise what the app pays: once the video has run, it only says that the reward is unlocked.
         countdown.Text = secondsLeft > 0
-            ? Format(LocalScript.Text("ads_reward_in") ?? "{0}", secondsLeft.ToString(CultureInfo.InvariantCulture))
-            : LocalScript.Text("ads_reward_unlocked") ?? "";
+            ? Format(LocalScript.Text(promisesReward ? "ads_reward_in" : "ads_video_left") ?? "{0}", secondsLeft.ToString(CultureInfo.InvariantCulture))
+            : LocalScript.Text(promisesReward ? "ads_reward_unlocked" : "ads_video_over") ?? "";
     }
 
     private static string Format(string pattern, string value)

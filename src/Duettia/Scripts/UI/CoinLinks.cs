@@ -12,10 +12,13 @@ public static class WebLinks
     public static bool IsWebLink(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
-    /// <summary>Hands the link to the system; a link that is not http or https, or that the system cannot open, is logged and the user told.</summary>
-    public static bool Open(Scene scene, string? url)
+    /// <summary>
+    /// Hands the link to the system and completes with whether the system's opener said it opened
+    /// it; a link that is not http or https, or that the system could not open, is logged and the user told.
+    /// </summary>
+    public static async Task<bool> Open(Scene scene, string? url)
     {
-        var opened = IsWebLink(url) && scene.Devices.Links.Open(url!);
+        var opened = IsWebLink(url) && await scene.Devices.Links.Open(url!);
         if (opened) return true;
         scene.Log.Information(IsWebLink(url)
             ? $"The link {url} could not be opened."
@@ -26,9 +29,10 @@ public static class WebLinks
 }
 
 /// <summary>
-/// A link button that pays coins the first time it is used, once per installation: the page opens
-/// and half a second later the reward is paid, its flag stored and the coin badge hidden. Every
-/// button of the same type shares the flag. A link that could not be opened pays nothing yet.
+/// A link button that pays coins the first time it is used, once per installation: once the system
+/// says the page opened, half a second later the reward is paid, its flag stored and the coin badge
+/// hidden. Every button of the same type shares the flag. A link that could not be opened pays
+/// nothing yet and says so; the reward stays for a later try.
 /// </summary>
 public sealed class ButtonWithCoin : Component
 {
@@ -50,9 +54,9 @@ public sealed class ButtonWithCoin : Component
         if (IsPaid(type) == true) coinObject.Hide();
     }
 
-    private void OnClick()
+    private async void OnClick()
     {
-        if (!WebLinks.Open(Scene, url)) return;
+        if (!await WebLinks.Open(Scene, url) || IsDestroyed) return;
         Invoke(nameof(UpdateState), 0.5f, UpdateState);
     }
 
@@ -90,10 +94,10 @@ public sealed class ButtonWithCoin : Component
 /// <summary>Plain link opening for buttons bound to it; it pays nothing and changes no setting.</summary>
 public sealed class MyRecommindation : Component
 {
-    public void OpenUrl(string url) => WebLinks.Open(Scene, url);
+    public void OpenUrl(string url) => _ = WebLinks.Open(Scene, url);
 
     /// <summary>Opens the link like <see cref="OpenUrl"/>; no coins are paid here.</summary>
-    public void OpenUrlWithCoins(string url) => WebLinks.Open(Scene, url);
+    public void OpenUrlWithCoins(string url) => _ = WebLinks.Open(Scene, url);
 }
 
 /// <summary>A number as the coin and record labels show it: at least five digits, a minus sign before them.</summary>
@@ -109,8 +113,44 @@ public static class CounterFormat
 public sealed class MoneyText : Component
 {
     private readonly CounterLabel counter = new();
+    private int countFrom;
+    private double countStart = double.NaN;
+    /// <summary>How long a count-up waits (while its panel pops in) and how long it runs.</summary>
+    public const float CountDelay = 0.3f, CountSeconds = 1.2f;
+
     protected override void OnCreated() => counter.Label = Get<Label>();
-    protected override void OnFrame() => counter.Show(Store.Money);
+
+    /// <summary>
+    /// Shows the balance rising from <paramref name="from"/> to what it is now, so coins just added
+    /// are seen arriving: it holds <paramref name="from"/> for <see cref="CountDelay"/>, then counts
+    /// up over <see cref="CountSeconds"/>; the label ends on the balance.
+    /// </summary>
+    public void CountUpFrom(int from)
+    {
+        countFrom = from;
+        countStart = Scene.Time.Total + CountDelay;
+    }
+
+    /// <summary>Whether a count-up is still running.</summary>
+    public bool IsCounting => !double.IsNaN(countStart);
+
+    protected override void OnFrame()
+    {
+        var money = Store.Money;
+        if (IsCounting && countFrom < money)
+        {
+            var t = Math.Clamp((Scene.Time.Total - countStart) / CountSeconds, 0, 1);
+            if (t < 1)
+            {
+                var eased = 1 - (1 - t) * (1 - t);
+                counter.Show(countFrom + (int)Math.Round((money - countFrom) * eased));
+                return;
+            }
+            Node.PunchScale(new System.Numerics.Vector3(0.15f, 0.15f, 0), 0.3f, 6, 1);
+        }
+        countStart = double.NaN;
+        counter.Show(money);
+    }
 }
 
 /// <summary>Keeps its own label showing the minigame record, every frame, with five digits.</summary>

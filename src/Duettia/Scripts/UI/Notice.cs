@@ -55,3 +55,26 @@ public sealed class AppKeys : Component
         if (gm?.settingsButton is { } b && b.Node.ActiveInTree && b.Interactable) b.Click();
     }
 }
+
+/// <summary>
+/// Dims the corner settings button with the backdrop of an overlay that does not let it act (the
+/// daily bonus, the prize, an advert, the share sheet): it fades to <see cref="DimmedAlpha"/> as the
+/// backdrop fades in and comes back when the overlay has gone. Where the corner still acts (it
+/// closes the overlay), it stays bright.
+/// </summary>
+public sealed class CornerDim : Component
+{
+    public const float DimmedAlpha = 0.35f;
+    /// <summary>How fast the corner follows: about the backdrop's own fade of 0.3 s.</summary>
+    private const float Rate = 12f;
+
+    protected override void OnFrame()
+    {
+        var target = Scene.Ui.IsReachable(Node) ? 1f : DimmedAlpha;
+        var alpha = Node.GroupAlpha;
+        if (alpha == target) return;
+        var step = Math.Min(1f, Scene.Time.DeltaTime * Rate);
+        alpha += (target - alpha) * step;
+        Node.GroupAlpha = MathF.Abs(alpha - target) < 0.01f ? target : alpha;
+    }
+}

@@ -73,11 +73,15 @@ public sealed class AdsManager : Component, IAdInitializationListener, IRewarded
         return true;
     }
 
-    /// <summary>Shows a rewarded video if one is loaded, then asks for the default placement's reward.</summary>
-    public void ShowAward()
+    /// <summary>
+    /// Shows a rewarded video if one is loaded, then asks for the default placement's reward.
+    /// <paramref name="promisesReward"/> false: the video pays nothing the caller waits for, and its card says no reward.
+    /// </summary>
+    public void ShowAward(bool promisesReward = true)
     {
         var sdk = Sdk;
         if (sdk == null || !sdk.IsLoaded(AdKind.RewardedVideo)) return;
+        if (Scene.FindComponent<AdvertScreens>() is { } screens) screens.promisesReward = promisesReward;
         sdk.Show(AdShowStyle.RewardedVideo);
         sdk.GetRewardParameters("default");
     }

@@ -147,3 +147,19 @@ public sealed class VibroButton : SettingSwitch
         ChangeImage();
     }
 }
+
+/// <summary>
+/// The reminders switch: flips <see cref="Store.IsRemindersOn"/>. Switching off cancels the plan,
+/// and with it every timer set outside the app; switching on plans the four reminders from now.
+/// </summary>
+public sealed class ReminderButton : SettingSwitch
+{
+    protected override bool IsOn => Store.IsRemindersOn;
+
+    protected override void OnClick()
+    {
+        Store.IsRemindersOn = !Store.IsRemindersOn;
+        Scene.FindComponent<AndroidNotificationManager>()?.Plan();
+        ChangeImage();
+    }
+}

@@ -9,7 +9,9 @@ namespace Duettia;
 /// button's presses so far, and at the end of that frame, once everything is drawn (the button
 /// included), the window is captured as a 24-bit RGB PNG at its pixel size into
 /// <c>sharedImage.png</c> in the cache folder, replacing the earlier one, and handed to the share
-/// sheet with the subject "This is my love" and the text "share your love with me".
+/// sheet with the subject "This is my love" and the text "share your love with me". The sheet
+/// shows them in the app's language, with the couple's names and percentage of the result page the
+/// button stands on.
 /// </summary>
 /// <remarks>
 /// The file is written beside itself first and then renamed over the earlier one, so a failed
@@ -60,6 +62,28 @@ public sealed class ShareButton : Component
             Scene.Log.Information($"There is no share sheet; the screenshot stays at {path}.");
             yield break;
         }
-        sheet.Share(path, Subject, Text);
+        var (shownSubject, shownText) = ShownTexts();
+        sheet.Share(path, Subject, Text, shownSubject, shownText);
+    }
+
+    /// <summary>
+    /// What the sheet shows, in the app's language: the subject, and the couple's names with their
+    /// percentage when the button stands on a result page (else the invitation of the fixed text).
+    /// </summary>
+    internal (string Subject, string Text) ShownTexts()
+    {
+        var subject = LocalScript.Text("share_subject") ?? Subject;
+        ISharedResult? page = null;
+        for (var n = Node; n != null && page == null; n = n.Parent) page = n.Get<ISharedResult>();
+        if (page?.SharedResult is { Her.Length: > 0, Him.Length: > 0, Percentage.Length: > 1 } result
+            && LocalScript.Text("share_result") is { } pattern)
+        {
+            try
+            {
+                return (subject, string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, result.Her, result.Him, result.Percentage));
+            }
+            catch (FormatException) { Scene.Log.Once("share-result-pattern", LogLevel.Error, $"The interface text 'share_result' is not a pattern of three values: \"{pattern}\"."); }
+        }
+        return (subject, LocalScript.Text("share_invite") ?? Text);
     }
 }

@@ -31,6 +31,10 @@ public sealed class ShareSheet : Component, IShareSheet
     private string? _file;
     private int _previewVersion;
 
+    /// <summary>The subject and the text handed over with the file (the payload, as the share button gives them).</summary>
+    public string Subject { get; private set; } = "";
+    public string Text { get; private set; } = "";
+
     /// <summary>The file on show, or null when the sheet reports a failure or is closed.</summary>
     public string? SharedFile => Node.ActiveSelf ? _file : null;
 
@@ -42,12 +46,17 @@ public sealed class ShareSheet : Component, IShareSheet
         scrim.Node.Add<Button>().OnClick.AddListener(Close);
     }
 
-    public void Share(string filePath, string subject, string text)
+    public void Share(string filePath, string subject, string text) => Share(filePath, subject, text, subject, text);
+
+    /// <summary>Shows the sheet for <paramref name="filePath"/> with the texts a reader of the app's language reads; the payload stays as given.</summary>
+    public void Share(string filePath, string subject, string text, string shownSubject, string shownText)
     {
         _file = filePath;
+        Subject = subject;
+        Text = text;
         SetTitle("share_title");
-        Set(subjectText, subject);
-        Set(bodyText, text);
+        Set(subjectText, shownSubject);
+        Set(bodyText, shownText);
         Set(pathText, filePath);
         Set(statusText, "");
         ShowPreview(filePath);
@@ -95,10 +104,15 @@ public sealed class ShareSheet : Component, IShareSheet
         Set(statusText, LocalScript.Text("share_copied") ?? "");
     }
 
-    private void OpenFolder()
+    /// <summary>Asks the system to show the picture's folder; "the folder is open" is said only once the system says so.</summary>
+    private async void OpenFolder()
     {
         var folder = _file == null ? null : Path.GetDirectoryName(_file);
-        var opened = folder != null && Devices.Links.OpenFolder(folder);
+        if (folder == null) return;
+        var shown = _file;
+        var opened = await Devices.Links.OpenFolder(folder);
+        // The sheet may have been closed or given another picture in the meantime.
+        if (IsDestroyed || _file != shown) return;
         Set(statusText, LocalScript.Text(opened ? "share_opened" : "share_open_failed") ?? "");
     }
 

@@ -14,7 +14,7 @@ public static class Store
     /// <summary>The cached copies, one set per scene.</summary>
     internal sealed class Values
     {
-        internal bool IsVibrationOn, IsSoundOn, GoroscopeButton, MinigameButton, GameButton;
+        internal bool IsVibrationOn, IsSoundOn, IsRemindersOn, GoroscopeButton, MinigameButton, GameButton;
         internal bool YoutubeButtonClicked, TelegramButtonClicked, VkButtonClicked, RateUsButtonClicked, ShouldShowPrizePanel;
         internal int Money, Score, CurrentDay;
         internal string? LastDate, LastPlannedNotification, Language;
@@ -24,7 +24,7 @@ public static class Store
 
     private static IKeyValueStore Prefs => AppServices.Devices.Store;
 
-    /// <summary>Loads all sixteen keys, each with its default when missing. Writes nothing.</summary>
+    /// <summary>Loads every key (the sixteen of the app and the reminders switch), each with its default when missing. Writes nothing.</summary>
     public static void Init()
     {
         var p = Prefs;
@@ -46,6 +46,7 @@ public static class Store
         v.GameButton = p.GetInt("gameButton", 0) != 0;
         v.IsSoundOn = p.GetInt("IsSoundOn", 1) != 0;
         v.IsVibrationOn = p.GetInt("IsVibrationOn", 1) != 0;
+        v.IsRemindersOn = p.GetInt("IsRemindersOn", 1) != 0;
     }
 
     private static void SetBool(string key, bool value, ref bool cache)
@@ -68,6 +69,8 @@ public static class Store
 
     public static bool IsVibrationOn { get => V.IsVibrationOn; set => SetBool("IsVibrationOn", value, ref V.IsVibrationOn); }
     public static bool IsSoundOn { get => V.IsSoundOn; set => SetBool("IsSoundOn", value, ref V.IsSoundOn); }
+    /// <summary>Whether reminders are planned at all (the settings' switch beside sound and vibration); on by default.</summary>
+    public static bool IsRemindersOn { get => V.IsRemindersOn; set => SetBool("IsRemindersOn", value, ref V.IsRemindersOn); }
     public static int Money { get => V.Money; set => SetInt("Money", value, ref V.Money); }
     public static int Score { get => V.Score; set => SetInt("Score", value, ref V.Score); }
     public static bool GoroscopeButton { get => V.GoroscopeButton; set => SetBool("goroscopeButton", value, ref V.GoroscopeButton); }
