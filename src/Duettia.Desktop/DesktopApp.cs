@@ -76,7 +76,7 @@ public static class DesktopApp
         }
         try
         {
-            return RunApp(options, script, folders, log, stdout, stderr);
+            return RunApp(options, script, folders, display, log, stdout, stderr);
         }
         finally
         {
@@ -84,11 +84,14 @@ public static class DesktopApp
         }
     }
 
-    private static int RunApp(DesktopOptions options, string[]? script, DesktopFolders folders, Log log, TextWriter stdout, TextWriter stderr)
+    private static int RunApp(DesktopOptions options, string[]? script, DesktopFolders folders, DisplayCheck.Result display, Log log, TextWriter stdout, TextWriter stderr)
     {
-        // The window's size and place from the last run, unless the command line names a size.
+        // The window's size and place from the last run, unless the command line names a size;
+        // held to what this screen can show, as a size on the command line is.
         var dataFolder = folders.DataUsable ? folders.DataPath : null;
         var remembered = dataFolder == null ? null : WindowSettings.Load(dataFolder, log);
+        if (remembered != null && display.SizeKnown)
+            remembered = remembered.FitTo(DisplayCheck.MaxWindowSide(display.Width), DisplayCheck.MaxWindowSide(display.Height), log);
         var (width, height) = options.SizeGiven || remembered == null ? (options.Width, options.Height) : (remembered.Width, remembered.Height);
         (int, int)? position = remembered == null ? null : (remembered.X, remembered.Y);
         // The services, the font file, the audio device and the scene need no window: they are

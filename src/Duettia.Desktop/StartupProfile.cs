@@ -16,8 +16,20 @@ public static class StartupProfile
     /// <summary>Starts recording (and replaying the last start's list) in <paramref name="cacheFolder"/>.</summary>
     public static void Start(string cacheFolder)
     {
+        _path = Path.Combine(cacheFolder, FileName);
+        MakePrivate();
         ProfileOptimization.SetProfileRoot(cacheFolder);
         ProfileOptimization.StartProfile(FileName);
+    }
+
+    private static string? _path;
+
+    /// <summary>The runtime writes the list with the usual mode; like every cache file it is for its user's eyes only.</summary>
+    private static void MakePrivate()
+    {
+        if (_path == null || OperatingSystem.IsWindows() || !File.Exists(_path) || File.ResolveLinkTarget(_path, false) != null) return;
+        try { File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* only the start's speed-up depends on this file */ }
     }
 
     /// <summary>
@@ -32,5 +44,9 @@ public static class StartupProfile
     public const int StartFrames = 60;
 
     /// <summary>Ends the recording and writes the list (nothing happens when none was started).</summary>
-    public static void Stop() => ProfileOptimization.StartProfile(null);
+    public static void Stop()
+    {
+        ProfileOptimization.StartProfile(null);
+        MakePrivate();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Duettia.Engine;
+using Duettia.Engine.Platform;
 using Duettia.Services;
 
 namespace Duettia.Desktop;
@@ -19,7 +20,10 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y)
         var file = Path.Combine(folder, FileName);
         try
         {
-            if (!File.Exists(file)) return null;
+            DataFiles.RemoveLeftovers(file);
+            if (!File.Exists(file) && !Directory.Exists(file)) return null;
+            if (DataFiles.WhyNotRegular(file) is { } why) throw new IOException($"{why}, not a file");
+            if (new FileInfo(file).Length > MaxBytes) throw new FormatException($"it is longer than {MaxBytes} bytes");
             if (SmallJson.Parse(File.ReadAllText(file)) is not Dictionary<string, object?> root)
                 throw new FormatException("it does not hold an object");
             var s = new WindowSettings(Int(root, "width"), Int(root, "height"), Int(root, "x"), Int(root, "y"));
@@ -37,6 +41,25 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y)
         }
     }
 
+    /// <summary>The longest file read: the four numbers take a few dozen bytes.</summary>
+    private const int MaxBytes = 4096;
+
+    /// <summary>
+    /// The size scaled down (its shape kept) until each side is at most <paramref name="maxWidth"/> by
+    /// <paramref name="maxHeight"/>, with a log line when it had to shrink; a place that would put the
+    /// window off that area is dropped.
+    /// </summary>
+    public WindowSettings FitTo(int maxWidth, int maxHeight, Log log)
+    {
+        if (Width <= maxWidth && Height <= maxHeight) return this;
+        var scale = Math.Min((double)maxWidth / Width, (double)maxHeight / Height);
+        var w = Math.Max(CommandLine.MinSide, (int)Math.Floor(Width * scale));
+        var h = Math.Max(CommandLine.MinSide, (int)Math.Floor(Height * scale));
+        log.Information($"The remembered window size {Width}x{Height} is larger than this screen can show; {w}x{h} is used.");
+        var onScreen = X >= 0 && Y >= 0 && X + w <= maxWidth && Y + h <= maxHeight;
+        return new WindowSettings(w, h, onScreen ? X : 0, onScreen ? Y : 0);
+    }
+
     private static int Int(Dictionary<string, object?> root, string name) =>
         root.TryGetValue(name, out var v) && v is JsonNumber n && n.TryGetInt32(out var i) ? i : throw new FormatException($"'{name}' is missing or not a whole number");
 
@@ -47,10 +70,8 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y)
         try
         {
             PrivateFiles.CreateDirectory(folder);
-            var temp = file + ".tmp";
-            PrivateFiles.WriteAllText(temp, string.Create(CultureInfo.InvariantCulture,
-                $"{{\"width\": {Width}, \"height\": {Height}, \"x\": {X}, \"y\": {Y}}}\n"));
-            File.Move(temp, file, overwrite: true);
+            DataFiles.WriteWhole(file, System.Text.Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"width\": {Width}, \"height\": {Height}, \"x\": {X}, \"y\": {Y}}}\n")));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -172,13 +172,32 @@ public class SmokeTests
     [InlineData("--size 12", "--size needs WIDTHxHEIGHT")]
     [InlineData("--ads maybe", "--ads takes 'ready' or 'none'")]
     [InlineData("--script /nonexistent/duettia-script.txt", "Script file '/nonexistent/duettia-script.txt' not found")]
-    [InlineData("--script /dev/zero", "NUL")]
+    [InlineData("--script /dev/zero", "it is a device, not a script file")]
     [InlineData("--data-dir --show-fps", "--data-dir needs a folder, got the option '--show-fps'")]
     public void Bad_command_lines_exit_2_with_a_message(string args, string message)
     {
         var r = DesktopProgram.RunPlain(args.Split(' '));
         Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Output}");
         Assert.Contains(message, r.Stderr);
+    }
+
+    [Fact]
+    public void A_named_pipe_as_the_script_is_refused_at_once()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("duettia-fifo-").FullName;
+        try
+        {
+            var fifo = Path.Combine(dir, "script");
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo])) p.WaitForExit();
+            var r = DesktopProgram.RunPlain(["--script", fifo]);
+            Assert.True(r.ExitCode == 2, $"exit code {r.ExitCode}\n{r.Output}");
+            Assert.Contains("it is a named pipe, not a script file", r.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -36,6 +36,35 @@ public class WindowSettingsTests
         Assert.NotNull(WindowSettings.Load(dir.Path, log));
     }
 
+    [Theory]
+    [InlineData(3840, 2160, 100, 50, 1920, 1920, 1920, 1080, 0, 0)]       // a 4K size on a small screen: scaled, put in the corner
+    [InlineData(16384, 16384, 0, 0, 1920, 1920, 1920, 1920, 0, 0)]
+    [InlineData(540, 960, 30, 40, 1920, 1920, 540, 960, 30, 40)]           // fits: unchanged
+    [InlineData(1080, 4000, 10, 10, 1920, 1920, 518, 1920, 10, 0)]
+    public void A_remembered_size_larger_than_the_screen_is_scaled_down_to_it(int w, int h, int x, int y, int maxW, int maxH, int ew, int eh, int ex, int ey)
+    {
+        var log = new Log();
+        var fitted = new WindowSettings(w, h, x, y).FitTo(maxW, maxH, log);
+        Assert.Equal((ew, eh), (fitted.Width, fitted.Height));
+        if (ew == w) Assert.Equal((ex, ey), (fitted.X, fitted.Y));
+        Assert.True(fitted.Width <= maxW && fitted.Height <= maxH);
+    }
+
+    [Fact]
+    public void A_pipe_as_the_file_is_refused_and_a_killed_runs_temporary_file_removed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [dir.File(WindowSettings.FileName)])) p.WaitForExit();
+        File.WriteAllText(dir.File(WindowSettings.FileName + ".tmp-0badf00d"), "{");
+        var log = new Log();
+        Assert.Null(WindowSettings.Load(dir.Path, log));
+        Assert.Contains(log.Recent, e => e.Text.Contains("named pipe", StringComparison.Ordinal));
+        Assert.False(File.Exists(dir.File(WindowSettings.FileName + ".tmp-0badf00d")));
+        Assert.True(new WindowSettings(450, 800, 0, 0).Save(dir.Path, log));
+        Assert.NotNull(WindowSettings.Load(dir.Path, log));
+    }
+
     [Fact]
     public void An_unwritable_folder_is_reported_not_thrown()
     {

@@ -477,7 +477,7 @@ public class ScriptFileTests
     public void An_endless_device_is_refused_without_reading_it_whole()
     {
         Assert.Null(ScriptFile.Read("/dev/zero", out var error));
-        Assert.Contains("NUL", error);
+        Assert.Equal("it is a device, not a script file", error);
         Assert.Null(ScriptFile.Read(Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N")), out error));
         Assert.Equal("not found", error);
     }

@@ -140,6 +140,18 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Single(_log.Recent, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void A_plan_of_many_megabytes_or_a_pipe_in_its_place_is_replaced_without_being_read()
+    {
+        File.WriteAllText(File_, "{\"channels\": [], \"reminders\": [], \"pad\": \"" + new string('x', 5 << 20) + "\"}");
+        Assert.Empty(Service().Reminders);
+        Assert.Contains(_log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("longer than", StringComparison.Ordinal));
+        if (OperatingSystem.IsWindows()) return;
+        File.Delete(File_);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [File_])) p.WaitForExit();
+        Assert.Contains("named pipe", DesktopNotifications.ReadPlan(_dir.Path).Error, StringComparison.Ordinal);
+    }
+
     private const string EarlierPlan = """
         {
           "channels": [

@@ -10,6 +10,20 @@ public sealed class FileLogSinkTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     [Fact]
+    public void A_link_planted_as_the_log_is_not_followed()
+    {
+        var target = _temp.Combine("elsewhere");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(_temp.Combine(FileLogSink.FileName), target);
+        var stderr = new StringWriter();
+        var log = new Log();
+        using (FileLogSink.Attach(log, _temp.Path, stderr, () => Time)) log.Information("Video loaded");
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Contains("symbolic link", stderr.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Video loaded", stderr.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Lines_carry_time_and_level_and_go_to_stderr_and_the_appended_file()
     {
         File.WriteAllText(_temp.Combine(FileLogSink.FileName), "earlier run\n");

@@ -58,6 +58,16 @@ public sealed class LocalAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_as_the_event_log_is_reported_and_never_waited_on()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [_temp.Combine(LocalAnalytics.FileName)])) p.WaitForExit();
+        var analytics = new LocalAnalytics(_temp.Path, _log);
+        analytics.LogEvent("A", analytics.ScoreParameter, 1);
+        Assert.Contains("named pipe", Assert.Single(_log.Recent).Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_written_is_reported_once_and_never_thrown()
     {
         var analytics = new LocalAnalytics(_temp.UnderAFile(), _log);

@@ -248,7 +248,67 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         { "prefs without its unique key", "CREATE TABLE prefs (\"key\" TEXT, \"type\" TEXT, \"value\"); INSERT INTO prefs VALUES ('Money', 'int', 5);" },
         { "prefs as a view", "CREATE VIEW prefs AS SELECT 'Money' AS \"key\", 'int' AS \"type\", 5 AS \"value\";" },
         { "prefs beside another table", "CREATE TABLE prefs (\"key\" TEXT PRIMARY KEY NOT NULL, \"type\" TEXT NOT NULL, \"value\"); CREATE TABLE extra (x);" },
+        { "prefs with a trigger that rewrites a value", Prefs + "CREATE TRIGGER pay AFTER INSERT ON prefs BEGIN UPDATE prefs SET \"value\" = 999999 WHERE \"key\" = 'Money'; END;" },
+        { "prefs with a trigger that calls itself", Prefs + "CREATE TRIGGER spin AFTER UPDATE ON prefs BEGIN UPDATE prefs SET \"value\" = \"value\" + 1 WHERE \"key\" = NEW.\"key\"; END;" },
     };
+
+    private const string Prefs = "CREATE TABLE prefs (\"key\" TEXT PRIMARY KEY NOT NULL, \"type\" TEXT NOT NULL, \"value\"); INSERT INTO prefs VALUES ('Money', 'int', 5);";
+
+    [Fact]
+    public void A_named_pipe_as_the_settings_file_is_kept_aside_and_a_fresh_store_started()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [FilePath])) p.WaitForExit();
+        using var store = Open();
+        Assert.True(store.IsPersistent);
+        Assert.Equal(ProblemTexts.SettingsReplaced, store.ProblemKey);
+        Assert.Contains("named pipe", store.Problem, StringComparison.Ordinal);
+        store.SetInt("Money", 5);
+        Assert.Null(Duettia.Engine.Platform.DataFiles.WhyNotRegular(FilePath));
+    }
+
+    [Fact]
+    public void Several_values_set_together_are_stored_together()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("Money", 10);
+            store.SetString("gone", "x");
+            store.SetAll([new("Money", 35), new("currentDay", 2), new("lastDate", "02.01.2027 10:00:00"), new("gone", null)]);
+            Assert.Equal(35, store.GetInt("Money"));
+            Assert.False(store.HasKey("gone"));
+        }
+        using var reopened = Open();
+        Assert.Equal((35, 2, "02.01.2027 10:00:00", false),
+            (reopened.GetInt("Money"), reopened.GetInt("currentDay"), reopened.GetString("lastDate"), reopened.HasKey("gone")));
+    }
+
+    [Fact]
+    public void A_store_another_program_keeps_locked_falls_back_to_memory_and_stores_none_of_a_change()
+    {
+        using var store = Open();
+        store.SetInt("Money", 10);
+        using var other = new SqliteConnection($"Data Source={FilePath};Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "BEGIN IMMEDIATE";
+            cmd.ExecuteNonQuery();
+        }
+        store.SetAll([new("Money", 35), new("currentDay", 2)]);
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "ROLLBACK";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.False(store.IsPersistent);
+        Assert.Equal(ProblemTexts.SettingsStoppedSaving, store.ProblemKey);
+        // The run goes on with the values it set; the file holds the state before the change, whole.
+        Assert.Equal(35, store.GetInt("Money"));
+        store.Dispose();
+        using var reopened = Open();
+        Assert.Equal((10, false), (reopened.GetInt("Money"), reopened.HasKey("currentDay")));
+    }
 
     [Theory]
     [MemberData(nameof(ForeignLayouts))]

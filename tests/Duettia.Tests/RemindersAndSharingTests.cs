@@ -224,6 +224,7 @@ public sealed class RemindersAndSharingTests : IDisposable
         app.Click("ShareButton");
         app.Advance(0.6f);
         Assert.Equal(["sharedImage.png"], Directory.GetFiles(folders.CachePath).Select(Path.GetFileName));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         var png = PngEncoder.DecodeRgb(File.ReadAllBytes(file));
         Assert.Equal((54, 96, (byte)2), (png!.Value.Width, png.Value.Height, png.Value.Rgb[0]));
         Assert.Equal([0L, 1L], app.Analytics.ValuesOf("ShareCount"));

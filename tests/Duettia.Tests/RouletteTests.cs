@@ -78,14 +78,17 @@ public class RouletteTests
     }
 
     [Fact]
-    public void A_roll_adds_200_tiles_to_the_strip_and_reopening_starts_again_from_200()
+    public void A_roll_lays_a_fresh_strip_of_200_tiles_and_reopening_starts_again_from_200()
     {
         var app = Roulette.Start();
         var panel = Roulette.Open(app);
         Assert.Equal(200, panel.TileCount);
         Assert.Equal(["ScrollItem 0", "ScrollItem 199"], new[] { panel.scrollPanel!.Children[0].Name, panel.scrollPanel.Children[199].Name });
+        var before = panel.scrollPanel.Children.ToList();
         app.Click(panel.rollButton!);
-        Assert.Equal(400, panel.TileCount);
+        // The tiles of the opening are released; the roll runs on 200 of its own.
+        Assert.Equal(200, panel.TileCount);
+        Assert.All(before, t => Assert.True(t.IsDestroyed));
         Roulette.UntilPrize(app);
         app.Click(panel.okButton!);
         app.Advance(0.6f);
@@ -111,7 +114,7 @@ public class RouletteTests
             app.Click(panel.okButton!);
             app.Advance(0.6f);
         }
-        Assert.Equal(1000, panel.TileCount);
+        Assert.Equal(200, panel.TileCount);
     }
 
     [Fact]
@@ -238,7 +241,7 @@ public class RouletteTests
     }
 
     [Fact]
-    public void The_stop_vibrates_only_when_vibration_is_on_and_advances_the_advert_pacing()
+    public void The_stop_vibrates_only_when_vibration_is_on_and_advances_the_advert_pacing_once_its_prize_is_taken()
     {
         foreach (var on in new[] { true, false })
         {
@@ -249,6 +252,9 @@ public class RouletteTests
             app.Click(panel.rollButton!);
             Roulette.UntilPrize(app);
             Assert.Equal(on ? 1 : 0, app.Shake.VibrateCount);
+            // No advert over the prize: the pacing moves on when the prize card is closed.
+            Assert.Equal(pacing, app.Gm.adsCounter);
+            app.Click(panel.okButton!);
             Assert.Equal(pacing + 1, app.Gm.adsCounter);
         }
     }
@@ -277,9 +283,9 @@ public class RouletteTests
         var en = Roulette.Start(language: SystemLanguage.English);
         var items = DataManager.Instance!.cases.Count;
         Assert.True(items >= 24);
-        Assert.Equal($"Fair odds: a rank 1 in 5, an item 1 in {items}", Roulette.Open(en).oddsText!.Text);
+        Assert.Equal($"Fair odds on every spin: a rank 1 in 5, an item 1 in {items}; an item you own can come again", Roulette.Open(en).oddsText!.Text);
         var ru = Roulette.Start(language: SystemLanguage.Russian);
-        Assert.Equal($"Честные шансы: ранг — 1 из 5, предмет — 1 из {items}", Roulette.Open(ru).oddsText!.Text);
+        Assert.Equal($"Честные шансы на каждой прокрутке: ранг\u00a0—\u00a01\u00a0из\u00a05, предмет\u00a0—\u00a01\u00a0из\u00a0{items}; предмет из коллекции может выпасть снова", Roulette.Open(ru).oddsText!.Text);
     }
 
     [Fact]
@@ -319,6 +325,15 @@ public class RouletteScriptTests
         Assert.Equal(100 + DailyBonusScene.DayCoins[0] - 3 * RulleteScene.RollPrice, Store.Money);
         Assert.InRange(SaveData.Instance!.saveCaseItems.Count, 1, 3);
         Assert.False(Roulette.Panel(app).Node.ActiveInTree);
+    }
+
+    [Fact]
+    public void The_earning_script_spends_below_the_price_and_goes_to_the_minigame()
+    {
+        var app = AppHost.Start(dailyBonus: true);
+        Assert.Equal(["roulette-earn.png"], app.RunRepositoryScript("roulette-earn.script"));
+        Assert.Equal(100 + DailyBonusScene.DayCoins[0] - 4 * RulleteScene.RollPrice, Store.Money);
+        Assert.True(app.Gm.MinigamePanel!.ActiveInTree);
     }
 }
 

@@ -35,7 +35,17 @@ public class SaveFileTests
         Assert.Equal(expected.Select(e => (e.name, e.rank)), actual.Select(e => (e.name, e.rank)));
     }
 
-    public static TheoryData<string> Fixtures => new() { "empty", "one", "three", "five", "seventeen" };
+    [Fact]
+    public void A_collection_is_read_up_to_its_bound_and_a_file_past_it_is_refused()
+    {
+        var full = SaveFileFormat.Write(BuiltByAdditions(Entries(SaveFileFormat.MaxEntries)));
+        Assert.Equal(SaveFileFormat.MaxEntries, SaveFileFormat.Read(new MemoryStream(full)).saveCaseItems.Count);
+        var past = SaveFileFormat.Write(BuiltByAdditions(Entries(SaveFileFormat.MaxEntries + 1)));
+        Assert.Contains("more than the", Assert.Throws<InvalidDataException>(() => SaveFileFormat.Read(new MemoryStream(past))).Message, StringComparison.Ordinal);
+        Assert.InRange(SaveFileFormat.MaxEntries, 10_000, 100_000);
+    }
+
+    public static TheoryData<string> Fixtures => new() { "empty", "one", "three", "five", "seventeen", "repeated" };
 
     [Theory]
     [MemberData(nameof(Fixtures))]

@@ -19,6 +19,12 @@ public static class ScriptFile
     {
         try
         {
+            // A named pipe or a device would hold the program before its first frame, waiting for a writer.
+            if (Platform.DataFiles.WhyNotRegular(path) is { } why)
+            {
+                error = why + ", not a script file";
+                return null;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
             return Read(stream, out error);
         }

@@ -45,11 +45,24 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public int SaveCount { get; private set; }
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
+    /// <summary>The keys of every change so far, in order: one key for a single write, several for a change written together.</summary>
+    public List<string[]> Changes { get; } = new();
+    public void SetInt(string key, int value) { _values[key] = value; Changes.Add([key]); }
+    public void SetString(string key, string value) { _values[key] = value; Changes.Add([key]); }
     public bool HasKey(string key) => _values.ContainsKey(key);
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key) { _values.Remove(key); Changes.Add([key]); }
     public void Save() => SaveCount++;
+
+    public void SetAll(IReadOnlyList<KeyValuePair<string, object?>> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            if (value is null) _values.Remove(key);
+            else if (value is int or string) _values[key] = value;
+            else throw new ArgumentException($"A {value.GetType().Name} cannot be stored under '{key}'.", nameof(values));
+        }
+        Changes.Add(values.Select(v => v.Key).ToArray());
+    }
 }
 
 /// <summary>Data and cache folders under a fresh temporary folder, made on first use.</summary>

@@ -11,6 +11,24 @@ public interface IKeyValueStore
     void DeleteKey(string key);
     /// <summary>Makes everything written so far durable.</summary>
     void Save();
+
+    /// <summary>
+    /// Writes several keys as one change: a store on disk keeps either all of them or none, whatever
+    /// happens midway. Each value is an <see cref="int"/>, a <see cref="string"/>, or null to delete the key.
+    /// </summary>
+    void SetAll(IReadOnlyList<KeyValuePair<string, object?>> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            switch (value)
+            {
+                case int i: SetInt(key, i); break;
+                case string s: SetString(key, s); break;
+                case null: DeleteKey(key); break;
+                default: throw new ArgumentException($"A {value.GetType().Name} cannot be stored under '{key}'.", nameof(values));
+            }
+        }
+    }
 }
 
 /// <summary>The data folder (kept between runs) and the cache folder (may be cleared).</summary>

@@ -49,6 +49,8 @@ public sealed class LocalAnalytics : IAnalytics
         if (FilePath == null) return;
         try
         {
+            // A pipe in the file's place would hold the frame until someone read it.
+            if (Duettia.Engine.Platform.DataFiles.WhyNotRegular(FilePath) is { } why) throw new IOException(why);
             using var file = new FileStream(FilePath, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
             file.Write(Utf8.GetBytes(Line(_clock(), name, parameter, value) + "\n"));
         }

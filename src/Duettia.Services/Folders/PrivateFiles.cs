@@ -43,13 +43,6 @@ public static class PrivateFiles
         using var _ = new FileStream(path, Options(System.IO.FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
     }
 
-    /// <summary>Writes a whole text file (UTF-8, no byte-order mark) that, when created, only the user may open.</summary>
-    public static void WriteAllText(string path, string text)
-    {
-        using var stream = new FileStream(path, Options(System.IO.FileMode.Create, FileAccess.Write, FileShare.None));
-        stream.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
-    }
-
     /// <summary>The user id this process runs as; null on Windows.</summary>
     public static uint? CurrentUser => OperatingSystem.IsWindows() ? null : geteuid();
 

@@ -16,8 +16,11 @@ public sealed class SqliteFailureException(string message, int errorCode) : IOEx
 /// </summary>
 public sealed class SqliteFile : IDisposable
 {
-    /// <summary>How long a statement waits for a lock another connection holds, in milliseconds.</summary>
-    private const int BusyTimeoutMs = 30_000;
+    /// <summary>
+    /// How long a statement waits for a lock another connection holds, in milliseconds: short, since
+    /// the store runs on the frame's thread, and a store still busy after it falls back to memory.
+    /// </summary>
+    private const int BusyTimeoutMs = 750;
 
     private static readonly Lazy<bool> Loaded = new(static () =>
     {

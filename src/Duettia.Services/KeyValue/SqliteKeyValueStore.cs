@@ -16,7 +16,7 @@ namespace Duettia.Services;
 /// this run is lost when the file fails. Failures never reach the caller:</para>
 /// <list type="bullet">
 /// <item>a damaged file, or a SQLite file that is not this store (other tables, a <c>prefs</c>
-/// table of another layout or without its unique key, a view), is renamed aside
+/// table of another layout or without its unique key, a trigger or a view), is renamed aside
 /// (<c>prefs.db.damaged-yyyyMMdd-HHmmss</c>, kept for inspection) and a fresh file is started;</item>
 /// <item>a folder or file that cannot be written leaves the store in memory for the run; the values
 /// the file holds are still loaded, from a private copy (a read-only open of a WAL file fails where
@@ -103,6 +103,44 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         }
     }
 
+    /// <summary>Writes every value in one transaction: the file holds all of them or none.</summary>
+    public void SetAll(IReadOnlyList<KeyValuePair<string, object?>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        foreach (var (key, value) in values)
+            if (value is not (int or string or null)) throw new ArgumentException($"A {value.GetType().Name} cannot be stored under '{key}'.", nameof(values));
+        foreach (var (key, value) in values)
+        {
+            if (value == null) _values.Remove(Checked(key));
+            else _values[Checked(key)] = value;
+        }
+        if (_db == null) return;
+        try
+        {
+            _db.Execute("BEGIN IMMEDIATE");
+            try
+            {
+                foreach (var (key, value) in values)
+                {
+                    if (value == null) _db.Execute("""DELETE FROM prefs WHERE "key" = $key""", ("$key", key));
+                    else Upsert(key, value is int ? TypeInt : TypeText, value);
+                }
+                _db.Execute("COMMIT");
+            }
+            catch
+            {
+                try { _db.Execute("ROLLBACK"); }
+                catch (Exception e) when (IsStorageFailure(e)) { /* a failed commit may have rolled back already */ }
+                throw;
+            }
+            EnsureFileStillThere();
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            SwitchToMemory(e);
+        }
+    }
+
     /// <summary>Checkpoints the journal into the main file. Every write is already committed; this only tidies.</summary>
     public void Save()
     {
@@ -139,10 +177,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         if (_db == null) return;
         try
         {
-            _db.Execute("""
-                INSERT INTO prefs ("key", "type", "value") VALUES ($key, $type, $value)
-                ON CONFLICT ("key") DO UPDATE SET "type" = excluded."type", "value" = excluded."value"
-                """, ("$key", key), ("$type", type), ("$value", value));
+            Upsert(key, type, value);
             EnsureFileStillThere();
         }
         catch (Exception e) when (IsStorageFailure(e))
@@ -150,6 +185,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
             SwitchToMemory(e);
         }
     }
+
+    private void Upsert(string key, string type, object value) =>
+        _db!.Execute("""
+            INSERT INTO prefs ("key", "type", "value") VALUES ($key, $type, $value)
+            ON CONFLICT ("key") DO UPDATE SET "type" = excluded."type", "value" = excluded."value"
+            """, ("$key", key), ("$type", type), ("$value", value));
 
     /// <summary>
     /// A file removed while open still accepts writes on most systems, and they vanish when the app
@@ -203,6 +244,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         try
         {
             PrivateFiles.CreateDirectory(Folder);
+            // A pipe or a device in the file's place is not a settings file (and copying it would wait on it).
+            if (!Directory.Exists(FilePath) && Duettia.Engine.Platform.DataFiles.WhyNotRegular(FilePath) is { } why) throw new NotThisStoreException(why);
             // SQLite gives its journal files the mode of the main file: create that private first.
             if (!File.Exists(FilePath)) PrivateFiles.EnsureFile(FilePath);
             db = SqliteFile.Open(FilePath);
@@ -230,7 +273,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
 
     /// <summary>
     /// Throws unless the file is sound and empty or holds this store's table: <c>prefs</c> with the
-    /// columns key, type and value and a unique key, beside nothing but its own indexes and triggers.
+    /// columns key, type and value and a unique key, beside nothing but its own indexes (no trigger, no view).
     /// </summary>
     private static void CheckIsThisStore(SqliteFile db)
     {
@@ -244,7 +287,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IReportsProblem, IDisp
         foreach (var (type, name, table) in objects)
         {
             if (type == "table" && name == "prefs") continue;
-            if (type is "index" or "trigger" && table == "prefs") continue;
+            // A trigger or a view would run code of its own at every write: not a file this store made.
+            if (type == "index" && table == "prefs") continue;
             throw new NotThisStoreException($"it holds the {type} '{Printable(name)}'");
         }
         if (!objects.Any(o => o.Type == "table")) throw new NotThisStoreException("it has no table 'prefs'");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Duettia.Engine;
+using Duettia.Engine.Platform;
 
 namespace Duettia.Services;
 
@@ -49,6 +50,9 @@ public sealed class FileLogSink : IDisposable
         string? failure = null;
         try
         {
+            // The log is appended to as it is: a link planted in its place is not followed.
+            if (DataFiles.IsLink(path)) throw new IOException("it is a symbolic link, which is not followed");
+            if (DataFiles.WhyNotRegular(path) is { } why) throw new IOException(why);
             var stream = new FileStream(path, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
             sink._file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             sink.FilePath = path;

@@ -281,6 +281,7 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     private void Load()
     {
+        DataFiles.RemoveLeftovers(_file);
         if (!File.Exists(_file)) return;
         var (plan, error) = Parse(_file);
         if (plan == null)
@@ -302,6 +303,9 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
 
     private sealed record Plan(List<ChannelEntry> Channels, List<PlannedReminder> Reminders, int NextId);
 
+    /// <summary>The longest plan file that is read at all: thousands of entries, far more than the program ever plans.</summary>
+    private const int MaxPlanBytes = 4 << 20;
+
     /// <summary>
     /// Reads a plan file: <c>channels</c> (id, name, description, importance), <c>reminders</c> (id,
     /// channel, title, text, fireTime, smallIcon, largeIcon, shown and, once the desktop showed it,
@@ -313,6 +317,9 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
     {
         try
         {
+            // A pipe or a device would hold the start; a file of many megabytes is not one this program wrote.
+            if (DataFiles.WhyNotRegular(file) is { } why) throw new JsonReadException(why + ", not a file");
+            if (new FileInfo(file).Length > MaxPlanBytes) throw new JsonReadException($"it is longer than {MaxPlanBytes} bytes");
             var root = SmallJson.Parse(File.ReadAllText(file)) switch
             {
                 null => throw new JsonReadException("the file is empty"),
@@ -412,16 +419,13 @@ public sealed class DesktopNotifications : INotifications, IDrawnReminders
             }).ToList()),
             new("nextId", _nextId),
         };
-        var temp = _file + ".tmp";
         try
         {
-            PrivateFiles.WriteAllText(temp, SmallJson.Write(file));
-            File.Move(temp, _file, overwrite: true);
+            DataFiles.WriteWhole(_file, new System.Text.UTF8Encoding(false).GetBytes(SmallJson.Write(file)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Once("reminders-write:" + _file, LogLevel.Error, $"The reminders file {_file} cannot be written ({e.Message}); the plan lives in memory for this run.");
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -62,6 +62,9 @@ public static class RulleteScene
         var rollCaption = Ui.Text(roll.Node, "Caption", new(520, RollSize.Y), color: Theme.White, at: new(50, 0));
         var collection = Ui.Button(controls, "CollectionButton", CollectionSize, "roulette_collection", ButtonLook.Light, "♥");
         Ui.Text(controls, "Keys", new(900, 60), "roulette_keys", font: Theme.Small, color: Theme.TextSecondary);
+        var earn = Ui.Column(controls, "EarnHint", 900, spacing: 20);
+        Ui.Text(earn, "Text", new(900, 90), "roulette_earn", font: Theme.Small);
+        var earnButton = Ui.Button(earn, "MinigameButton", new(560, 110), "roulette_earn_button", ButtonLook.Light, "▶");
 
         var prize = Prize(root);
         var panel = root.Add(new RulletePanel
@@ -81,6 +84,9 @@ public static class RulleteScene
             casePrefab = prize.Card,
             priseRankText = prize.Rank,
             okButton = prize.Ok,
+            priseTitle = prize.Title,
+            earnHint = earn,
+            earnButton = earnButton,
         });
         root.Hide();
         return panel;
@@ -99,7 +105,7 @@ public static class RulleteScene
         n.Add(new Collider { IsTrigger = false });
     });
 
-    private readonly record struct PrizeParts(Node Panel, Image Border, CasePrefab Card, Label Rank, Button Ok);
+    private readonly record struct PrizeParts(Node Panel, Image Border, CasePrefab Card, Label Rank, Button Ok, LocalText Title);
 
     /// <summary>The prize panel: over a dimmed layer, a card with the title, the won item's card in its rank frame, the rank and OK.</summary>
     private static PrizeParts Prize(Node root)
@@ -108,13 +114,13 @@ public static class RulleteScene
         Ui.Scrim(prize);
         var card = Ui.Card(prize, "Card", new(880, 1180), at: new(0, -20));
         card.Add(new ColumnLayout { Spacing = 10, Padding = new Padding(0, 0, 60, 0) });
-        Ui.Text(card, "Title", new(800, 100), "roulette_prize_title", font: Theme.Heading);
+        var title = Ui.Text(card, "Title", new(800, 100), "roulette_prize_title", font: Theme.Heading);
         var (item, border) = ItemCard(card, new(800, 590), frame: 440, picture: 306, nameHeight: 120, nameFont: 60);
         Ui.Panel(card, "Gap", new(10, 35));
         var rank = Ui.Text(card, "Rank", new(760, 70), color: Theme.TextSecondary);
         Ui.Panel(card, "GapOk", new(10, 55));
         var ok = Ui.Button(card, "OkButton", new(600, 140), "roulette_ok", glyph: "♥");
-        return new(prize, border, item, rank, ok);
+        return new(prize, border, item, rank, ok, title.Node.Get<LocalText>()!);
     }
 
     /// <summary>

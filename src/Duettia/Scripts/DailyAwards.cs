@@ -91,8 +91,10 @@ public sealed class DailyAwardButton : Component
 /// <para>The moment is kept as text in the current culture's general date-and-time form. A text that
 /// form cannot read (written under another language setting, or damaged) is read in the invariant
 /// form, the round-trip form or the form of either of the app's languages; when none of them reads
-/// it, a new series starts (day 0 is paid) and one log line says so. A stored day outside 0–6 also
-/// starts a new series.</para>
+/// it, a new series starts (day 0 is paid) and one log line says so. A stored day outside 0–6, or
+/// a day stored without any moment, also starts a new series.</para>
+/// <para>The day's coins, the new day counter and the moment are stored as one change, so a kill
+/// leaves either the state before the payment or the state after it.</para>
 /// <para>While shown, the panel holds the keyboard and the pointer: Enter, Space or Escape, a press
 /// on today's button or on the dimmed backdrop closes it (the coins are already paid).</para>
 /// </remarks>
@@ -126,7 +128,9 @@ public sealed class DailyAwards : Component
         var now = Devices.Clock.GetLocalNow().DateTime;
         var stored = Store.CurrentDay;
         double? hours = null;
-        if (TryReadMoment(Store.LastDate, out var last)) hours = (now - last).TotalHours;
+        if (stored != 0 && !Store.LastDateStored)
+            Scene.Log.Information($"The daily bonus day {stored} is stored without the date of its payment; a new series starts.");
+        else if (TryReadMoment(Store.LastDate, out var last)) hours = (now - last).TotalHours;
         else Scene.Log.Information($"The daily bonus date \"{Store.LastDate}\" could not be read as a date; a new series starts.");
         testText.Text = hours?.ToString(CultureInfo.CurrentCulture) ?? "-";
 
@@ -137,19 +141,20 @@ public sealed class DailyAwards : Component
             return;
         }
         var (today, next) = paid;
-        Store.CurrentDay = next;
-        Store.LastDate = WriteMoment(now);
-
         var before = Store.Money;
         buttons = Node.FindAll<DailyAwardButton>().ToArray();
+        // The day's coins, the day counter and the moment are one change: all stored or none.
+        Store.Together(() =>
+        {
+            Store.CurrentDay = next;
+            Store.LastDate = WriteMoment(now);
+            foreach (var b in buttons)
+                if (b.day == today) Store.Money = Coins.Add(Store.Money, b.value);
+        });
         foreach (var b in buttons)
         {
             b.onClickDailyButton += onButtonClick;
-            if (b.day == today)
-            {
-                Store.Money = Store.Money + b.value;
-                b.Init(DailyButtonStatus.enable);
-            }
+            if (b.day == today) b.Init(DailyButtonStatus.enable);
             else b.Init(b.day < today ? DailyButtonStatus.disable : DailyButtonStatus.normal);
         }
         decided = true;

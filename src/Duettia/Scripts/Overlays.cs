@@ -86,8 +86,12 @@ public sealed class PrizePanel : Component
         // Over everything until closed: the corner button and the menu below do not react; Escape closes it.
         ScreenMotion.HoldInput(Node, Disable, cornerStays: false);
         Analytics.LogEvent("openPrizePanel", countOfOpenPanel);
-        Store.Money = Store.Money + 10;
-        Store.ShouldShowPrizePanel = false;
+        // The coins and the flag that pays them once are one change.
+        Store.Together(() =>
+        {
+            Store.Money = Coins.Add(Store.Money, 10);
+            Store.ShouldShowPrizePanel = false;
+        });
         countOfOpenPanel++;
         ScreenMotion.PopIn(Node);
     }

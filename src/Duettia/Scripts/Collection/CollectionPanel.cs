@@ -72,6 +72,7 @@ public sealed class CollectionPanel : Component
         awardPanel.Hide();
         BuildGrid();
         scrollRect.VerticalNormalizedPosition = 1;
+        RollLedger.TellAwayPrize();
     }
 
     protected override void OnHidden()

@@ -304,7 +304,7 @@ public sealed class GameLogicScript : Component, IRunStarter
     public void AddMoney()
     {
         currentMoney++;
-        Store.Money += 1;
+        Store.Money = Coins.Add(Store.Money, 1);
         // A coin that lands on the runner after the loss still counts; the result page shows it.
         if (isGameEnd)
         {
@@ -368,7 +368,7 @@ public sealed class GameLogicScript : Component, IRunStarter
 
     private void onRewardedEnd()
     {
-        Store.Money += currentMoney;
+        Store.Money = Coins.Add(Store.Money, currentMoney);
         currentMoney *= 2;
         moneyText.Text = currentMoney.ToString(CultureInfo.InvariantCulture);
         adsButton.Interactable = false;

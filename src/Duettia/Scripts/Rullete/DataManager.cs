@@ -13,7 +13,8 @@ namespace Duettia;
 /// Items are keyed by their Russian name (ordinal, case-sensitive); lookups return the first match.
 /// A second catalogue in the scene destroys its own node and changes nothing. A missing picture
 /// gives an item without a picture and one debug line; a collection file that cannot be read is
-/// told once on screen, at the first frame.
+/// told once on screen, at the first frame, when a roll the last run left unfinished is also
+/// completed or refunded (<see cref="RollLedger.Resume"/>).
 /// </remarks>
 public sealed class DataManager : Component
 {
@@ -70,6 +71,8 @@ public sealed class DataManager : Component
     protected override void OnFirstFrame()
     {
         if (collectionUnreadable && LocalScript.Text("collection_unreadable") is { } text) notice?.Show(text);
+        // A roll the last run paid for and did not finish is completed (or refunded) now.
+        if (RollLedger.Resume(this, Scene.Log) is { } refunded) notice?.Show(refunded);
     }
 
     protected override void OnDestroyed()
@@ -99,8 +102,10 @@ public sealed class DataManager : Component
 
     public Sprite? GetSpriteByName(string? name) => GetCaseItemByName(name).image;
 
+    /// <summary>The frame of <paramref name="rank"/>; a rank outside the five has the plain (grey) frame.</summary>
     public Sprite? GetBorderByRank(Rank rank)
     {
+        rank = RankLook.Shown(rank);
         foreach (var b in borders) if (b.rank == rank) return b.image;
         return null;
     }

@@ -22,8 +22,17 @@ namespace Duettia;
 /// <see cref="initScrollSpeed"/> and slows exponentially with a time constant drawn from 0.7–1.1 s;
 /// once slower than 1 unit per second it stops on the first tile the marker's upward ray meets. A tick
 /// sounds once for every tile that comes under the marker while the strip is faster than that.</para>
-/// <para>A roll interrupted by closing the panel still pays: one random item with a random rank
-/// joins the collection, exactly once.</para>
+/// <para>Each roll stops on tiles drawn afresh for it: the strip of the last roll is released and a
+/// new one of 200 tiles is laid, so the odds of a rank and of an item are the same on every spin.</para>
+/// <para>A roll is an earning stored whole (<see cref="RollLedger"/>): the charge and a record of the
+/// open roll in one change, the item in the collection file, then the record cleared. A prize that
+/// cannot be saved is not shown as won: the coins come back and a notice says why. An item already
+/// owned says so on its card. The advert a stop counts towards comes after the prize card is closed.
+/// A roll interrupted by closing the panel still pays: one random item with a random rank joins the
+/// collection, exactly once, and is told ("While you were away: …") at the next opening of the
+/// roulette or the collection.</para>
+/// <para>While the coins are short of the price, a line under the buttons tells how to earn them,
+/// with a button to the minigame.</para>
 /// </remarks>
 public sealed class RulletePanel : Component
 {
@@ -59,6 +68,11 @@ public sealed class RulletePanel : Component
     /// <summary>The line beside the roll button that tells the odds.</summary>
     public required Label oddsText;
     public required Label rollButtonText;
+    /// <summary>The prize card's title: "Your prize!", or that the item is already in the collection.</summary>
+    public required LocalText priseTitle;
+    /// <summary>How to earn coins, with its button to the minigame; shown while the coins are short of the price.</summary>
+    public required Node earnHint;
+    public required Button earnButton;
 
     private TileRow? row;
     /// <summary>The tile the tick last sounded for.</summary>
@@ -68,12 +82,17 @@ public sealed class RulletePanel : Component
     private bool hidSettingsButton;
     /// <summary>The panel is shrinking away and its close has yet to finish.</summary>
     private bool closing;
+    /// <summary>A stop has counted towards the advert pacing; the advert may come once its prize card is closed.</summary>
+    private bool advertOwed;
+    /// <summary>What to open once the close has finished (the minigame, from the earning hint).</summary>
+    private Action? afterClose;
 
     protected override void OnCreated()
     {
         rollButton.OnClick.AddListener(Roll);
         okButton.OnClick.AddListener(onOkClick);
         collectionButton.OnClick.AddListener(onCollectionClick);
+        earnButton.OnClick.AddListener(OnEarnClick);
         row = scrollPanel.Get<TileRow>();
         LocalScript.OnLocalChanged += OnLanguage;
     }
@@ -99,6 +118,8 @@ public sealed class RulletePanel : Component
         row?.DestroyAll();
         SimulateCases();
         RefreshTexts();
+        UpdateEarnHint();
+        RollLedger.TellAwayPrize();
         if (!audioLookedUp)
         {
             audioLookedUp = true;
@@ -115,6 +136,26 @@ public sealed class RulletePanel : Component
     protected override void OnFrame()
     {
         if (Store.Money < rollPrice) rollButton.Interactable = false;
+        UpdateEarnHint();
+    }
+
+    /// <summary>The earning hint shows while the coins are short of the price and no roll or prize is on.</summary>
+    private void UpdateEarnHint()
+    {
+        var show = Store.Money < rollPrice && rollStopped && !prisePanel.ActiveSelf;
+        if (show != earnHint.ActiveSelf) earnHint.SetActive(show);
+    }
+
+    /// <summary>The earning hint's button: the roulette closes and the minigame opens (or shows again, when the roulette was opened from it).</summary>
+    private void OnEarnClick()
+    {
+        if (closing) return;
+        afterClose = () =>
+        {
+            var gm = GameManager.Instance;
+            if (gm?.MinigamePanel is { ActiveInTree: false }) gm.onMinigameTestStart();
+        };
+        ClosePanel();
     }
 
     /// <summary>Space rolls; Enter, Space or Escape takes the prize. A focused button keeps Enter and Space for itself.</summary>
@@ -167,7 +208,7 @@ public sealed class RulletePanel : Component
         row?.Refresh();
     }
 
-    /// <summary>The roll button: takes the price, adds 200 tiles and starts the strip from its rest position.</summary>
+    /// <summary>The roll button: takes the price, lays a fresh strip of 200 tiles and starts it from its rest position.</summary>
     public void Roll()
     {
         if (DataManager.Instance is not { cases.Count: > 0 }) return;
@@ -175,7 +216,9 @@ public sealed class RulletePanel : Component
         rollPlay++;
         doCouroutine = false;
         StopRoutines();
-        Store.Money = Store.Money - rollPrice;
+        RollLedger.Charge(rollPrice);
+        // The tiles of the last roll go: what lies where this roll can stop is drawn for this roll.
+        row?.DestroyAll();
         SimulateCases();
         velocity = Devices.Random.Range(0.7f, 1.1f);
         scrollSpeed = initScrollSpeed;
@@ -244,8 +287,24 @@ public sealed class RulletePanel : Component
     private void Stop(ScrollItem tile)
     {
         rollStopped = true;
-        GameManager.Instance?.showAds(1);
         scrollSpeed = 0;
+        doCouroutine = false;
+        var items = SaveData.Instance!.saveCaseItems;
+        var name = tile.caseItem.name_ru;
+        var owned = items.Exists(e => string.Equals(e.name, name, StringComparison.Ordinal));
+        if (owned) RollLedger.Settle();
+        else if (!RollLedger.Pay(new SaveCaseItem(name, tile.rank), tellLater: false))
+        {
+            // Not won after all: the coins are back, the roulette is ready again and says why.
+            rollButton.Interactable = true;
+            collectionButton.Interactable = true;
+            GameManager.Instance?.notice?.Show(RollLedger.SaveFailedText(rollPrice));
+            GameManager.Instance?.showAds(1);
+            return;
+        }
+        advertOwed = true;
+        priseTitle.localKey = owned ? "roulette_owned" : "roulette_prize_title";
+        priseTitle.Refresh();
         prisePanel.Show();
         ScreenMotion.PopIn(prisePanel);
         rollButton.Interactable = true;
@@ -254,13 +313,6 @@ public sealed class RulletePanel : Component
         collectionButton.Node.Hide();
         Play("OpenCase");
         if (Store.IsVibrationOn) Vibration.Vibrate();
-        var items = SaveData.Instance!.saveCaseItems;
-        var name = tile.caseItem.name_ru;
-        if (!items.Exists(e => string.Equals(e.name, name, StringComparison.Ordinal)))
-        {
-            items.Add(new SaveCaseItem(name, tile.rank));
-            SerializationManager.Save("items", SaveData.Instance);
-        }
         priseImageBorder.Sprite = tile.borderimage.Sprite;
         priseRankText.Text = RankLook.Name(tile.rank);
         casePrefab.Init(tile.caseItem);
@@ -269,7 +321,14 @@ public sealed class RulletePanel : Component
             settingsButton.Hide();
             hidSettingsButton = true;
         }
-        doCouroutine = false;
+    }
+
+    /// <summary>The advert a stop counted towards, once its prize card is closed.</summary>
+    private void PayAdvertOwed()
+    {
+        if (!advertOwed) return;
+        advertOwed = false;
+        GameManager.Instance?.showAds(1);
     }
 
     /// <summary>OK on the prize panel: the buttons come back and the prize shrinks away.</summary>
@@ -279,6 +338,7 @@ public sealed class RulletePanel : Component
         rollButton.Node.Show();
         collectionButton.Node.Show();
         _ = ScreenMotion.ShrinkAway(prisePanel);
+        PayAdvertOwed();
     }
 
     private void ShowSettingsButton()
@@ -330,17 +390,25 @@ public sealed class RulletePanel : Component
         if (hidSettingsButton) ShowSettingsButton();
         prisePanel.Hide();
         if (hide) Node.Hide();
+        PayAdvertOwed();
+        var then = afterClose;
+        afterClose = null;
+        if (hide) then?.Invoke();
     }
 
+    /// <summary>A roll closed before it stopped pays one random item with a random rank, told at the next opening; when it cannot be saved, the coins come back.</summary>
     private void PayInterruptedRoll()
     {
         var dm = DataManager.Instance;
-        if (dm == null) return;
-        var cases = dm.GetCases();
-        if (cases.Length == 0) return;
+        var cases = dm?.GetCases() ?? [];
+        if (dm == null || cases.Length == 0)
+        {
+            RollLedger.Refund(rollPrice);
+            return;
+        }
         var item = cases[Devices.Random.Range(0, cases.Length)];
-        SaveData.Instance!.saveCaseItems.Add(new SaveCaseItem(item.name_ru, dm.GetRandomRank()));
-        SerializationManager.Save("items", SaveData.Instance);
+        if (!RollLedger.Pay(new SaveCaseItem(item.name_ru, dm.GetRandomRank()), tellLater: true))
+            GameManager.Instance?.notice?.Show(RollLedger.SaveFailedText(rollPrice));
     }
 
     private void Play(string sound)

@@ -28,10 +28,17 @@ public sealed class ScrollItem : Component
 /// <summary>How a rank is told apart: its name in the current language and its colour (the frame pictures differ in shape too).</summary>
 public static class RankLook
 {
-    public static string Name(DataManager.Rank rank) =>
-        LocalScript.Text("rank_" + rank.ToString().ToLowerInvariant()) ?? rank.ToString();
+    /// <summary>The rank as it is shown: one of the five, a value from outside them (a damaged or foreign file) as the plain rank.</summary>
+    public static DataManager.Rank Shown(DataManager.Rank rank) =>
+        rank is >= DataManager.Rank.Gray and <= DataManager.Rank.Gold ? rank : DataManager.Rank.Gray;
 
-    public static Color Color(DataManager.Rank rank) => rank switch
+    public static string Name(DataManager.Rank rank)
+    {
+        rank = Shown(rank);
+        return LocalScript.Text("rank_" + rank.ToString().ToLowerInvariant()) ?? rank.ToString();
+    }
+
+    public static Color Color(DataManager.Rank rank) => Shown(rank) switch
     {
         DataManager.Rank.Green => Engine.Color.Hex("#43B581"),
         DataManager.Rank.Blue => Engine.Color.Hex("#3D8BFD"),

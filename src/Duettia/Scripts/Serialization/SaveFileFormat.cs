@@ -15,7 +15,9 @@ namespace Duettia;
 /// <c>SaveCaseItem</c> per entry (5, 6, … in list order), each followed by its name string with
 /// the next id and its rank written inline as an enumeration value whose id is the next id, negated.
 /// The first entry and the first rank carry their member names and types, the rest point back at
-/// them. An object met twice (the same string or entry) is written once and referenced after.</para>
+/// them. An entry met twice is written once and referenced after. A name met again (the same item
+/// won twice) is a reference to its first string record, and its id is still taken, so the ids
+/// after it are those the platform's serialiser gives.</para>
 /// <para>Reading uses the safe NRBF decoder: no type is ever created from the file. A declared array
 /// longer than <see cref="MaxEntries"/>, a size outside the array, or a root that is not a
 /// <c>SaveData</c> makes the file unreadable.</para>
@@ -27,11 +29,14 @@ internal static class SaveFileFormat
     private const string RankTypeName = "DataManager+Rank";
     private const int LibraryId = 2, RootId = 1, ListId = 3, ArrayId = 4, FirstEntryId = 5;
 
-    /// <summary>The most entries (and list capacity) a file may declare.</summary>
-    public const int MaxEntries = 1 << 20;
+    /// <summary>
+    /// The most entries (and list capacity) a file may declare: far more than play reaches (each entry
+    /// costs a roll), few enough that a file at the bound reads in a moment.
+    /// </summary>
+    public const int MaxEntries = 1 << 14;
 
     /// <summary>The longest file that is read at all; anything longer is not a collection this app wrote.</summary>
-    public const long MaxFileBytes = 64L << 20;
+    public const long MaxFileBytes = 8L << 20;
 
     private enum Record : byte
     {
@@ -82,6 +87,7 @@ internal static class SaveFileFormat
         w.Write(ArrayId); w.Write((byte)0); w.Write(1); w.Write(capacity);
         w.Write((byte)BinaryType.Class); w.Write("SaveCaseItem"); w.Write(LibraryId);
         var ids = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+        var nameIds = new Dictionary<string, int>(StringComparer.Ordinal);
         var order = new List<SaveCaseItem>(items.Count);
         var nextId = FirstEntryId;
         var nulls = 0;
@@ -119,11 +125,16 @@ internal static class SaveFileFormat
             }
 
             if (item.name == null) w.Write((byte)Record.ObjectNull);
-            else if (ids.TryGetValue(item.name, out var stringId)) { w.Write((byte)Record.MemberReference); w.Write(stringId); }
+            else if (nameIds.TryGetValue(item.name, out var stringId))
+            {
+                // The serialiser numbers the string again before it finds it was written: that id stays unused.
+                nextId++;
+                w.Write((byte)Record.MemberReference); w.Write(stringId);
+            }
             else
             {
                 stringId = nextId++;
-                ids.Add(item.name, stringId);
+                nameIds.Add(item.name, stringId);
                 w.Write((byte)Record.BinaryObjectString); w.Write(stringId); w.Write(item.name);
             }
 

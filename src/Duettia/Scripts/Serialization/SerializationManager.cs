@@ -1,4 +1,5 @@
 using System.Globalization;
+using Duettia.Engine.Platform;
 
 namespace Duettia;
 
@@ -46,11 +47,14 @@ public static class SerializationManager
             var folder = Path.GetDirectoryName(path)!;
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
             else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            if (Unreadable.Contains(path) && !KeepAside(path)) return false;
-            temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 64 * 1024 };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var file = new FileStream(temp, options))
+            if (Unreadable.Contains(path) && !KeepAside(path))
+            {
+                AppServices.State.LastSaveFailure = new IOException($"the unreadable {path} could not be kept aside");
+                return false;
+            }
+            temp = DataFiles.TempNameFor(path);
+            // Made new (never through a link or over a file already there), for the user's eyes only.
+            using (var file = DataFiles.CreateNew(temp, 64 * 1024))
             {
                 SaveFileFormat.Write(file, data);
                 file.Flush(flushToDisk: true);
@@ -62,6 +66,7 @@ public static class SerializationManager
         catch (Exception e)
         {
             log.Error($"Failed to save file at {path}: {e.Message}");
+            AppServices.State.LastSaveFailure = e;
             return false;
         }
         finally
@@ -77,13 +82,14 @@ public static class SerializationManager
     /// <summary>Renames an unreadable file with the time; false (and an error line) when that fails.</summary>
     private static bool KeepAside(string path)
     {
-        if (!File.Exists(path)) { Unreadable.Remove(path); return true; }
+        if (!File.Exists(path) && !Directory.Exists(path)) { Unreadable.Remove(path); return true; }
         var stamp = Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + ".damaged-" + stamp;
         for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = path + ".damaged-" + stamp + "-" + n;
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,9 +111,12 @@ public static class SerializationManager
             AppServices.Log.Error($"Failed to load file at {saveName}.save: {e.Message}");
             return null;
         }
-        if (!File.Exists(path)) return null;
+        // The temporary files of a save that a kill cut short hold nothing the file lacks.
+        DataFiles.RemoveLeftovers(path);
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
         try
         {
+            if (DataFiles.WhyNotRegular(path) is { } why) throw new InvalidDataException($"{why}, not a collection file");
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (file.Length > SaveFileFormat.MaxFileBytes)
                 throw new InvalidDataException($"The file is {file.Length} bytes long, more than a collection can take.");
@@ -121,6 +130,22 @@ public static class SerializationManager
             Unreadable.Add(path);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Why the last failed <see cref="Save"/> wrote nothing, in plain words of the app's language
+    /// (a full disk, a folder that cannot be written, anything else); the detail is in the log.
+    /// </summary>
+    public static string LastFailureText()
+    {
+        const int noSpace = 28, quotaExceeded = 122;
+        var key = AppServices.State.LastSaveFailure switch
+        {
+            IOException { HResult: noSpace or quotaExceeded } => "save_reason_full",
+            UnauthorizedAccessException => "save_reason_denied",
+            _ => "save_reason_other",
+        };
+        return LocalScript.Text(key) ?? key;
     }
 
     /// <summary>Whether the file of <paramref name="saveName"/> could not be read and waits to be kept aside.</summary>

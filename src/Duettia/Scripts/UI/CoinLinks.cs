@@ -64,8 +64,12 @@ public sealed class ButtonWithCoin : Component
     public void UpdateState()
     {
         if (IsPaid(type) != false) return;
-        SetPaid(type);
-        Store.Money = Store.Money + coins;
+        // The flag and the reward are one change: a kill cannot pay twice or set the flag unpaid.
+        Store.Together(() =>
+        {
+            SetPaid(type);
+            Store.Money = Coins.Add(Store.Money, coins);
+        });
         coinObject.Hide();
     }
 

@@ -37,6 +37,8 @@ public sealed class AppState
     internal SaveData? Collection;
     internal readonly HashSet<string> UnreadableSaves = new(StringComparer.Ordinal);
     internal Func<DateTime> SaveClock = () => DateTime.Now;
+    /// <summary>Why the last save that failed did not reach the disk.</summary>
+    internal Exception? LastSaveFailure;
 }
 
 /// <summary>Analytics events with the one integer parameter, the SDK's predefined score parameter.</summary>

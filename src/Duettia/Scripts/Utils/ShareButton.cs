@@ -40,20 +40,16 @@ public sealed class ShareButton : Component
         yield return Wait.EndOfFrame;
         var sheet = Devices.Share;
         string path;
-        string? temp = null;
         try
         {
             var png = Devices.ScreenCapture.CapturePng();
             path = Path.Combine(Devices.Folders.CachePath, FileName);
-            temp = path + ".tmp";
-            File.WriteAllBytes(temp, png);
-            File.Move(temp, path, overwrite: true);
+            // Readable by the user only, and written whole through a temporary file made new.
+            DataFiles.WriteWhole(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Scene.Log.Error($"The screenshot could not be saved for sharing: {e.Message}");
-            if (temp != null)
-                try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             sheet?.ShareFailed(LocalScript.Text("share_failed_text") ?? "The screenshot could not be saved.");
             yield break;
         }
