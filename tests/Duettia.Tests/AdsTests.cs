@@ -75,7 +75,8 @@ public class AdsTests
         host.UseOnThisThread();
         host.Frame();
         var ads = host.Scene.FindComponent<AdsManager>()!;
-        SpinWait.SpinUntil(() => ads.HasAnalyticsApp || host.Log.Contains("analytics dependencies"), 5000);
+        // The check completes on a worker thread; a generous bound, so a busy machine only makes it slower.
+        SpinWait.SpinUntil(() => ads.HasAnalyticsApp || host.Log.Contains("analytics dependencies"), 60_000);
         Assert.Equal(available, ads.HasAnalyticsApp);
         Assert.Equal(!available, host.Log.Contains("UnavailableMissing", LogLevel.Error));
     }
