@@ -4,9 +4,10 @@ using RL = Raylib_cs.Raylib;
 
 // The yardstick for the app's start-up, frame cost and memory: a bare raylib window of the same
 // size that loads one font and draws 40 rounded rectangles and a line of Cyrillic text per frame,
-// as fast as it can (no frame-rate target, no vsync).
-//   Duettia.BareWindow [--frames N] [--size WxH]
+// as fast as it can (no frame-rate target, no vsync), or at most --fps N frames a second.
+//   Duettia.BareWindow [--frames N] [--size WxH] [--fps N]
 var frames = 0;
+var fps = 0;
 int width = 540, height = 960;
 for (var i = 0; i < args.Length; i++)
 {
@@ -14,10 +15,12 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 0:
             frames = n; i++; break;
+        case "--fps" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
+            fps = f; i++; break;
         case "--size" when i + 1 < args.Length && TryParseSize(args[i + 1], out width, out height):
             i++; break;
         default:
-            Console.Error.WriteLine($"Unexpected argument '{args[i]}'. Usage: Duettia.BareWindow [--frames N] [--size WxH]");
+            Console.Error.WriteLine($"Unexpected argument '{args[i]}'. Usage: Duettia.BareWindow [--frames N] [--size WxH] [--fps N]");
             return 2;
     }
 }
@@ -33,6 +36,7 @@ var fontFile = fontFiles.FirstOrDefault(File.Exists);
 
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.InitWindow(width, height, "Bare window");
+if (fps > 0) RL.SetTargetFPS(fps);
 if (!RL.IsWindowReady())
 {
     Console.Error.WriteLine("Cannot open a window (no display?).");

@@ -29,6 +29,8 @@ public sealed record DesktopOptions
     public bool Help { get; init; }
     /// <summary>Print the planned reminders and quit, without a window.</summary>
     public bool ListReminders { get; init; }
+    /// <summary>The least important log lines written; null when not given (the setting or information).</summary>
+    public Engine.LogLevel? LogLevel { get; init; }
     /// <summary>Show this planned reminder on the desktop and quit, without a window (what a reminder's timer runs).</summary>
     public int? DeliverReminder { get; init; }
 
@@ -77,6 +79,8 @@ public static class CommandLine
                                opening a window
           --deliver-reminder ID  show planned reminder ID as a desktop notification and
                                quit without a window (what a reminder's timer runs)
+          --log-level LEVEL    debug, info or error: the least important log lines written
+                               (default: $DUETTIA_LOG_LEVEL, else info)
           --help               print this help
 
         Script commands, one per line ('#' starts a comment):
@@ -158,6 +162,12 @@ public static class CommandLine
                         o = o with { Ads = v };
                         break;
                     }
+                    case "log-level":
+                    {
+                        var v = Value("debug, info or error");
+                        o = o with { LogLevel = ParseLogLevel(v) ?? throw new OptionException($"Option --log-level takes 'debug', 'info' or 'error', got '{v}'.") };
+                        break;
+                    }
                     case "fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                     case "show-fps": NoValue(); o = o with { ShowFps = true }; break;
                     case "showcase": NoValue(); o = o with { Showcase = true }; break;
@@ -175,6 +185,15 @@ public static class CommandLine
         }
         return (o, null);
     }
+
+    /// <summary>A log level by its name (debug, info or error, any letter case), or null.</summary>
+    public static Engine.LogLevel? ParseLogLevel(string? name) => name?.Trim().ToLowerInvariant() switch
+    {
+        "debug" => Engine.LogLevel.Debug,
+        "info" or "information" => Engine.LogLevel.Information,
+        "error" => Engine.LogLevel.Error,
+        _ => null,
+    };
 
     /// <summary>The smallest window side the options accept, in pixels.</summary>
     public const int MinSide = 90;

@@ -33,7 +33,11 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
-        var log = new Log();
+        // Debug lines only when asked for: --log-level, else the setting DUETTIA_LOG_LEVEL.
+        var log = new Log
+        {
+            MinimumLevel = options.LogLevel ?? CommandLine.ParseLogLevel(Environment.GetEnvironmentVariable("DUETTIA_LOG_LEVEL")) ?? LogLevel.Information,
+        };
         // The advert key is masked before the first line, so no path or message can show it.
         log.Redact(AdsManager.ResolveKey(Environment.GetEnvironmentVariable, out var keyRefused));
         if (keyRefused != null) log.Error(keyRefused);
@@ -123,7 +127,7 @@ public static class DesktopApp
             using var mainThread = scene.Context.Enter();
 
             if (options.Fullscreen) window.ToggleFullscreen();
-            var renderer = new RaylibRenderer(fonts, textures, shadows);
+            var renderer = new RaylibRenderer(fonts, textures, shadows, shaders: !ShapeShaders.SwitchedOff(Environment.GetEnvironmentVariable("DUETTIA_SHADERS")));
             capture.Flush = renderer.Submit;
             // A capture asked for after the frame was shown draws the scene as it stands again, off screen.
             capture.Redraw = () =>
@@ -141,12 +145,14 @@ public static class DesktopApp
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var lastFrames = new RecentAllocations();
             var (frames, closed, warmAllocated) = Loop(window, scene, renderer, audio, runner, buttonEvents, options.Frames,
-                () => Volatile.Read(ref stop) == 1, () => false);
+                () => Volatile.Read(ref stop) == 1, () => false, lastFrames);
             var steady = warmAllocated < 0 ? ""
                 : $"; after the first {WarmUpFrames} frames {GC.GetTotalAllocatedBytes(precise: true) - warmAllocated} bytes on all threads";
+            var recent = lastFrames.Frames > 0 ? $"; the last {lastFrames.Frames} frames {lastFrames.Bytes} bytes on this thread" : "";
             log.Debug($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
-                + $"({GC.CollectionCount(0)} collections{steady}; {ThreadPool.ThreadCount} pool threads; process memory {Environment.WorkingSet / 1024} KB).");
+                + $"({GC.CollectionCount(0)} collections{steady}; {ThreadPool.ThreadCount} pool threads; process memory {Environment.WorkingSet / 1024} KB{recent}).");
 
             var code = ExitCodes.Ok;
             if (runner != null)
@@ -196,7 +202,8 @@ public static class DesktopApp
     /// bytes allocated on all threads once <see cref="WarmUpFrames"/> were drawn (-1 when fewer were).
     /// </summary>
     private static (int Frames, bool Closed, long WarmAllocated) Loop(DesktopWindow window, Scene scene, RaylibRenderer renderer, RaylibAudio? audio,
-        ScriptRunner? runner, X11ButtonEvents? buttonEvents, int maxFrames, Func<bool> stopRequested, Func<bool> done)
+        ScriptRunner? runner, X11ButtonEvents? buttonEvents, int maxFrames, Func<bool> stopRequested, Func<bool> done,
+        RecentAllocations? recent = null)
     {
         var frames = 0;
         var handShown = false;
@@ -240,6 +247,7 @@ public static class DesktopApp
             window.Present();
             runner?.AfterFrame();
             frames++;
+            recent?.FrameEnded();
             if (!startOver && (sceneTime += dt) >= StartupProfile.StartSeconds && frames >= StartupProfile.StartFrames)
             {
                 startOver = true;
@@ -250,6 +258,25 @@ public static class DesktopApp
             if (maxFrames > 0 && frames >= maxFrames) return (frames, false, warmAllocated);
             if (done()) return (frames, false, warmAllocated);
         }
+    }
+
+    /// <summary>
+    /// The managed bytes the main thread allocated over the last frames (at most <see cref="Capacity"/>),
+    /// for the exit log line: what a screen held steady costs, whatever came before it.
+    /// </summary>
+    private sealed class RecentAllocations
+    {
+        public const int Capacity = 120;
+        private readonly long[] _marks = new long[Capacity + 1];
+        private int _count;
+
+        /// <summary>Frames the figure spans.</summary>
+        public int Frames => Math.Max(0, Math.Min(_count, Capacity + 1) - 1);
+
+        /// <summary>Bytes allocated over those frames.</summary>
+        public long Bytes => Frames == 0 ? 0 : _marks[(_count - 1) % _marks.Length] - _marks[(_count - 1 - Frames) % _marks.Length];
+
+        public void FrameEnded() => _marks[_count++ % _marks.Length] = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>
@@ -332,7 +359,7 @@ public static class DesktopApp
             });
             using var mainThread = scene.Context.Enter();
             var box = FolderInUseScene.Build(scene);
-            var renderer = new RaylibRenderer(fonts, textures, shadows);
+            var renderer = new RaylibRenderer(fonts, textures, shadows, shaders: !ShapeShaders.SwitchedOff(Environment.GetEnvironmentVariable("DUETTIA_SHADERS")));
             capture.Flush = renderer.Submit;
             capture.Redraw = () =>
             {

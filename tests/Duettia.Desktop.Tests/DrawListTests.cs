@@ -61,9 +61,24 @@ public class DrawListTests
             [0, 2, 1, 3], 2
         },
         {
-            "nothing moves before an opaque backdrop",
+            "nothing moves before an opaque backdrop, and what it covers is not sent",
             [(DrawPass.Flat, 10, 10, 20, 20), (DrawPass.Opaque, 0, 0, 540, 960), (DrawPass.Flat, 400, 400, 20, 20)],
-            [0, 1, 2], 3
+            [1, 2], 2
+        },
+        {
+            "a second screen's backdrop hides the first screen's draws and its backdrop",
+            [(DrawPass.Opaque, 0, 0, 540, 960), (DrawPass.Shape, 10, 10, 100, 40), (DrawPass.Textured, 20, 20, 50, 20), (DrawPass.Opaque, 0, 0, 540, 960), (DrawPass.Textured, 20, 20, 50, 20)],
+            [3, 4], 2
+        },
+        {
+            "an opaque draw over part of the canvas hides nothing when a draw reaches past it",
+            [(DrawPass.Flat, 10, 10, 20, 20), (DrawPass.Flat, 10, 700, 20, 20), (DrawPass.Opaque, 0, 0, 540, 480)],
+            [0, 1, 2], 2
+        },
+        {
+            "an opaque draw over part of the canvas hides what lies wholly under it",
+            [(DrawPass.Flat, 10, 10, 20, 20), (DrawPass.Opaque, 0, 0, 540, 480), (DrawPass.Flat, 10, 700, 20, 20)],
+            [1, 2], 2
         },
     };
 

@@ -19,7 +19,7 @@ public partial class IdleProgramTests
         var script = Path.Combine(SmokeTests.RepoRoot(), "tools", "scripts", "idle-menu.script");
 
         // Frame-capped, so the 25 s of the script are 25 s of the clock as well.
-        var r = DesktopProgram.RunWindowed("--script", script, "--data-dir", dir.File("data"), "--size", "540x960", "--seed", "1");
+        var r = DesktopProgram.RunWindowed("--script", script, "--data-dir", dir.File("data"), "--size", "540x960", "--seed", "1", "--log-level", "debug");
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
         var m = ExitLine().Match(r.Stderr);

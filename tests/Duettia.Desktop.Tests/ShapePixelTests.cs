@@ -3,13 +3,18 @@ using Duettia.Engine;
 
 namespace Duettia.Desktop.Tests;
 
-/// <summary>Rounded shapes as they reach the screen: filled, round where round, soft at the rim.</summary>
+/// <summary>
+/// Rounded shapes as they reach the screen: filled, round where round, soft at the rim, with the
+/// shape shader and without it (DUETTIA_SHADERS=off takes the way a GL without GLSL 3.30 takes).
+/// </summary>
 public class ShapePixelTests
 {
     private const int Width = 540, Height = 960;
 
-    [WindowFact]
-    public void The_menu_button_is_filled_round_ended_and_soft_at_its_corners()
+    [WindowTheory]
+    [InlineData("on")]
+    [InlineData("off")]
+    public void The_menu_button_is_filled_round_ended_and_soft_at_its_corners(string shaders)
     {
         DesktopProgram.RequireWindow();
         using var dir = new TempDir();
@@ -22,7 +27,7 @@ public class ShapePixelTests
             $"dump {dir.File("dump.txt")}",
             $"shot {dir.File("menu.png")}",
         ]);
-        var r = DesktopProgram.RunWindowedWith(new Dictionary<string, string?> { ["LANG"] = "en_US.UTF-8" },
+        var r = DesktopProgram.RunWindowedWith(new Dictionary<string, string?> { ["LANG"] = "en_US.UTF-8", ["DUETTIA_SHADERS"] = shaders },
             "--script", dir.File("menu.txt"), "--data-dir", dir.File("data"), "--size", $"{Width}x{Height}", "--seed", "1", "--ads", "none");
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
         var png = PngEncoder.DecodeRgb(File.ReadAllBytes(dir.File("menu.png")));

@@ -135,4 +135,53 @@ public class CollectionTests
         Assert.False(view.Node.ActiveInTree);
         Assert.True(Roulette.Panel(app).Node.ActiveInTree);
     }
+
+    [Fact]
+    public void A_long_collection_has_tiles_for_the_rows_in_view_only_and_they_show_their_places_as_it_scrolls()
+    {
+        var app = Roulette.Start();
+        var cases = DataManager.Instance!.cases;
+        var items = SaveData.Instance!.saveCaseItems;
+        for (var i = 0; i < 2_000; i++) items.Add(new SaveCaseItem(cases[i % cases.Count].name_ru, (DataManager.Rank)(i % 5)));
+        app.Click(Roulette.Open(app).collectionButton!);
+        app.Advance(0.6f);
+        var view = Panel(app);
+        var grid = view.gridTransform!;
+        var made = grid.Children.Count;
+        Assert.InRange(made, 9, 30);
+        Assert.Equal(cases[0].name_en, view.Tiles[0].casePrefab!.text!.Text);
+
+        // At the bottom: the last entries, then the twelve placeholders, each in its place of the grid.
+        view.scrollRect!.VerticalNormalizedPosition = 0;
+        app.Host.Frame();
+        Assert.Equal(made, grid.Children.Count);
+        var shown = view.Tiles.Where(t => t.Node.ActiveSelf).ToList();
+        var placeholders = shown.Where(t => t.Entry == null).ToList();
+        Assert.Equal(12, placeholders.Count);
+        var lastEntry = shown.Last(t => t.Entry != null);
+        Assert.Same(items[^1], lastEntry.Entry);
+        Assert.Equal(cases[1_999 % cases.Count].name_en, lastEntry.casePrefab!.text!.Text);
+        var rowHeight = 380 + 30;
+        Assert.Equal(lastEntry.Node.Y - rowHeight * (1_999 / 3 - 1_998 / 3), shown.Single(t => t.Entry == items[1_998]).Node.Y, 0.01f);
+        var frames = placeholders.Select(t => t.borderImage!.Sprite).ToList();
+
+        // Scrolled away and back, the placeholders keep their frames.
+        view.scrollRect.VerticalNormalizedPosition = 1;
+        app.Host.Frame();
+        Assert.Same(items[0], view.Tiles[0].Entry);
+        view.scrollRect.VerticalNormalizedPosition = 0;
+        app.Host.Frame();
+        Assert.Equal(frames, view.Tiles.Where(t => t.Node.ActiveSelf && t.Entry == null).Select(t => t.borderImage!.Sprite));
+
+        // The arrows reach a far entry: the grid scrolls to it and Enter opens it.
+        view.scrollRect.VerticalNormalizedPosition = 1;
+        app.Host.Frame();
+        app.Host.Press(Key.Right);
+        for (var i = 0; i < 40; i++) app.Host.Press(Key.Down);
+        app.Host.Press(Key.Enter);
+        app.Advance(0.6f);
+        Assert.True(view.awardPanel!.ActiveInTree);
+        Assert.Equal(cases[120 % cases.Count].text_en, view.awardText!.Text);
+        Assert.Single(view.Tiles, t => t.selection!.ActiveSelf);
+    }
 }

@@ -34,3 +34,57 @@ public class IdleMemoryTests
         Directory.Delete(folder, recursive: true);
     }
 }
+
+/// <summary>
+/// Every screen held steady allocates nothing a frame either: each is reached by the script that
+/// bench/run measures it with, then 210 more frames run (the particle burst of a result page and a
+/// collection of 2,000 entries included).
+/// Debug lines are off, as in the program by default; the clock stands still.
+/// </summary>
+public class ScreenAllocationTests
+{
+    [Theory]
+    [InlineData("name-test")]
+    [InlineData("name-result")]
+    [InlineData("questionnaire")]
+    [InlineData("zodiac")]
+    [InlineData("minigame-hub")]
+    [InlineData("collection-2000")]
+    [InlineData("settings")]
+    [InlineData("developers")]
+    public void A_steady_frame_of_every_screen_allocates_nothing(string screen)
+    {
+        // A clock that stands still: what changes with the time of day (once a second) is not a frame's cost.
+        var app = AppHost.Start(seed: 1, seedStore: s => s.SetInt("Money", 10_000), clock: new TestClock(new DateTime(2026, 12, 24, 13, 37, 0)));
+        app.Scene.Log.MinimumLevel = LogLevel.Information;
+        var lines = BenchScript(screen);
+        if (lines.FirstOrDefault(l => l.StartsWith("# collection:", StringComparison.Ordinal)) is { } made)
+        {
+            var count = int.Parse(made["# collection:".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            var cases = DataManager.Instance!.cases;
+            for (var i = 0; i < count; i++) SaveData.Instance!.saveCaseItems.Add(new SaveCaseItem(cases[i % cases.Count].name_ru, (DataManager.Rank)(i % 5)));
+        }
+        Assert.Null(app.Host.RunScript(lines, (_, _) => null));
+        for (var i = 0; i < 30; i++) app.Host.Frame(); // lists grown, the last atlases made
+
+        // Three windows of 60 frames: a steady cost shows in every one, while a single answer of a
+        // worker (the analytics check, the storage warm-up) arriving on the main thread shows in one.
+        var windows = new long[3];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++) app.Host.Frame();
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(windows.Order().ElementAt(1) == 0, $"{screen}: {string.Join(", ", windows)} bytes in three windows of 60 frames");
+    }
+
+    private static string[] BenchScript(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Duettia.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return File.ReadAllLines(Path.Combine(dir.FullName, "bench", "scripts", name + ".script"));
+    }
+}

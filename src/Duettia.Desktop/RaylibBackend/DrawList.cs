@@ -27,7 +27,9 @@ public enum DrawPass : byte
 /// so far to the GL, which software GL pays for on every frame. A draw is put in the earliest run of
 /// draws of its pass and clip that it can reach without passing over a draw whose bounds it
 /// overlaps: draws that share no pixel give the same picture in either order, so what is shown does
-/// not change. Bounds are taken generously (a pixel more on every side).
+/// not change. Bounds are taken generously (a pixel more on every side). An opaque draw that covers
+/// everything queued so far (a screen's backdrop over the screens under it) hides all of it: what came
+/// before it is dropped and never sent.
 /// </summary>
 public sealed class DrawList
 {
@@ -87,6 +89,10 @@ public sealed class DrawList
     private readonly List<QueuedVertex> _vertices = new();
     private readonly Action<DrawPass> _useShader;
     private PixelRect _clip;
+    /// <summary>What every draw queued since the last submit or hiding backdrop may touch.</summary>
+    private Bounds _queued;
+    /// <summary>Draws dropped this frame as hidden, so a draw's place in the queue stays countable.</summary>
+    private int _hidden;
     private int _openFirst = -1;
     private DrawPass _openPass;
     private uint _openTexture;
@@ -187,6 +193,8 @@ public sealed class DrawList
             if (command.Kind == Kind.Quads) _vertices.RemoveRange(command.First, command.Count);
             return;
         }
+        if (pass == DrawPass.Opaque && _commands.Count > 0 && Covers(b, _queued)) Hide(ref command);
+        if (_commands.Count == 0) _queued = b; else _queued.Add(b);
         command.Bounds = b;
         command.Next = -1;
         var index = _commands.Count;
@@ -212,6 +220,27 @@ public sealed class DrawList
         _runs[target] = joined;
     }
 
+    private static bool Covers(in Bounds over, in Bounds under) =>
+        over.X0 <= under.X0 && over.Y0 <= under.Y0 && over.X1 >= under.X1 && over.Y1 >= under.Y1;
+
+    /// <summary>Drops every draw queued so far: an opaque draw about to be queued covers them all.</summary>
+    private void Hide(ref Command opaque)
+    {
+        _hidden += _commands.Count;
+        _commands.Clear();
+        _runs.Clear();
+        // The opaque draw's own vertices are the last ones queued: they move to the front.
+        if (opaque.Kind == Kind.Quads)
+        {
+            _vertices.RemoveRange(0, opaque.First);
+            opaque.First = 0;
+        }
+        else _vertices.Clear();
+    }
+
+    /// <summary>Draws dropped since the last submit because a later opaque draw covered them.</summary>
+    public int HiddenCount => _hidden;
+
     private bool Overlaps(in Run run, in Bounds b)
     {
         if (!run.Bounds.Overlaps(b)) return false;
@@ -228,8 +257,27 @@ public sealed class DrawList
         into.Clear();
         foreach (var run in _runs)
         {
-            for (var i = run.First; i >= 0; i = _commands[i].Next) into.Add(i);
+            for (var i = run.First; i >= 0; i = _commands[i].Next) into.Add(_hidden + i);
         }
+    }
+
+    /// <summary>The vertices queued so far (pixels) with their opacity, and the pass of every run, in the order they are sent.</summary>
+    public void CopyQueued(List<(Vector2 Position, byte Alpha)> vertices, List<DrawPass> passes)
+    {
+        vertices.Clear();
+        foreach (var v in _vertices) vertices.Add((new Vector2(v.X, v.Y), v.Color.A));
+        passes.Clear();
+        foreach (var run in _runs) passes.Add(run.Pass);
+    }
+
+    /// <summary>Drops everything queued without sending it (a frame that is not shown).</summary>
+    public void Clear()
+    {
+        _commands.Clear();
+        _runs.Clear();
+        _vertices.Clear();
+        _hidden = 0;
+        _openFirst = -1;
     }
 
     /// <summary>Sends every queued draw to raylib, run by run, and empties the list. The scissor is left at the last run's clip.</summary>
@@ -260,6 +308,7 @@ public sealed class DrawList
         _commands.Clear();
         _runs.Clear();
         _vertices.Clear();
+        _hidden = 0;
     }
 
     private void Send(in Command c, DrawPass pass)

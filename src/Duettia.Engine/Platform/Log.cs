@@ -22,6 +22,18 @@ public sealed class Log
 
     public void AddSink(Action<LogLevel, string> sink) { lock (_gate) _sinks.Add(sink); }
 
+    /// <summary>
+    /// The least important lines written: lines below it are dropped (neither kept nor handed to a
+    /// sink). Every line by default; the desktop program leaves debug lines out unless asked.
+    /// </summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>
+    /// Whether lines of <paramref name="level"/> are written. A caller on a path that runs every frame
+    /// asks before formatting a debug line, so the line costs nothing while debug lines are off.
+    /// </summary>
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+
     public void Information(string text) => Write(LogLevel.Information, text);
     public void Debug(string text) => Write(LogLevel.Debug, text);
     public void Error(string text) => Write(LogLevel.Error, text);
@@ -57,6 +69,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
+        if (level < MinimumLevel) return;
         Action<LogLevel, string>[] sinks;
         lock (_gate)
         {

@@ -48,6 +48,13 @@ public interface IRenderer
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float restFontSize = 0);
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>
+    /// Whether an opaque, upright, square-cornered fill of <paramref name="rect"/>, drawn with no clip
+    /// pushed, would replace every pixel of the canvas: then nothing drawn before it can show and the
+    /// scene leaves it undrawn. False (the default) draws everything.
+    /// </summary>
+    bool HidesCanvas(Rect rect) => false;
 }
 
 /// <summary>A renderer that records nothing; the headless default.</summary>
@@ -65,6 +72,10 @@ public sealed class NullRenderer : IRenderer
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float restFontSize = 0) => Calls++;
     public void PushClip(Rect rect) { }
     public void PopClip() { }
+
+    /// <summary>A fill hides the canvas when it covers all of it (so headless frames skip what a window would not show).</summary>
+    public bool HidesCanvas(Rect rect) =>
+        rect.Left <= -Scene.CanvasWidth / 2 && rect.Right >= Scene.CanvasWidth / 2 && rect.Bottom <= -Scene.CanvasHeight / 2 && rect.Top >= Scene.CanvasHeight / 2;
 }
 
 /// <summary>A component that clips its node's children to the node's rectangle.</summary>

@@ -62,7 +62,7 @@ public abstract class Component
         var r = new Routine(this, routine);
         if (!Node.ActiveInTree)
         {
-            Scene.Log.Debug($"Routine not started on hidden node '{Node.Path}'.");
+            if (Scene.Log.IsEnabled(LogLevel.Debug)) Scene.Log.Debug($"Routine not started on hidden node '{Node.Path}'.");
             r.Stop();
             return r;
         }

@@ -198,22 +198,46 @@ public sealed class Scene
     /// </remarks>
     internal void RefreshActivation(Node node)
     {
-        foreach (var n in node.Walk())
+        // A hook may show or hide other nodes meanwhile: each level of that has its own lists.
+        var scratch = _activationScratch.Count > 0 ? _activationScratch.Pop() : (new Stack<Node>(), new List<Component>());
+        var (stack, components) = scratch;
+        try
         {
-            if (n.IsDestroyed) continue;
-            var now = n.ComputeActiveInTree();
-            if (now == n.ActiveInTree) continue;
-            n.SetActiveInTreeFlag(now);
-            foreach (var c in n.Components.ToArray())
+            stack.Push(node);
+            while (stack.Count > 0)
             {
-                // An earlier hook on this node may have hidden, shown or destroyed it.
-                if (n.ActiveInTree != now) break;
-                if (!c.Created || c.IsDestroyed) continue;
-                if (now && !c.ShownState) RunShown(c);
-                else if (!now && c.ShownState) RunHidden(c);
+                var n = stack.Pop();
+                if (!n.IsDestroyed) RefreshNode(n, components);
+                var children = n.ChildList;
+                for (var i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
             }
         }
+        finally
+        {
+            stack.Clear();
+            components.Clear();
+            _activationScratch.Push(scratch);
+        }
     }
+
+    private void RefreshNode(Node n, List<Component> components)
+    {
+        var now = n.ComputeActiveInTree();
+        if (now == n.ActiveInTree) return;
+        n.SetActiveInTreeFlag(now);
+        components.Clear();
+        components.AddRange(n.ComponentList);
+        foreach (var c in components)
+        {
+            // An earlier hook on this node may have hidden, shown or destroyed it.
+            if (n.ActiveInTree != now) break;
+            if (!c.Created || c.IsDestroyed) continue;
+            if (now && !c.ShownState) RunShown(c);
+            else if (!now && c.ShownState) RunHidden(c);
+        }
+    }
+
+    private readonly Stack<(Stack<Node> Nodes, List<Component> Components)> _activationScratch = new();
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds, with the renderer given (or none, headless).</summary>
     public void RunFrame(float dt, IRenderer? renderer = null)
@@ -339,20 +363,94 @@ public sealed class Scene
         return d;
     }
 
-    /// <summary>Draws the tree in order (children over parents, later siblings over earlier ones).</summary>
+    /// <summary>
+    /// Draws the tree in order (children over parents, later siblings over earlier ones). A scroll
+    /// view's cells (the children of its content) that lie wholly outside what the view shows, by
+    /// more than <see cref="ScrollView.CullMargin"/>, are not visited: a long list costs only the cells in view.
+    /// </summary>
     public void Draw(IRenderer renderer)
     {
         renderer.SetCanvasOffset(Shake.Offset);
-        DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One);
+        _coverPath.Clear();
+        // A screen's opaque backdrop over the whole canvas hides everything drawn before it.
+        if (Shake.Offset == Vector2.Zero) FindCover(renderer, _coverPath);
+        DrawNode(Root, renderer, 1f, Vector2.Zero, Vector2.One, Everywhere, null, _coverPath.Count > 0 ? 0 : -1);
         Ui.DrawFocusRing(renderer);
     }
 
-    private static void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale)
+    /// <summary>The root, its descendants down to the last node drawn whose graphic hides the whole canvas, and that node; empty when none does.</summary>
+    private readonly List<Node> _coverPath = new();
+
+    /// <summary>
+    /// Fills <paramref name="path"/> with the root, its descendants down to the last node in drawing
+    /// order whose graphic hides the whole canvas (as <paramref name="r"/> judges), and that node;
+    /// leaves it empty when no node does.
+    /// </summary>
+    internal void FindCover(IRenderer r, List<Node> path)
+    {
+        path.Clear();
+        if (FindCover(Root, r, 1f, Vector2.Zero, Vector2.One, path)) path.Reverse();
+    }
+
+    /// <summary>
+    /// Looks for the last node in drawing order with a graphic that hides the whole canvas, from the
+    /// last drawn backwards; what is under a clip cannot hide the canvas and is not looked into.
+    /// On finding it, the path from it up to <paramref name="n"/> is added to <paramref name="path"/>.
+    /// </summary>
+    private static bool FindCover(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale, List<Node> path)
+    {
+        var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
+        var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
+        alpha *= n.GroupAlpha * n.StateAlpha;
+        if (alpha <= 0.001f) return false;
+        var comps = n.ComponentList;
+        var clips = false;
+        IChildWindow? window = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is IClipper { Clips: true }) clips = true;
+            if (c is IChildWindow w) window = w;
+        }
+        if (!clips)
+        {
+            var children = n.ChildList;
+            var (from, to) = ChildRange(window, children.Count);
+            for (var i = to - 1; i >= from; i--)
+            {
+                var ch = children[i];
+                if (!ch.ActiveSelf || ch.IsDestroyed) continue;
+                if (FindCover(ch, r, alpha, pos, scale, path))
+                {
+                    path.Add(n);
+                    return true;
+                }
+            }
+        }
+        for (var i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is not Graphic g || g.IsDestroyed || !g.FillsOpaquely(alpha, n.Rotation)) continue;
+            var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
+            if (!r.HidesCanvas(rect)) continue;
+            path.Add(n);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A clip that clips nothing.</summary>
+    internal static readonly Rect Everywhere = new(-1e9f, -1e9f, 2e9f, 2e9f);
+
+    /// <param name="cells">The scroll view whose content <paramref name="n"/> is: its children are culled against <paramref name="clip"/>.</param>
+    /// <param name="onPath">The node's place in <see cref="_coverPath"/>, or -1: above the node that hides the canvas, only the way to it is drawn.</param>
+    private void DrawNode(Node n, IRenderer r, float alpha, Vector2 parentPos, Vector2 parentScale, Rect clip, ScrollView? cells, int onPath)
     {
         var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
         alpha *= n.GroupAlpha * n.StateAlpha;
         if (alpha <= 0.001f) return;
+        var above = onPath >= 0 && onPath < _coverPath.Count - 1;
         var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
         var comps = n.Components;
         IClipper? clipper = null;
@@ -361,19 +459,47 @@ public sealed class Scene
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            if (c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
+            if (!above && c is Graphic g && g.Visible) g.Draw(r, rect, n.Rotation, alpha);
             if (c is IClipper cl && cl.Clips) clipper = cl;
             if (c is IChildWindow w) window = w;
         }
-        if (clipper != null) r.PushClip(clipper.ClipRect(rect));
+        if (clipper != null)
+        {
+            var own = clipper.ClipRect(rect);
+            r.PushClip(own);
+            clip = clip.Intersect(own);
+        }
+        var view = clipper as ScrollView;
         var children = n.Children;
         var (from, to) = ChildRange(window, children.Count);
+        var next = above ? _coverPath[onPath + 1] : null;
         for (var i = from; i < to; i++)
         {
             var ch = children[i];
-            if (ch.ActiveSelf && !ch.IsDestroyed) DrawNode(ch, r, alpha, pos, scale);
+            if (next != null)
+            {
+                // Everything before the way to the hiding node is under it.
+                if (ch != next) continue;
+                next = null;
+                DrawNode(ch, r, alpha, pos, scale, clip, null, onPath + 1);
+                continue;
+            }
+            if (!ch.ActiveSelf || ch.IsDestroyed) continue;
+            if (cells != null && OutsideView(ch, pos, scale, clip, cells.CullMargin)) continue;
+            DrawNode(ch, r, alpha, pos, scale, clip, view != null && ch == view.Content ? view : null, -1);
         }
         if (clipper != null) r.PopClip();
+    }
+
+    /// <summary>Whether a cell of a scroll view lies wholly outside the view's clip, by more than the margin (canvas units, scaled as the cell is).</summary>
+    internal static bool OutsideView(Node cell, Vector2 parentPos, Vector2 parentScale, Rect clip, float margin)
+    {
+        var pos = parentPos + new Vector2(cell.X, cell.Y) * parentScale;
+        var sx = MathF.Abs(parentScale.X * cell.LocalScale.X);
+        var sy = MathF.Abs(parentScale.Y * cell.LocalScale.Y);
+        var halfW = cell.Size.X * sx / 2 + margin * sx;
+        var halfH = cell.Size.Y * sy / 2 + margin * sy;
+        return pos.X + halfW < clip.Left || pos.X - halfW > clip.Right || pos.Y + halfH < clip.Bottom || pos.Y - halfH > clip.Top;
     }
 
     /// <summary>The children to visit: all of them, or the window a component of the node gives.</summary>

@@ -26,6 +26,9 @@ public abstract class Graphic : Component
 
     /// <summary>Draws into <paramref name="rect"/> (canvas units), rotated by <paramref name="rotation"/> degrees.</summary>
     public abstract void Draw(IRenderer renderer, Rect rect, float rotation, float alpha);
+
+    /// <summary>Whether the graphic, drawn at this opacity and turn, fills its whole rectangle with opaque colour and square corners.</summary>
+    internal virtual bool FillsOpaquely(float alpha, float rotation) => false;
 }
 
 /// <summary>What an image without a sprite draws; <see cref="Polygon"/> fills the image's <see cref="Image.Polygon"/>.</summary>
@@ -54,6 +57,11 @@ public sealed class Image : Graphic
     public const float ShadowDrop = 12, ShadowSoftness = 16;
     private const float ShadowOpacity = 0.19f;
     private static readonly Color ShadowShade = new(59, 31, 43);
+
+    internal override bool FillsOpaquely(float alpha, float rotation) =>
+        Visible && Sprite == null && rotation == 0
+        && (Shape == ImageShape.Rect || (Shape is ImageShape.RoundedRect or ImageShape.Gradient && CornerRadius <= 0))
+        && Effective(alpha).A == 255 && (Shape != ImageShape.Gradient || GradientBottom.A == 255);
 
     public override void Draw(IRenderer renderer, Rect rect, float rotation, float alpha)
     {

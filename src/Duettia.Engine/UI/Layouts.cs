@@ -95,6 +95,13 @@ public sealed class GridLayout : Component, ILayoutElement
     public bool FitContent { get; set; }
     /// <summary>Also set each child's size to the cell size.</summary>
     public bool ResizeChildren { get; set; } = true;
+    /// <summary>
+    /// The cell the first child takes: a grid that holds children for a window of a longer list
+    /// (the rows in view) places them where they stand in the whole list.
+    /// </summary>
+    public int FirstCell { get; set; }
+    /// <summary>When above 0, the cells of the whole list: <see cref="FitContent"/> sizes the grid for that many, whatever children it holds.</summary>
+    public int CellCount { get; set; }
 
     public int ColumnCount =>
         Columns > 0 ? Columns
@@ -105,13 +112,14 @@ public sealed class GridLayout : Component, ILayoutElement
         var cols = ColumnCount;
         var count = 0;
         foreach (var c in Node.ChildList) if (InLayout(c)) count++;
+        if (CellCount > 0) count = CellCount;
         var rows = (count + cols - 1) / cols;
         var height = Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
         if (FitContent) Node.Height = height;
         var rowWidth = cols * CellSize.X + (cols - 1) * Spacing.X;
         var left = -rowWidth / 2 + CellSize.X / 2 + (Padding.Left - Padding.Right) / 2;
         var top = Node.Size.Y / 2 - Padding.Top - CellSize.Y / 2;
-        var i = 0;
+        var i = Math.Max(0, FirstCell);
         foreach (var c in Node.ChildList)
         {
             if (!InLayout(c)) continue;

@@ -14,6 +14,13 @@ public sealed class ScrollView : Component, IClipper, ILayoutElement
 
     public Node? Content { get; set; }
     public bool Clips { get; set; } = true;
+    /// <summary>
+    /// How far (canvas units) past its own rectangle a cell of the content (a child of
+    /// <see cref="Content"/>) may draw: a cell further than that outside the view is neither drawn
+    /// nor hit-tested. Room for a cell's shadow and a pressed cell's bounce.
+    /// </summary>
+    public float CullMargin { get; set; } = 120;
+
     /// <summary>Canvas units one wheel notch scrolls.</summary>
     public float WheelStep { get; set; } = 160;
     public UiEvent<float> OnValueChanged { get; } = new();

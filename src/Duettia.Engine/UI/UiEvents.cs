@@ -347,40 +347,81 @@ public sealed class UiEvents
         return null;
     }
 
-    /// <summary>The node of the topmost raycast graphic under a canvas point, or null.</summary>
+    /// <summary>
+    /// The node of the topmost raycast graphic under a canvas point, or null. Nothing under a clip
+    /// that leaves the point out is visited, nor a scroll view's cell outside the view (as drawing skips it).
+    /// </summary>
     public Node? HitTest(Vector2 point)
     {
         _hit = null;
-        _clip = new Rect(-1e9f, -1e9f, 2e9f, 2e9f);
-        Walk(_scene.Root, point, 1f, Vector2.Zero, Vector2.One);
+        _clip = Scene.Everywhere;
+        // A backdrop over the whole canvas that takes presses is hit wherever the point is on it, so
+        // nothing drawn before it can be the topmost hit: the walk starts at it.
+        _scene.FindCover(CanvasCover, _coverPath);
+        if (_coverPath.Count > 0 && !TakesPresses(_coverPath[^1], point)) _coverPath.Clear();
+        Walk(_scene.Root, point, 1f, Vector2.Zero, Vector2.One, null, _coverPath.Count > 0 ? 0 : -1);
         return _hit;
     }
 
-    private void Walk(Node n, Vector2 p, float alpha, Vector2 parentPos, Vector2 parentScale)
+    private static readonly NullRenderer CanvasCover = new();
+    private readonly List<Node> _coverPath = new();
+
+    private static bool TakesPresses(Node n, Vector2 p)
+    {
+        if (!n.WorldRect.Contains(p)) return false;
+        foreach (var c in n.ComponentList)
+            if (!c.IsDestroyed && c is Graphic { RaycastTarget: true, Visible: true }) return true;
+        return false;
+    }
+
+    private void Walk(Node n, Vector2 p, float alpha, Vector2 parentPos, Vector2 parentScale, ScrollView? cells, int onPath)
     {
         var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
         var scale = parentScale * new Vector2(n.LocalScale.X, n.LocalScale.Y);
         alpha *= n.GroupAlpha;
         if (alpha <= 0.001f) return;
+        var above = onPath >= 0 && onPath < _coverPath.Count - 1;
         var rect = Rect.FromCenter(pos, new Vector2(MathF.Abs(n.Size.X * scale.X), MathF.Abs(n.Size.Y * scale.Y)));
-        var inside = rect.Contains(p) && _clip.Contains(p);
+        var inside = !above && rect.Contains(p) && _clip.Contains(p);
         var saved = _clip;
         var comps = n.ComponentList;
         IChildWindow? window = null;
+        ScrollView? view = null;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (inside && c is Graphic { RaycastTarget: true, Visible: true }) _hit = n;
-            if (c is IClipper { Clips: true } clipper) _clip = _clip.Intersect(clipper.ClipRect(rect));
+            if (c is IClipper { Clips: true } clipper)
+            {
+                _clip = _clip.Intersect(clipper.ClipRect(rect));
+                view = clipper as ScrollView;
+            }
             if (c is IChildWindow w) window = w;
+        }
+        // Everything below is clipped to a rectangle without the point: none of it can be hit.
+        if (!_clip.Contains(p))
+        {
+            _clip = saved;
+            return;
         }
         var children = n.ChildList;
         var (from, to) = Scene.ChildRange(window, children.Count);
+        var next = above ? _coverPath[onPath + 1] : null;
         for (var i = from; i < to; i++)
         {
             var ch = children[i];
-            if (ch.ActiveSelf && !ch.IsDestroyed) Walk(ch, p, alpha, pos, scale);
+            if (next != null)
+            {
+                // Everything before the way to the backdrop is under it.
+                if (ch != next) continue;
+                next = null;
+                Walk(ch, p, alpha, pos, scale, null, onPath + 1);
+                continue;
+            }
+            if (!ch.ActiveSelf || ch.IsDestroyed) continue;
+            if (cells != null && Scene.OutsideView(ch, pos, scale, _clip, cells.CullMargin)) continue;
+            Walk(ch, p, alpha, pos, scale, view != null && ch == view.Content ? view : null, -1);
         }
         _clip = saved;
     }

@@ -4,12 +4,17 @@ namespace Duettia;
 
 /// <summary>
 /// One tile of the collection grid: a won entry (its item card, its rank's frame and name) or a
-/// placeholder (a random rank's frame around the placeholder picture). A click logs
-/// "onButtonCollectionViewCounter" with the tile's own click count and opens the entry's detail.
+/// placeholder (a rank's frame around the placeholder picture). A click logs
+/// "onButtonCollectionViewCounter" with the click count of the place the tile shows and opens the
+/// entry's detail. The view reuses a tile for another place as it scrolls.
 /// </summary>
 public sealed class AwardButton : Component
 {
     private int onButtonCollectionViewCounter;
+    /// <summary>The place in the grid (entries, then placeholders) the tile shows.</summary>
+    internal int Slot { get; set; } = -1;
+    /// <summary>The clicks the place the tile shows has had; the view keeps it per place.</summary>
+    internal int ClickCount { get => onButtonCollectionViewCounter; set => onButtonCollectionViewCounter = value; }
     private Button? button;
     public required Image borderImage;
     public required CasePrefab casePrefab;
@@ -25,13 +30,14 @@ public sealed class AwardButton : Component
     {
         button = Node.Get<Button>();
         button?.OnClick.AddListener(OnTileClick);
-        if (DataManager.Instance is { } dm) borderImage.Sprite = dm.GetBorderByRank(dm.GetRandomRank());
         selection.Hide();
     }
 
-    /// <summary>Makes the tile a placeholder.</summary>
-    public void Init()
+    /// <summary>Makes the tile a placeholder in the frame of <paramref name="rank"/>.</summary>
+    public void Init(DataManager.Rank rank)
     {
+        saveCaseItem = null;
+        borderImage.Sprite = DataManager.Instance?.GetBorderByRank(rank);
         innerImage.Node.Show();
         casePrefab.Node.Hide();
         rankText.Node.Hide();

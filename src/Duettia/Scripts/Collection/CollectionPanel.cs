@@ -5,9 +5,11 @@ namespace Duettia;
 
 /// <summary>
 /// The collection view: a scrolling grid of three columns with one tile per won entry, in the order
-/// won, then <see cref="fakeSize"/> placeholders; a won tile opens the detail panel (card, rank frame
-/// and name, description in the current language). The grid is rebuilt from the collection each
-/// time the view is shown and destroyed when it closes.
+/// won, then <see cref="fakeSize"/> placeholders (each in the frame of a random rank, drawn when the
+/// view opens); a won tile opens the detail panel (card, rank frame and name, description in the
+/// current language). Tiles are made for the rows in view and a row more on either side only, and
+/// reused for other places as the grid scrolls, so a long collection costs a frame what a short one
+/// does. The grid is rebuilt from the collection each time the view is shown and destroyed when it closes.
 /// </summary>
 /// <remarks>
 /// Opened from the roulette, the view's own background is switched on; closing the view then hands
@@ -36,9 +38,16 @@ public sealed class CollectionPanel : Component
     public required Label awardRankText;
     public required Label countText;
 
+    /// <summary>Rows made beyond those in view, on either side.</summary>
+    private const int MarginRows = 1;
+
+    /// <summary>The tiles made, in grid order from the first row they show.</summary>
     private readonly List<AwardButton> tiles = new();
+    /// <summary>Every place of the grid: a won entry (null for a placeholder), the rank of a placeholder's frame and the place's clicks.</summary>
+    private readonly List<(SaveCaseItem? Entry, DataManager.Rank Rank, int Clicks)> slots = new();
     private int selected = -1;
     private int columns = 3;
+    private int firstRow;
 
     protected override void OnCreated()
     {
@@ -50,6 +59,7 @@ public sealed class CollectionPanel : Component
     {
         scrollRect.VerticalNormalizedPosition = 1;
         awardPanelButton.OnClick.AddListener(CloseDetail);
+        scrollRect.OnValueChanged.AddListener(_ => ShowRows(FirstRowInView()));
     }
 
     protected override void OnShown()
@@ -74,27 +84,82 @@ public sealed class CollectionPanel : Component
     private void BuildGrid()
     {
         var entries = SaveData.Instance!.saveCaseItems;
-        foreach (var entry in entries)
+        var dm = DataManager.Instance;
+        slots.Clear();
+        // One rank drawn per place, in grid order: a placeholder keeps its frame while the grid scrolls.
+        foreach (var entry in entries) slots.Add((entry, dm == null ? DataManager.Rank.Gray : dm.GetRandomRank(), 0));
+        for (var i = 0; i < fakeSize; i++) slots.Add((null, dm == null ? DataManager.Rank.Gray : dm.GetRandomRank(), 0));
+        var grid = gridTransform.Get<GridLayout>();
+        if (grid != null) grid.CellCount = Math.Max(1, slots.Count);
+        var made = Math.Min(slots.Count, RowsMade() * columns);
+        for (var i = 0; i < made; i++)
         {
             var tile = awardButtonPref.Create(gridTransform).Get<AwardButton>();
             if (tile == null) continue;
-            tile.Init(entry);
             tile.onClick = OpenDetail;
             tiles.Add(tile);
         }
-        for (var i = 0; i < fakeSize; i++)
-        {
-            var tile = awardButtonPref.Create(gridTransform).Get<AwardButton>();
-            if (tile == null) continue;
-            tile.Init();
-            tiles.Add(tile);
-        }
         selected = -1;
-        if (DataManager.Instance is { } dm)
+        firstRow = -1;
+        ShowRows(0);
+        if (dm != null)
         {
             var distinct = entries.Select(e => e.name).Where(n => dm.GetCaseItemByName(n).name_ru != null).Distinct().Count();
             countText.Text = string.Format(CultureInfo.InvariantCulture, LocalScript.Text("collection_count") ?? "{0}/{1}", distinct, dm.cases.Count);
         }
+    }
+
+    private float RowHeight => gridTransform.Get<GridLayout>() is { } grid ? grid.CellSize.Y + grid.Spacing.Y : 410;
+
+    /// <summary>Rows of tiles made: those the view can show at once, and the margin on either side.</summary>
+    private int RowsMade() => (int)MathF.Ceiling(scrollRect.Node.Size.Y / RowHeight) + 1 + 2 * MarginRows;
+
+    /// <summary>The first row to make tiles for, from where the grid is scrolled.</summary>
+    private int FirstRowInView()
+    {
+        var viewTop = (1 - scrollRect.VerticalNormalizedPosition) * scrollRect.Range;
+        return (int)MathF.Floor(viewTop / RowHeight) - MarginRows;
+    }
+
+    /// <summary>Puts the tiles on the rows from <paramref name="row"/> on (as far as the grid allows), each showing its place.</summary>
+    private void ShowRows(int row)
+    {
+        if (tiles.Count == 0) return;
+        var rows = (slots.Count + columns - 1) / columns;
+        // With a tile for every place there is nothing to move; else the tiles fill whole rows.
+        row = tiles.Count >= slots.Count ? 0 : Math.Clamp(row, 0, Math.Max(0, rows - tiles.Count / columns));
+        if (row == firstRow) return;
+        firstRow = row;
+        if (gridTransform.Get<GridLayout>() is { } grid) grid.FirstCell = row * columns;
+        for (var i = 0; i < tiles.Count; i++) Bind(tiles[i], row * columns + i);
+    }
+
+    private void Bind(AwardButton tile, int slot)
+    {
+        if (tile.Slot >= 0 && tile.Slot < slots.Count && tile.Slot != slot)
+            slots[tile.Slot] = slots[tile.Slot] with { Clicks = tile.ClickCount };
+        if (slot >= slots.Count)
+        {
+            tile.Slot = -1;
+            tile.Node.Hide();
+            return;
+        }
+        tile.Node.Show();
+        if (tile.Slot != slot)
+        {
+            tile.Slot = slot;
+            var (entry, rank, clicks) = slots[slot];
+            if (entry != null) tile.Init(entry); else tile.Init(rank);
+            tile.ClickCount = clicks;
+        }
+        tile.SetSelected(slot == selected);
+    }
+
+    /// <summary>The tile showing a place, or null when that place's row has no tile now.</summary>
+    private AwardButton? TileOf(int slot)
+    {
+        var i = slot - firstRow * columns;
+        return i >= 0 && i < tiles.Count ? tiles[i] : null;
     }
 
     private void DestroyTiles(bool atEndOfFrame)
@@ -133,7 +198,7 @@ public sealed class CollectionPanel : Component
             ScreenMotion.DismissKeys(input, awardPanelButton, Key.Escape, Key.Enter);
             return;
         }
-        if (tiles.Count == 0) return;
+        if (slots.Count == 0) return;
         var move = 0;
         if (input.WasPressed(Key.Right)) move = 1;
         else if (input.WasPressed(Key.Left)) move = -1;
@@ -142,22 +207,22 @@ public sealed class CollectionPanel : Component
         if (move != 0)
         {
             foreach (var k in new[] { Key.Right, Key.Left, Key.Down, Key.Up }) input.Consume(k);
-            Select(selected < 0 ? 0 : Math.Clamp(selected + move, 0, tiles.Count - 1));
+            Select(selected < 0 ? 0 : Math.Clamp(selected + move, 0, slots.Count - 1));
             return;
         }
         if (selected >= 0 && Scene.Ui.Focused is not Button && input.WasPressed(Key.Enter))
         {
             input.Consume(Key.Enter);
-            tiles[selected].Node.Get<Button>()?.Click();
+            TileOf(selected)?.Node.Get<Button>()?.Click();
         }
     }
 
     private void Select(int index)
     {
-        if (selected >= 0 && selected < tiles.Count) tiles[selected].SetSelected(false);
+        TileOf(selected)?.SetSelected(false);
         selected = index;
-        tiles[index].SetSelected(true);
         ScrollTo(index);
+        TileOf(index)?.SetSelected(true);
     }
 
     /// <summary>Scrolls the grid so that the row of tile <paramref name="index"/> is in view.</summary>
@@ -166,8 +231,7 @@ public sealed class CollectionPanel : Component
         if (scrollRect.Content == null) return;
         var range = scrollRect.Range;
         if (range <= 0) return;
-        var grid = gridTransform.Get<GridLayout>();
-        var rowHeight = grid == null ? 400 : grid.CellSize.Y + grid.Spacing.Y;
+        var rowHeight = RowHeight;
         var rowTop = (index / columns) * rowHeight;
         var viewTop = (1 - scrollRect.VerticalNormalizedPosition) * range;
         var viewHeight = scrollRect.Node.Size.Y;

@@ -96,7 +96,8 @@ public sealed class SmartObstacle : FallingObject
             var here = World.Position(Node);
             if (MathF.Abs(targetPos.X - here.X) <= step) yield break;
             var toTarget = new Vector3(targetPos.X - here.X, targetPos.Y - here.Y, target.Z - Node.Z).Length();
-            Scene.Log.Debug(toTarget.ToString(CultureInfo.CurrentCulture) + " " + step.ToString(CultureInfo.CurrentCulture));
+            if (Scene.Log.IsEnabled(LogLevel.Debug))
+                Scene.Log.Debug(toTarget.ToString(CultureInfo.CurrentCulture) + " " + step.ToString(CultureInfo.CurrentCulture));
             World.MoveBy(Node, new Vector2(direction * speed * gameSpeed * dt, 0));
             yield return null;
         }

@@ -11,7 +11,8 @@ namespace Duettia;
 /// the curves by its relative age (age / <see cref="Lifetime"/>). Positions are canvas units.
 /// </summary>
 /// <remarks>
-/// Everything is driven by frame routines of this component on the main thread. The pool is made
+/// Everything is driven by frame routines of this component on the main thread: one per emission
+/// and one that flies every particle in the air, so a steady burst allocates nothing. The pool is made
 /// once, when the component is created; no nodes are made while playing, and when every particle
 /// is still flying an emission is skipped. Hiding the emitter stops its routines at once: particles
 /// in flight keep their last position, size and colour. When the emitter is shown again those
@@ -47,6 +48,12 @@ public class UIParticleSystem : Component
     protected int ParticlePoolPointer;
 
     private bool playWhenShown;
+    /// <summary>The particles in flight, by their place in the pool, in the order they were launched.</summary>
+    private readonly List<int> flights = new();
+    private float[] ages = [];
+    private Vector3[] directions = [];
+    private long[] launchFrames = [];
+    private Routine? flying;
 
     protected override void OnCreated()
     {
@@ -60,6 +67,7 @@ public class UIParticleSystem : Component
         if (ParticlePool != null)
             foreach (var p in ParticlePool)
                 if (p.Node.ActiveSelf) p.Node.Hide();
+        flights.Clear();
         if (playWhenShown)
         {
             playWhenShown = false;
@@ -74,7 +82,7 @@ public class UIParticleSystem : Component
     {
         if (!Node.ActiveInTree)
         {
-            Scene.Log.Debug($"Particles of '{Node.Path}' were asked to play while hidden; nothing starts.");
+            if (Scene.Log.IsEnabled(LogLevel.Debug)) Scene.Log.Debug($"Particles of '{Node.Path}' were asked to play while hidden; nothing starts.");
             return;
         }
         IsPlaying = true;
@@ -86,6 +94,9 @@ public class UIParticleSystem : Component
         ParticlePoolPointer = 0;
         var size = (int)(Lifetime * EmissionsPerSecond * 1.1f + 1);
         ParticlePool = new Image[Math.Max(1, size)];
+        ages = new float[ParticlePool.Length];
+        directions = new Vector3[ParticlePool.Length];
+        launchFrames = new long[ParticlePool.Length];
         for (var i = 0; i < ParticlePool.Length; i++)
         {
             var node = Node.AddChild("Particle");
@@ -117,33 +128,71 @@ public class UIParticleSystem : Component
                 t -= interval;
                 ParticlePoolPointer = (ParticlePoolPointer + 1) % pool.Length;
                 var particle = pool[pool.Length - 1 - ParticlePoolPointer];
-                if (!particle.Node.ActiveSelf) StartRoutine(Flight(particle));
+                if (!particle.Node.ActiveSelf) Launch(pool.Length - 1 - ParticlePoolPointer);
             }
             yield return null;
         }
         IsPlaying = false;
     }
 
-    private IEnumerator Flight(Image particle)
+    /// <summary>Sends a particle off from the emitter and moves it through its first frame at once.</summary>
+    private void Launch(int index)
     {
-        var node = particle.Node;
+        var node = ParticlePool![index].Node;
         node.Show();
         node.LocalPosition = Vector3.Zero;
-        var age = 0f;
-        var direction = Direction(Devices.Random.Range(-EmissionAngle / 2, EmissionAngle / 2));
-        while (age < Lifetime)
+        if (Lifetime <= 0)
         {
-            var dt = Scene.Time.DeltaTime;
-            age += dt;
-            var r = age / Lifetime;
-            // The pull is added once per frame and grows with the age, as the burst was tuned.
-            node.LocalPosition += Vector3.UnitY * Gravity * age + direction * SpeedOverLifetime.Evaluate(r) * Speed * dt;
-            node.LocalScale = Vector3.One * SizeOverLifetime.Evaluate(r) * Size;
-            node.Rotation = Rotation * age;
-            particle.Color = ColorOverLifetime.Evaluate(r);
-            yield return null;
+            node.Hide();
+            return;
         }
-        node.Hide();
+        ages[index] = 0;
+        directions[index] = Direction(Devices.Random.Range(-EmissionAngle / 2, EmissionAngle / 2));
+        launchFrames[index] = Scene.Time.FrameCount;
+        flights.Add(index);
+        Fly(index);
+        if (flying is not { IsRunning: true }) flying = StartRoutine(Flights());
+    }
+
+    /// <summary>Every frame, each particle launched before it flies on; one whose life is over is hidden.</summary>
+    private IEnumerator Flights()
+    {
+        while (flights.Count > 0)
+        {
+            yield return null;
+            var frame = Scene.Time.FrameCount;
+            var kept = 0;
+            for (var i = 0; i < flights.Count; i++)
+            {
+                var index = flights[i];
+                if (launchFrames[index] != frame)
+                {
+                    if (ages[index] >= Lifetime)
+                    {
+                        ParticlePool![index].Node.Hide();
+                        continue;
+                    }
+                    Fly(index);
+                }
+                flights[kept++] = index;
+            }
+            flights.RemoveRange(kept, flights.Count - kept);
+        }
+    }
+
+    /// <summary>One frame of a particle's flight.</summary>
+    private void Fly(int index)
+    {
+        var particle = ParticlePool![index];
+        var node = particle.Node;
+        var dt = Scene.Time.DeltaTime;
+        var age = ages[index] += dt;
+        var r = age / Lifetime;
+        // The pull is added once per frame and grows with the age, as the burst was tuned.
+        node.LocalPosition += Vector3.UnitY * Gravity * age + directions[index] * SpeedOverLifetime.Evaluate(r) * Speed * dt;
+        node.LocalScale = Vector3.One * SizeOverLifetime.Evaluate(r) * Size;
+        node.Rotation = Rotation * age;
+        particle.Color = ColorOverLifetime.Evaluate(r);
     }
 
     private Vector3 Direction(float degrees)
