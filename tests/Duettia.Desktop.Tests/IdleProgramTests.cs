@@ -33,9 +33,8 @@ public partial class IdleProgramTests
 /// <summary>
 /// Every screen held steady allocates nothing a frame through the real renderer, its fonts and its
 /// draw list either: the program is driven by the script bench/run measures the screen with, runs
-/// on for the same frames, and its exit log line gives the main thread's bytes over the last 120.
-/// The minigame run is left to the headless check: with debug lines on, as the exit line needs,
-/// its sliding bar writes a debug line each frame.
+/// on for the same frames, and its exit log line gives the main thread's bytes over the last 120
+/// (at the log's default level, as a user runs it: the debug lines of the frame path are off).
 /// </summary>
 public partial class ScreenProgramAllocationTests
 {
@@ -48,6 +47,7 @@ public partial class ScreenProgramAllocationTests
     [InlineData("questionnaire")]
     [InlineData("zodiac")]
     [InlineData("minigame-hub")]
+    [InlineData("minigame-run")]
     [InlineData("roulette")]
     [InlineData("settings")]
     [InlineData("developers")]
@@ -66,7 +66,7 @@ public partial class ScreenProgramAllocationTests
         File.WriteAllLines(script, [.. File.ReadAllLines(Path.Combine(scripts, screen + ".script")),
             .. File.Exists(more) ? File.ReadAllLines(more) : ["wait 10"]]);
 
-        var r = DesktopProgram.RunWindowed(["--script", script, .. common, "--log-level", "debug"]);
+        var r = DesktopProgram.RunWindowed(["--script", script, .. common]);
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
         var m = LastFrames().Match(r.Stderr);
