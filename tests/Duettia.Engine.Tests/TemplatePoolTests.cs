@@ -110,7 +110,7 @@ public class TemplatePoolTests
     }
 
     [Fact]
-    public void Destroyed_and_moved_copies_are_dropped_and_reserved_ones_come_first()
+    public void Reserved_copies_come_first_a_copy_returned_twice_comes_back_once_and_a_destroyed_one_is_dropped()
     {
         var f = new Fixture();
         f.Pool.Reserve(3);
@@ -129,6 +129,7 @@ public class TemplatePoolTests
         Assert.Same(a, f.Pool.Take());
         var fresh = f.Pool.Take();
         Assert.False(fresh.IsDestroyed);
+        Assert.NotSame(a, fresh);
         Assert.NotSame(b, fresh);
         Assert.NotSame(c, fresh);
         Assert.Equal(4, f.Pool.Made);
