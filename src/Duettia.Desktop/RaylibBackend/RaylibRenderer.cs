@@ -164,8 +164,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            foreach (var r in _damage.Rects)
+            // By index: a foreach over the list's interface would box its enumerator every frame.
+            var rects = _damage.Rects;
+            for (var i = 0; i < rects.Count; i++)
             {
+                var r = rects[i];
                 RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
                 RL.ClearBackground(DesktopWindow.BarColor);
                 _draws.Send(r);
