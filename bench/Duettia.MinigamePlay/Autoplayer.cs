@@ -151,7 +151,7 @@ public sealed class Autoplayer
         var targets = (R: World.Position(_game.spawner.rPoint).X, L: World.Position(_game.spawner.lPoint).X);
         foreach (var node in _game.spawner.container.Children)
         {
-            if (node.IsDestroyed || node.Get<Collider>() is not { } c) continue;
+            if (node.IsDestroyed || !node.ActiveSelf || node.Get<Collider>() is not { } c) continue;
             var b = c.Bounds;
             var center = b.Center / World.Unit;
             seen.Add(node);

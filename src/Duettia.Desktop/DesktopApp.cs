@@ -154,7 +154,9 @@ public static class DesktopApp
             var steady = warmAllocated < 0 ? ""
                 : $"; after the first {WarmUpFrames} frames {GC.GetTotalAllocatedBytes(precise: true) - warmAllocated} bytes on all threads";
             var recent = lastFrames.Frames > 0 ? $"; the last {lastFrames.Frames} frames {lastFrames.Bytes} bytes on this thread" : "";
-            log.Debug($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
+            // An information line, so the figures of a run at the default level (debug lines of the
+            // frame path off, as users run it) can be read from its log.
+            log.Information($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
                 + $"({GC.CollectionCount(0)} collections{steady}; {ThreadPool.ThreadCount} pool threads; process memory {Environment.WorkingSet / 1024} KB{recent}).");
 
             if (renderer.KeepFrames)

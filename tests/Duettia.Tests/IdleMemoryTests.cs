@@ -37,8 +37,9 @@ public class IdleMemoryTests
 
 /// <summary>
 /// Every screen held steady allocates nothing a frame either: each is reached by the script that
-/// bench/run measures it with, then 210 more frames run (the particle burst of a result page and a
-/// collection of 2,000 entries included).
+/// bench/run measures it with, then 210 more frames run (the particle burst of a result page, a
+/// collection of 2,000 entries, the roulette's strip running and a minigame run that keeps dropping
+/// bars and coins included; the last two must still be under way at the end).
 /// Debug lines are off, as in the program by default; the clock stands still.
 /// </summary>
 public class ScreenAllocationTests
@@ -50,6 +51,9 @@ public class ScreenAllocationTests
     [InlineData("zodiac")]
     [InlineData("minigame-hub")]
     [InlineData("collection-2000")]
+    [InlineData("collection-24")]
+    [InlineData("roulette")]
+    [InlineData("minigame-run")]
     [InlineData("settings")]
     [InlineData("developers")]
     public void A_steady_frame_of_every_screen_allocates_nothing(string screen)
@@ -66,6 +70,7 @@ public class ScreenAllocationTests
         }
         Assert.Null(app.Host.RunScript(lines, (_, _) => null));
         for (var i = 0; i < 30; i++) app.Host.Frame(); // lists grown, the last atlases made
+        var dropped = app.Host.Run(() => GameLogicScript.Instance?.spawner.Dropped ?? 0);
 
         // Three windows of 60 frames: a steady cost shows in every one, while a single answer of a
         // worker (the analytics check, the storage warm-up) arriving on the main thread shows in one.
@@ -78,6 +83,14 @@ public class ScreenAllocationTests
         }
 
         Assert.True(windows.Order().ElementAt(1) == 0, $"{screen}: {string.Join(", ", windows)} bytes in three windows of 60 frames");
+        app.Host.Run(() =>
+        {
+            if (screen == "roulette") Assert.False(app.Scene.FindComponent<RulletePanel>()!.RollStopped, "the strip stopped before the frames were counted");
+            if (screen != "minigame-run") return;
+            var game = GameLogicScript.Instance!;
+            Assert.False(game.isGameEnd, "the run ended before the frames were counted");
+            Assert.True(game.spawner.Dropped > dropped, "nothing was dropped while the frames were counted");
+        });
     }
 
     private static string[] BenchScript(string name)

@@ -81,7 +81,8 @@ internal sealed class Minigame
 
     public Vector2 RunnerWorld => World.Position(Player.Node);
 
-    public int Live<T>() where T : Component => App.Scene.FindComponents<T>().Count;
+    /// <summary>The objects of a kind on the field (a drop waiting in its pool is not).</summary>
+    public int Live<T>() where T : Component => App.Scene.FindComponents<T>().Count(c => c is not FallingObject f || f.IsOnField);
 
     /// <summary>A press and release on the empty field, away from every button.</summary>
     public void TapField() => App.Host.Tap(new Vector2(-200, 100));
@@ -571,6 +572,112 @@ public class SmartObstacleTests
         Assert.Equal(1, World.Position(node).X, 3);
         m.App.Advance(1f);
         Assert.True(World.Position(node).X < 0.9f);
+    }
+}
+
+public class DropPoolTests
+{
+    /// <summary>A run that drops only sliding bars, on demand.</summary>
+    private static Minigame SlidingBarsOnly()
+    {
+        var m = Minigame.Run();
+        var smart = m.Spawner.objects.First(o => o.isSmart);
+        m.Spawner.objects = [new Spawner.SpawnableObject { prefab = smart.prefab, isSmart = true, spawnChance = 1 }];
+        return m;
+    }
+
+    private static Node Drop(Minigame m)
+    {
+        m.Spawner.Spawn();
+        return m.Spawner.container!.Children[^1];
+    }
+
+    [Fact]
+    public void A_bar_removed_while_it_flashes_comes_down_again_as_a_new_bar()
+    {
+        var m = SlidingBarsOnly();
+        var first = Drop(m);
+        var smart = first.Get<SmartObstacle>()!;
+        var look = first.Get<Image>()!;
+        var own = look.Color;
+        m.App.Host.AdvanceUntil(() => smart.WarningLeft != null && look.Color != own, 5);
+        World.MoveBy(first, new Vector2(0.7f, -1)); // its last life also moved it
+        smart.Remove();
+        Assert.False(smart.IsOnField);
+        m.App.Host.Frame();
+
+        // The copies made ready at the start come first; the bar comes back after them.
+        var again = Drop(m);
+        for (var i = 0; i < Spawner.ReadyCopies && again != first; i++)
+        {
+            again.Get<FallingObject>()!.Remove();
+            m.App.Host.Frame();
+            again = Drop(m);
+        }
+        Assert.Same(first, again); // taken from the pool, not built anew
+        Assert.Same(smart, again.Get<SmartObstacle>());
+        Assert.True(smart.IsOnField);
+        Assert.Equal(5.5f, World.Position(again).Y, 3);
+        Assert.Contains(MathF.Round(World.Position(again).X, 3), new[] { -1.5f, 1.5f });
+        Assert.Equal(0.2f, again.LocalScale.Y);
+        Assert.InRange(again.LocalScale.X, m.Spawner.minBarWidth, m.Spawner.maxBarWidth);
+        Assert.Equal(own, look.Color);
+        Assert.Null(smart.WarningLeft);
+        Assert.False(smart.IsSliding);
+        Assert.Equal(1, m.Live<SmartObstacle>());
+
+        // It lives its new life in full: falls, warns, slides across, and leaves below the screen into the pool again.
+        var startX = World.Position(again).X;
+        m.App.Host.Frame();
+        Assert.True(World.Position(again).Y < 5.5f);
+        m.App.Host.AdvanceUntil(() => smart.WarningLeft != null, 5);
+        m.App.Host.AdvanceUntil(() => smart.IsSliding, 1);
+        m.App.Host.AdvanceUntil(() => !smart.IsOnField, 10);
+        Assert.NotEqual(startX, World.Position(again).X);
+        Assert.Equal(own, look.Color);
+        Assert.Equal(-6, smart.BotEdge);
+        Assert.False(again.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_caught_coin_taken_again_is_caught_and_paid_again()
+    {
+        var m = Minigame.Run();
+        var caught = 0;
+        Node Catch()
+        {
+            caught++;
+            m.Spawner.BonusSpawn();
+            var coin = m.Spawner.container!.Children[^1];
+            World.Place(coin, m.RunnerWorld);
+            m.App.Host.Frame();
+            m.App.Host.Frame();
+            return coin;
+        }
+        var first = Catch();
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, m.Game.currentMoney);
+        // Caught coins go back behind the ones made ready at the start.
+        m.App.Host.Frame();
+        var again = Catch();
+        for (var i = 0; i < Spawner.ReadyCopies && again != first; i++) again = Catch();
+        Assert.Same(first, again);
+        Assert.Equal(caught, m.Game.currentMoney);
+        Assert.Equal(0, m.Live<Bonus>());
+    }
+
+    [Fact]
+    public void The_end_of_a_run_puts_every_bar_back_and_the_next_run_drops_them_again()
+    {
+        var m = Minigame.Run(drops: true, random: new SeededRandom(8));
+        m.App.Host.AdvanceUntil(() => m.Live<Obstacle>() + m.Live<SmartObstacle>() > 1, 6);
+        var made = m.Spawner.container!.Children.Count;
+        m.Game.GameOver();
+        Assert.Equal(0, m.Live<Obstacle>() + m.Live<SmartObstacle>());
+        m.Game.Init();
+        m.PastLeadIn();
+        m.App.Host.AdvanceUntil(() => m.Live<Obstacle>() + m.Live<SmartObstacle>() > 1, 6);
+        Assert.Equal(made, m.Spawner.container.Children.Count);
     }
 }
 

@@ -59,6 +59,10 @@ internal sealed class ColliderGroup
         _entries[_count++] = new Entry { Left = c.LocalCenter.X - c.LocalHalf.X, Right = c.LocalCenter.X + c.LocalHalf.X, Id = c.Id, Collider = c };
         Live++;
         Stale = true;
+        // The tree grows with the entries, so the first query after a batch of new boxes allocates nothing.
+        var leaves = 1;
+        while (leaves < _count) leaves <<= 1;
+        if (_tree.Length < 2 * leaves) _tree = new float[2 * leaves];
     }
 
     /// <summary>Leaves a hole that the next re-index closes.</summary>

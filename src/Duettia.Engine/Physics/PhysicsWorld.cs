@@ -41,11 +41,12 @@ public sealed class PhysicsWorld
     private ColliderGroup? _orphans;
     private SweepBox[] _sweep = new SweepBox[16];
     private int _sweepCount;
-    private HashSet<long> _touching = new();
-    private HashSet<long> _now = new();
-    private readonly List<(Collider A, Collider B)> _started = new();
-    private readonly List<Component> _hookBuffer = new();
-    private readonly List<Collider> _joining = new();
+    // Sized from the start for a busy field, so the first contacts and boxes shown allocate nothing.
+    private HashSet<long> _touching = new(64);
+    private HashSet<long> _now = new(64);
+    private readonly List<(Collider A, Collider B)> _started = new(16);
+    private readonly List<Component> _hookBuffer = new(8);
+    private readonly List<Collider> _joining = new(16);
     private int _nextId;
 
     internal PhysicsWorld(Scene scene) => _scene = scene;

@@ -12,7 +12,8 @@ public enum VerticalAlign { Top, Middle, Bottom }
 public sealed class Label : Graphic
 {
     private string _text = "";
-    private readonly List<string> _lines = new();
+    // Room for a few lines from the start, so the first layout of a short label allocates nothing.
+    private readonly List<string> _lines = new(4);
     private string? _layoutText;
     private float _layoutWidth = -1, _layoutSize = -1, _layoutHeight = -1, _fittedSize;
 
@@ -79,31 +80,42 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Splits text into lines that fit <paramref name="width"/>; a word longer than a line is cut.</summary>
+    /// <remarks>A text of one line that fits is kept as it is: laying it out allocates nothing.</remarks>
     public static void BreakLines(string text, float width, float size, Duettia.Engine.Platform.ITextMeasurer m, List<string> lines)
     {
         lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
+        for (var start = 0; ;)
         {
-            if (m.Measure(paragraph, size) <= width) { lines.Add(paragraph); continue; }
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (m.Measure(candidate, size) <= width) { line = candidate; continue; }
-                if (line.Length > 0) lines.Add(line);
-                line = word;
-                while (line.Length > 1 && m.Measure(line, size) > width)
-                {
-                    var cut = line.Length - 1;
-                    while (cut > 1 && m.Measure(line.AsSpan(0, cut), size) > width) cut--;
-                    if (char.IsHighSurrogate(line[cut - 1])) cut--;
-                    if (cut <= 0) break;
-                    lines.Add(line[..cut]);
-                    line = line[cut..];
-                }
-            }
-            lines.Add(line);
+            var end = text.IndexOf('\n', start);
+            var last = end < 0;
+            if (last) end = text.Length;
+            BreakParagraph(start == 0 && last ? text : text[start..end], width, size, m, lines);
+            if (last) return;
+            start = end + 1;
         }
+    }
+
+    private static void BreakParagraph(string paragraph, float width, float size, Duettia.Engine.Platform.ITextMeasurer m, List<string> lines)
+    {
+        if (m.Measure(paragraph, size) <= width) { lines.Add(paragraph); return; }
+        var line = "";
+        foreach (var word in paragraph.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (m.Measure(candidate, size) <= width) { line = candidate; continue; }
+            if (line.Length > 0) lines.Add(line);
+            line = word;
+            while (line.Length > 1 && m.Measure(line, size) > width)
+            {
+                var cut = line.Length - 1;
+                while (cut > 1 && m.Measure(line.AsSpan(0, cut), size) > width) cut--;
+                if (char.IsHighSurrogate(line[cut - 1])) cut--;
+                if (cut <= 0) break;
+                lines.Add(line[..cut]);
+                line = line[cut..];
+            }
+        }
+        lines.Add(line);
     }
 
     /// <summary>

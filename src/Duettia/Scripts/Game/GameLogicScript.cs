@@ -167,6 +167,7 @@ public sealed class GameLogicScript : Component, IRunStarter
         gameSpeed = initialGameSpeed;
         currentScore = 0;
         currentMoney = 0;
+        MakeScoreTexts();
         SetPaused(false);
         UpdateEnabled = true;
         ShowScore();
@@ -298,7 +299,22 @@ public sealed class GameLogicScript : Component, IRunStarter
         scoreText.Text = Format(seconds);
     }
 
-    private static string Format(int seconds) => seconds.ToString("D5", CultureInfo.InvariantCulture);
+    private static string Format(int seconds) =>
+        (uint)seconds < (uint)ScoreTexts.Length ? ScoreTexts[seconds] ??= Digits(seconds) : Digits(seconds);
+
+    private static string Digits(int seconds) => seconds.ToString("D5", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The running score's texts of the first 20 minutes, made when the first run starts: a run
+    /// rewrites its score every second and allocates nothing for it.
+    /// </summary>
+    private static readonly string?[] ScoreTexts = new string?[20 * 60];
+
+    private static void MakeScoreTexts()
+    {
+        if (ScoreTexts[^1] != null) return;
+        for (var i = 0; i < ScoreTexts.Length; i++) ScoreTexts[i] ??= Digits(i);
+    }
 
     /// <summary>Counts one coin caught, in the run and in the balance at once.</summary>
     public void AddMoney()
@@ -353,10 +369,10 @@ public sealed class GameLogicScript : Component, IRunStarter
         RemoveAll<SmartObstacle>();
     }
 
-    private void RemoveAll<T>() where T : Component
+    private void RemoveAll<T>() where T : FallingObject
     {
         foreach (var c in Scene.FindComponents<T>())
-            if (!c.Node.IsDestroyed) c.Node.Destroy();
+            if (c.IsOnField) c.Remove();
     }
 
     private void adsClick()

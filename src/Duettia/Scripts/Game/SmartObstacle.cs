@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Duettia.Engine;
@@ -16,8 +15,10 @@ namespace Duettia;
 /// runner is near enough it flashes in <see cref="warnColor"/> for that long, still falling, and
 /// only then moves sideways, so a player can see a slide coming and learn its cue.</para>
 /// Hooks: <see cref="Init"/> from the spawner right after the copy is made; first frame (the removal
-/// line, the runner, the slide routine); every frame (the fall). The slide stands still while the
-/// run is paused and ends with the object.
+/// line, the runner, the slide starts watching); every frame (the fall, then a step of the slide,
+/// which also runs while the run is paused, standing still). Hiding the bar ends its slide and puts
+/// its own colour back. A bar taken again from the spawner's pool starts a new life in its
+/// first-frame hook: it waits for the runner again.
 /// </remarks>
 public sealed class SmartObstacle : FallingObject
 {
@@ -32,6 +33,18 @@ public sealed class SmartObstacle : FallingObject
     private Player? player;
     private float warnLeft = -1;
 
+    private enum Phase { Waiting, Warning, Sliding, Done }
+    private Phase phase = Phase.Done;
+    /// <summary>The frame of the first step (the first-frame hook), which the every-frame hook does not step again.</summary>
+    private long firstStepFrame = -1;
+    private Node? target;
+    private bool goesLeft;
+    private Vector2 targetPos;
+    private Image? look;
+    private Color own;
+    /// <summary>The bar is in its warning colour now (put back when a new life starts).</summary>
+    private bool flashed;
+
     /// <summary>While the bar warns that it is about to slide: the seconds until it moves; otherwise null.</summary>
     public float? WarningLeft => warnLeft >= 0 ? warnLeft : null;
     /// <summary>Whether the bar has started to slide.</summary>
@@ -44,11 +57,38 @@ public sealed class SmartObstacle : FallingObject
         lPoint = left;
     }
 
+    internal override void BeginLife()
+    {
+        phase = Phase.Done;
+        warnLeft = -1;
+        IsSliding = false;
+        target = null;
+        if (flashed && look != null) look.Color = own;
+        flashed = false;
+    }
+
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
-        player = Scene.FindComponent<Player>();
-        StartRoutine(Slide());
+        // The game knows its runner: a new bar finds it without a walk of the scene.
+        player = GameLogicScript.Instance?.player ?? Scene.FindComponent<Player>();
+        phase = Phase.Waiting;
+        firstStepFrame = Scene.Time.FrameCount;
+        StepSlide();
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        if (IsActive && firstStepFrame != Scene.Time.FrameCount) StepSlide();
+    }
+
+    /// <summary>Hidden (removed, or the field closed), the bar's slide ends and it is in its own colour again.</summary>
+    protected override void OnHidden()
+    {
+        phase = Phase.Done;
+        if (flashed && look != null) look.Color = own;
+        flashed = false;
     }
 
     private static float Distance3(Node a, Node b)
@@ -59,48 +99,77 @@ public sealed class SmartObstacle : FallingObject
         return MathF.Sqrt(Vector2.DistanceSquared(pa, pb) + dz * dz);
     }
 
-    private IEnumerator Slide()
+    /// <summary>One frame of the slide: waiting for the runner, flashing, then moving across until it is within a step of its target.</summary>
+    private void StepSlide()
     {
-        if (player == null) yield break;
-        while (Distance3(player.Node, Node) > thresholdDistance || Paused) yield return null;
-        var right = World.Position(Node).X > 0;
-        var target = right ? lPoint : rPoint;
-        if (target == null) yield break;
-        if (warnSeconds > 0)
+        switch (phase)
         {
-            warnLeft = warnSeconds;
-            var look = Get<Image>();
-            var own = look?.Color ?? warnColor;
-            Warning?.Invoke(this, true);
-            while (warnLeft > 0)
-            {
-                // Flashes: warn colour first, then its own, 0.1 s each.
-                if (look != null) look.Color = (int)((warnSeconds - warnLeft) / 0.1f) % 2 == 0 ? warnColor : own;
-                yield return null;
+            case Phase.Waiting:
+                if (player == null) { phase = Phase.Done; return; }
+                if (Distance3(player.Node, Node) > thresholdDistance || Paused) return;
+                goesLeft = World.Position(Node).X > 0;
+                target = goesLeft ? lPoint : rPoint;
+                if (target == null) { phase = Phase.Done; return; }
+                if (warnSeconds > 0)
+                {
+                    warnLeft = warnSeconds;
+                    look = Get<Image>();
+                    own = look?.Color ?? warnColor;
+                    phase = Phase.Warning;
+                    Warning?.Invoke(this, true);
+                    Flash();
+                    return;
+                }
+                BeginSlide();
+                Slide();
+                return;
+            case Phase.Warning:
                 if (!Paused) warnLeft -= Scene.Time.SmoothDeltaTime;
-            }
-            warnLeft = -1;
-            if (look != null) look.Color = own;
-            Warning?.Invoke(this, false);
+                if (warnLeft > 0) { Flash(); return; }
+                warnLeft = -1;
+                if (look != null) look.Color = own;
+                flashed = false;
+                Warning?.Invoke(this, false);
+                BeginSlide();
+                Slide();
+                return;
+            case Phase.Sliding:
+                Slide();
+                return;
         }
+    }
+
+    /// <summary>Flashes: warn colour first, then its own, 0.1 s each.</summary>
+    private void Flash()
+    {
+        if (look == null) return;
+        look.Color = (int)((warnSeconds - warnLeft) / 0.1f) % 2 == 0 ? warnColor : own;
+        flashed = true;
+    }
+
+    private void BeginSlide()
+    {
         IsSliding = true;
-        var direction = right ? -1f : 1f;
-        var targetPos = World.Position(target);
-        while (true)
+        phase = Phase.Sliding;
+        targetPos = World.Position(target!);
+    }
+
+    private void Slide()
+    {
+        if (Paused) return;
+        var game = GameLogicScript.Instance;
+        var gameSpeed = game?.gameSpeed ?? 0;
+        var dt = Scene.Time.SmoothDeltaTime;
+        var step = speed * dt * gameSpeed;
+        var here = World.Position(Node);
+        if (MathF.Abs(targetPos.X - here.X) <= step) { phase = Phase.Done; return; }
+        if (Scene.Log.IsEnabled(LogLevel.Debug))
         {
-            if (Paused) { yield return null; continue; }
-            var game = GameLogicScript.Instance;
-            var gameSpeed = game?.gameSpeed ?? 0;
-            var dt = Scene.Time.SmoothDeltaTime;
-            var step = speed * dt * gameSpeed;
-            var here = World.Position(Node);
-            if (MathF.Abs(targetPos.X - here.X) <= step) yield break;
-            var toTarget = new Vector3(targetPos.X - here.X, targetPos.Y - here.Y, target.Z - Node.Z).Length();
-            if (Scene.Log.IsEnabled(LogLevel.Debug))
-                Scene.Log.Debug(toTarget.ToString(CultureInfo.CurrentCulture) + " " + step.ToString(CultureInfo.CurrentCulture));
-            World.MoveBy(Node, new Vector2(direction * speed * gameSpeed * dt, 0));
-            yield return null;
+            var toTarget = new Vector3(targetPos.X - here.X, targetPos.Y - here.Y, target!.Z - Node.Z).Length();
+            Scene.Log.Debug(toTarget.ToString(CultureInfo.CurrentCulture) + " " + step.ToString(CultureInfo.CurrentCulture));
         }
+        var direction = goesLeft ? -1f : 1f;
+        World.MoveBy(Node, new Vector2(direction * speed * gameSpeed * dt, 0));
     }
 
     /// <summary>Told when the warning starts (true) and when it ends and the slide begins (false).</summary>

@@ -14,6 +14,9 @@ namespace Duettia;
 /// <para>Random draws of one drop, in order: the choice and the coin (both in [0, 1]), then for a
 /// dropped entry the spawn point (above 0.5 = right) and the bar's width in [<see cref="minBarWidth"/>, <see cref="maxBarWidth"/>] world units,
 /// then the delay. A coin's draw is its sideways offset in [-<see cref="coinSpread"/>, <see cref="coinSpread"/>] world units.</para>
+/// <para>Drops that leave the field go back to a pool per template and come down again as new ones
+/// (<see cref="TemplatePool"/>): a run that keeps dropping allocates nothing once the pools hold
+/// as many copies as are on the field at once.</para>
 /// <para>The schedule runs on the run's clock: it stands still while the run is paused, and
 /// <see cref="StopGame"/> cancels every pending drop and coin at once.</para>
 /// </remarks>
@@ -48,14 +51,59 @@ public sealed class Spawner : Component
     private float nextDrop = -1;
     private readonly float[] pendingCoins = new float[MaxPendingCoins];
     private int pendingCoinCount;
+    private readonly Dictionary<Template, TemplatePool> pools = new();
 
     /// <summary>Whether a drop is scheduled.</summary>
     public bool IsRunning => nextDrop >= 0;
     /// <summary>Seconds until the next drop, or -1.</summary>
     internal float NextDropIn => nextDrop;
     internal int PendingCoins => pendingCoinCount;
+    /// <summary>Bars and coins dropped since the spawner was made.</summary>
+    internal int Dropped { get; private set; }
 
-    public void StartGame() => nextDrop = Devices.Random.Range(minSpawnRate, maxSpawnRate);
+    protected override void OnCreated()
+    {
+        foreach (var entry in objects)
+            if (entry.prefab != null) PoolOf(entry.prefab);
+        PoolOf(bonus);
+    }
+
+    /// <summary>The pool of a template's copies on the field (made on first use, for a table changed after creation).</summary>
+    private TemplatePool PoolOf(Template template)
+    {
+        if (!pools.TryGetValue(template, out var pool))
+        {
+            pool = new TemplatePool(template, container);
+            pools.Add(template, pool);
+        }
+        return pool;
+    }
+
+    /// <summary>A drop of <paramref name="template"/> on the field, new or taken again from its pool.</summary>
+    private Node Take(Template template)
+    {
+        var pool = PoolOf(template);
+        var copy = pool.Take();
+        Dropped++;
+        if (copy.Get<FallingObject>() is { } falling)
+        {
+            falling.Pool = pool;
+            falling.BeginLife();
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// Copies of each drop made ready when a run starts: more than the field holds at once at the
+    /// start's speed (a fall of about 2.3 s, a drop every 1 to 2 s), so a run makes none while it plays.
+    /// </summary>
+    internal const int ReadyCopies = 4;
+
+    public void StartGame()
+    {
+        foreach (var pool in pools.Values) pool.Reserve(ReadyCopies);
+        nextDrop = Devices.Random.Range(minSpawnRate, maxSpawnRate);
+    }
 
     public void StopGame()
     {
@@ -109,7 +157,7 @@ public sealed class Spawner : Component
     private void Drop(SpawnableObject entry, IRandom random)
     {
         if (entry.prefab == null) { Scene.Log.Once("spawner-no-prefab", LogLevel.Error, "A drop of the minigame has no template; nothing is dropped."); return; }
-        var copy = entry.prefab.Create(container);
+        var copy = Take(entry.prefab);
         var point = random.Value() > 0.5f ? rPoint : lPoint;
         if (entry.isSmart) copy.Get<SmartObstacle>()?.Init(rPoint, lPoint);
         copy.LocalScale = new Vector3(random.Range(minBarWidth, maxBarWidth), 0.2f, 1);
@@ -119,7 +167,7 @@ public sealed class Spawner : Component
     /// <summary>One coin near the coin point, up to <see cref="coinSpread"/> world units to either side.</summary>
     public void BonusSpawn()
     {
-        var copy = bonus.Create(container);
+        var copy = Take(bonus);
         var o = Devices.Random.Range(-coinSpread, coinSpread);
         World.MoveBy(copy, World.Position(bonusPoint) + new Vector2(o, 0));
     }
