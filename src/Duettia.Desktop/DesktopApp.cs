@@ -33,6 +33,10 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
+        // The window library crashes the process without a display: ask first, on a worker while
+        // the log and the storage library get ready. Nothing touches the folders before the answer.
+        // The check's connection is kept for the pointer-button reader (closed at the end when unused).
+        var probing = Task.Run(() => DisplayCheck.Probe(keepConnection: script == null));
         // Debug lines only when asked for: --log-level, else the setting DUETTIA_LOG_LEVEL.
         var log = new Log
         {
@@ -44,8 +48,8 @@ public static class DesktopApp
         // Opening the window takes a while; the storage library gets ready meanwhile.
         _ = Duettia.Services.KeyValue.SqliteWarmUp.Start();
 
-        // The window library crashes the process without a display: ask first.
-        var display = DisplayCheck.Probe();
+        var display = probing.GetAwaiter().GetResult();
+        using var connection = display.Connection;
         if (!display.Usable)
         {
             stderr.WriteLine(display.Error);
@@ -136,7 +140,7 @@ public static class DesktopApp
                 scene.Draw(renderer);
                 renderer.EndFrame();
             };
-            using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log) : null;
+            using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log, display.Connection) : null;
             var runner = script == null ? null : new ScriptRunner(scene, script);
             // A termination request (kill, Ctrl+C in the terminal) ends the run as closing the window
             // does: the last frame is saved when asked and the window's place is remembered.
