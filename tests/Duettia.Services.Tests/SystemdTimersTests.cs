@@ -176,13 +176,21 @@ public sealed class SystemdTimersTests : IDisposable
         var data = Directory.CreateDirectory(_dir.Combine("data")).FullName;
         var systemd = new FakeSystemd(manager);
         var askedOn = new List<int>();
+        using var answered = new ManualResetEventSlim();
         var timers = new SystemdTimers(_log, data, Program, ConfigHome, (program, args) =>
         {
-            if (args[^1] == "is-system-running") askedOn.Add(Environment.CurrentManagedThreadId);
-            return systemd.Run(program, args);
+            var r = systemd.Run(program, args);
+            if (args[^1] == "is-system-running")
+            {
+                askedOn.Add(Environment.CurrentManagedThreadId);
+                answered.Set();
+            }
+            return r;
         });
         timers.AskAhead();
         timers.AskAhead();
+        // The answer comes while this thread waits: nothing on it asked.
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(60)), "the question was not asked ahead");
         var service = new DesktopNotifications(data, _log, scheduler: timers);
         PlanFour(service);
         PlanFour(service);
