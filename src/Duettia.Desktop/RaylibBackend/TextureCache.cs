@@ -74,45 +74,89 @@ public sealed class TextureCache : IDisposable
     /// Gives fully transparent pixels of an RGBA picture the mean colour of their coloured
     /// neighbours (of the four beside them), <paramref name="passes"/> pixels deep; alpha is kept.
     /// </summary>
+    /// <remarks>
+    /// A pass reads only pixels coloured before it, so the order a pass fills in does not matter.
+    /// The first pass looks at every pixel; each later one only at the neighbours of what the pass
+    /// before filled, the only pixels that can have gained a coloured neighbour. Pictures load on the
+    /// first frame that shows them, the start's first frame among them, so this runs at the least
+    /// cost a pixel.
+    /// </remarks>
     public static void BleedIntoTransparent(Span<byte> rgba, int width, int height, int passes = 2)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException("The pixels do not fill the picture.", nameof(rgba));
-        var coloured = new bool[width * height];
-        for (var i = 0; i < coloured.Length; i++) coloured[i] = rgba[i * 4 + 3] > 0;
-        var next = new List<int>();
-        for (var pass = 0; pass < passes; pass++)
+        if (width <= 0 || height <= 0 || passes <= 0) return;
+        var count = width * height;
+        // Each pixel is Clear, Coloured, or Clear and Queued for the next pass's look.
+        var state = new byte[count];
+        var anyClear = false;
+        for (var i = 0; i < count; i++)
         {
-            next.Clear();
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width; x++)
-                {
-                    var i = y * width + x;
-                    if (coloured[i]) continue;
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (var k = 0; k < 4; k++)
-                    {
-                        var j = k switch
-                        {
-                            0 => x > 0 ? i - 1 : -1,
-                            1 => x < width - 1 ? i + 1 : -1,
-                            2 => y > 0 ? i - width : -1,
-                            _ => y < height - 1 ? i + width : -1,
-                        };
-                        if (j < 0 || !coloured[j]) continue;
-                        r += rgba[j * 4];
-                        g += rgba[j * 4 + 1];
-                        b += rgba[j * 4 + 2];
-                        n++;
-                    }
-                    if (n == 0) continue;
-                    rgba[i * 4] = (byte)(r / n);
-                    rgba[i * 4 + 1] = (byte)(g / n);
-                    rgba[i * 4 + 2] = (byte)(b / n);
-                    next.Add(i);
-                }
-            if (next.Count == 0) return;
-            foreach (var i in next) coloured[i] = true;
+            var c = rgba[i * 4 + 3] > 0;
+            state[i] = c ? Coloured : Clear;
+            anyClear |= !c;
         }
+        if (!anyClear) return;
+        var filled = new List<int>();
+        for (var y = 0; y < height; y++)
+        {
+            var row = y * width;
+            for (var x = 0; x < width; x++)
+                if (state[row + x] == Clear && Fill(rgba, state, row + x, x, y, width, height)) filled.Add(row + x);
+        }
+        var candidates = new List<int>();
+        for (var pass = 1; pass < passes && filled.Count > 0; pass++)
+        {
+            foreach (var i in filled) state[i] = Coloured;
+            candidates.Clear();
+            foreach (var i in filled)
+            {
+                int x = i % width, y = i / width;
+                if (x > 0) Queue(i - 1);
+                if (x < width - 1) Queue(i + 1);
+                if (y > 0) Queue(i - width);
+                if (y < height - 1) Queue(i + width);
+            }
+            filled.Clear();
+            foreach (var i in candidates)
+            {
+                state[i] = Clear;
+                if (Fill(rgba, state, i, i % width, i / width, width, height)) filled.Add(i);
+            }
+        }
+
+        void Queue(int j)
+        {
+            if (state[j] != Clear) return;
+            state[j] = Queued;
+            candidates.Add(j);
+        }
+    }
+
+    private const byte Clear = 0, Coloured = 1, Queued = 2;
+
+    /// <summary>Gives the clear pixel <paramref name="i"/> the mean colour of its coloured neighbours; false when it has none.</summary>
+    private static bool Fill(Span<byte> rgba, byte[] state, int i, int x, int y, int width, int height)
+    {
+        int r = 0, g = 0, b = 0, n = 0;
+        if (x > 0 && state[i - 1] == Coloured) Add(rgba, i - 1, ref r, ref g, ref b, ref n);
+        if (x < width - 1 && state[i + 1] == Coloured) Add(rgba, i + 1, ref r, ref g, ref b, ref n);
+        if (y > 0 && state[i - width] == Coloured) Add(rgba, i - width, ref r, ref g, ref b, ref n);
+        if (y < height - 1 && state[i + width] == Coloured) Add(rgba, i + width, ref r, ref g, ref b, ref n);
+        if (n == 0) return false;
+        var p = i * 4;
+        rgba[p] = (byte)(r / n);
+        rgba[p + 1] = (byte)(g / n);
+        rgba[p + 2] = (byte)(b / n);
+        return true;
+    }
+
+    private static void Add(Span<byte> rgba, int j, ref int r, ref int g, ref int b, ref int n)
+    {
+        var p = j * 4;
+        r += rgba[p];
+        g += rgba[p + 1];
+        b += rgba[p + 2];
+        n++;
     }
 
     public void Dispose()
