@@ -126,6 +126,7 @@ public static class DesktopApp
             shadows = new ShadowCache();
             var made = built.GetAwaiter().GetResult();
             (fonts, audio, desktop) = (made.Fonts, made.Audio, made.Desktop);
+            textures.UsePrepared(made.Pictures);
             var scene = made.Scene;
             // This thread is the scene's main thread for the whole run, between frames too.
             using var mainThread = scene.Context.Enter();
@@ -285,11 +286,13 @@ public static class DesktopApp
 
     /// <summary>
     /// The scene and what it is made with, put together on a worker while the window opens: the
-    /// font, the audio device, the device services and every screen. Nothing here draws or reads
+    /// font, the audio device, the device services and every screen, and the pictures of what the
+    /// first frame shows, decoded (<see cref="TextureCache.Prepare"/>). Nothing here draws or reads
     /// the window; the frame rate and the screen capture are given the window once it is open, and
     /// from the first frame on everything is used on the window's thread only.
     /// </summary>
-    private sealed record BuiltScene(FontSet Fonts, RaylibAudio Audio, DesktopDevices Desktop, Scene Scene)
+    private sealed record BuiltScene(FontSet Fonts, RaylibAudio Audio, DesktopDevices Desktop, Scene Scene,
+        Task<Dictionary<string, Raylib_cs.Image>> Pictures)
     {
         public static BuiltScene Build(DesktopOptions options, Log log, Task<FontSet> fontFile, Task<DesktopDevices.Services> services,
             RaylibFrameRate frameRate, RaylibScreenCapture capture)
@@ -311,7 +314,9 @@ public static class DesktopApp
                     else
                         AppScene.Build(scene);
                 }
-                return new BuiltScene(fonts, audio, desktop, scene);
+                // The pictures of what is shown: the first frame draws them, and only uploads them now.
+                var shown = scene.FindComponents<Image>().Where(i => i.Node.ActiveInTree && i.Sprite is { Version: 0 }).Select(i => i.Sprite!.File);
+                return new BuiltScene(fonts, audio, desktop, scene, TextureCache.Prepare(shown.ToList()));
             }
             catch
             {
@@ -328,6 +333,7 @@ public static class DesktopApp
             try
             {
                 var b = built.GetAwaiter().GetResult();
+                TextureCache.Discard(b.Pictures);
                 b.Desktop.Dispose();
                 b.Audio.Dispose();
                 b.Fonts.Dispose();

@@ -107,22 +107,57 @@ public class TextureBleedTests
         }
     }
 
+    [Fact]
+    public async Task Pictures_decoded_ahead_come_out_as_a_first_draw_decodes_them_and_unreadable_ones_are_left_to_it()
+    {
+        var images = Path.Combine(ResourceRoot.Path, "images");
+        var good = Directory.GetFiles(images, "*.png").Order(StringComparer.Ordinal).Take(3).ToList();
+        var dir = Directory.CreateTempSubdirectory("duettia-prepare-").FullName;
+        try
+        {
+            var damaged = Path.Combine(dir, "damaged.png");
+            File.WriteAllBytes(damaged, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+            var missing = Path.Combine(dir, "missing.png");
+            var prepared = await TextureCache.Prepare([.. good, damaged, missing, good[0]]);
+            try
+            {
+                // What cannot be read is not there: the first draw reads it and says why.
+                Assert.Equal(good.Order(StringComparer.Ordinal), prepared.Keys.Order(StringComparer.Ordinal));
+                foreach (var file in good)
+                {
+                    var (w, h, expected) = DecodeRgba(file);
+                    TextureCache.BleedIntoTransparent(expected, w, h);
+                    var image = prepared[file];
+                    Assert.Equal((w, h, PixelFormat.UncompressedR8G8B8A8), (image.Width, image.Height, image.Format));
+                    Assert.True(expected.AsSpan().SequenceEqual(Pixels(image)), $"{Path.GetFileName(file)} is decoded differently ahead");
+                }
+            }
+            finally
+            {
+                foreach (var image in prepared.Values) Raylib.UnloadImage(image);
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static byte[] Pixels(Image image)
+    {
+        var rgba = new byte[image.Width * image.Height * 4];
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                var p = (y * image.Width + x) * 4;
+                (rgba[p], rgba[p + 1], rgba[p + 2], rgba[p + 3]) = (c.R, c.G, c.B, c.A);
+            }
+        return rgba;
+    }
+
     private static (int Width, int Height, byte[] Rgba) DecodeRgba(string file)
     {
         var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(file));
         Assert.True(Raylib.IsImageValid(image), $"{file} is not a picture raylib can decode");
-        try
-        {
-            var rgba = new byte[image.Width * image.Height * 4];
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    var p = (y * image.Width + x) * 4;
-                    (rgba[p], rgba[p + 1], rgba[p + 2], rgba[p + 3]) = (c.R, c.G, c.B, c.A);
-                }
-            return (image.Width, image.Height, rgba);
-        }
+        try { return (image.Width, image.Height, Pixels(image)); }
         finally { Raylib.UnloadImage(image); }
     }
 }

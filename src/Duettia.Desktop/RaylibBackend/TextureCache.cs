@@ -1,18 +1,81 @@
 using Duettia.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Duettia.Desktop.RaylibBackend;
 
-/// <summary>Sprite textures, loaded once per file and shared; a file that cannot be loaded is logged once and drawn as nothing.</summary>
+/// <summary>
+/// Sprite textures, loaded once per file and shared; a file that cannot be loaded is logged once and
+/// drawn as nothing. Pictures decoded ahead (<see cref="Prepare"/>) only need their upload when first drawn.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _byFile = new(StringComparer.Ordinal);
     /// <summary>The version loaded for each file whose picture changes while the app runs.</summary>
     private readonly Dictionary<string, int> _versions = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private Task<Dictionary<string, Image>>? _preparing;
+    private Dictionary<string, Image>? _prepared;
 
     public TextureCache(Log log) => _log = log;
+
+    /// <summary>
+    /// Decodes the pictures in <paramref name="files"/> and spreads their edges (as a first draw
+    /// would) on worker threads, without the window: what the first frame shows is then only
+    /// uploaded. A file that cannot be read is left to the first draw, which says why.
+    /// </summary>
+    public static Task<Dictionary<string, Image>> Prepare(IEnumerable<string> files)
+    {
+        var list = files.Distinct(StringComparer.Ordinal).ToList();
+        return Task.Run(() =>
+        {
+            var images = new Image?[list.Count];
+            Parallel.For(0, list.Count, i => images[i] = Decode(list[i]));
+            var byFile = new Dictionary<string, Image>(StringComparer.Ordinal);
+            for (var i = 0; i < list.Count; i++)
+                if (images[i] is { } image) byFile[list[i]] = image;
+            return byFile;
+        });
+    }
+
+    private static Image? Decode(string file)
+    {
+        if (!File.Exists(file)) return null;
+        var bytes = MemoryFiles.Read(file, out _);
+        if (bytes == null) return null;
+        var image = DecodeWithEdges(file, bytes);
+        return image.Width > 0 ? image : null;
+    }
+
+    /// <summary>Pictures from <see cref="Prepare"/> for the first draws; the cache frees those never drawn.</summary>
+    public void UsePrepared(Task<Dictionary<string, Image>> preparing) => _preparing = preparing;
+
+    /// <summary>Frees a <see cref="Prepare"/> result that no cache took (the program stops before its first frame).</summary>
+    public static void Discard(Task<Dictionary<string, Image>> preparing)
+    {
+        try
+        {
+            foreach (var image in preparing.GetAwaiter().GetResult().Values) RL.UnloadImage(image);
+        }
+        catch (Exception e) when (e is AggregateException or IOException or UnauthorizedAccessException)
+        {
+            // Nothing was decoded; nothing to free.
+        }
+    }
+
+    /// <summary>The decoded picture of <paramref name="file"/> from <see cref="UsePrepared"/>, taken out (the caller frees it).</summary>
+    private bool TakePrepared(string file, out Image image)
+    {
+        if (_preparing != null)
+        {
+            try { _prepared = _preparing.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is AggregateException or IOException or UnauthorizedAccessException) { _prepared = null; }
+            _preparing = null;
+        }
+        image = default;
+        return _prepared != null && _prepared.Remove(file, out image);
+    }
 
     public int Count => _byFile.Count;
 
@@ -37,11 +100,18 @@ public sealed class TextureCache : IDisposable
             _log.Error($"Picture '{sprite.Path}' is missing: no file at {sprite.File}.");
         else
         {
-            var bytes = MemoryFiles.Read(sprite.File, out var readError);
-            if (bytes == null) _log.Error($"Picture '{sprite.Path}' could not be read from {sprite.File}: {readError}");
+            // A picture changed while the app runs is read anew; any other may have been decoded ahead.
+            var picture = default(Image);
+            string? readError = null;
+            if (sprite.Version != 0 || !TakePrepared(sprite.File, out picture))
+            {
+                var bytes = MemoryFiles.Read(sprite.File, out readError);
+                if (bytes != null) picture = DecodeWithEdges(sprite.File, bytes);
+            }
+            if (readError != null) _log.Error($"Picture '{sprite.Path}' could not be read from {sprite.File}: {readError}");
             else
             {
-                var t = LoadTexture(sprite.File, bytes);
+                var t = Upload(picture);
                 if (t.Id == 0) _log.Error($"Picture '{sprite.Path}' could not be read from {sprite.File} (not a PNG raylib can decode).");
                 else
                 {
@@ -59,12 +129,23 @@ public sealed class TextureCache : IDisposable
     /// next to it: drawn smaller or larger, the filter then blends the edge with its own colour, not
     /// with the black of "transparent black", so no dark fringe runs round a picture.
     /// </summary>
-    private static unsafe Texture2D LoadTexture(string file, byte[] bytes)
+    private static unsafe Image DecodeWithEdges(string file, byte[] bytes)
     {
         var image = MemoryFiles.LoadImage(file, bytes);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return default;
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            if (image.Data != null) RL.UnloadImage(image);
+            return default;
+        }
         RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         BleedIntoTransparent(new Span<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+        return image;
+    }
+
+    /// <summary>The texture of a decoded picture (an empty one for none), which is freed.</summary>
+    private static Texture2D Upload(Image image)
+    {
+        if (image.Width <= 0) return default;
         var t = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         return t;
@@ -164,5 +245,9 @@ public sealed class TextureCache : IDisposable
         foreach (var t in _byFile.Values)
             if (t is { } tex) RL.UnloadTexture(tex);
         _byFile.Clear();
+        if (_preparing != null) Discard(_preparing);
+        _preparing = null;
+        foreach (var image in _prepared?.Values ?? Enumerable.Empty<Image>()) RL.UnloadImage(image);
+        _prepared = null;
     }
 }
