@@ -133,7 +133,10 @@ public static class DesktopApp
 
             if (options.Fullscreen) window.ToggleFullscreen();
             var renderer = new RaylibRenderer(fonts, textures, shadows, shaders: !ShapeShaders.SwitchedOff(Environment.GetEnvironmentVariable("DUETTIA_SHADERS")));
+            using var disposeRenderer = renderer;
+            renderer.KeepFrames = !RaylibRenderer.KeptFramesOff(Environment.GetEnvironmentVariable("DUETTIA_FRAME_CACHE"));
             capture.Flush = renderer.Submit;
+            capture.Shown = () => renderer.ShownFrame;
             // A capture asked for after the frame was shown draws the scene as it stands again, off screen.
             capture.Redraw = () =>
             {
@@ -159,6 +162,11 @@ public static class DesktopApp
             log.Debug($"{frames} frames drew {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes of managed objects "
                 + $"({GC.CollectionCount(0)} collections{steady}; {ThreadPool.ThreadCount} pool threads; process memory {Environment.WorkingSet / 1024} KB{recent}).");
 
+            if (renderer.KeepFrames)
+            {
+                var (parts, whole, straight, share) = renderer.KeptCounts;
+                log.Debug($"Kept frames: {parts} redrawn in parts ({(parts > 0 ? share / parts * 100 : 0):F1} % of the canvas on average), {whole} redrawn whole, {straight} drawn straight.");
+            }
             var code = ExitCodes.Ok;
             if (runner != null)
             {
@@ -237,8 +245,9 @@ public static class DesktopApp
                 scene.Input.Consume(Key.F11);
                 window.ToggleFullscreen();
             }
-            window.BeginFrame();
-            renderer.BeginFrame(window.Box);
+            // A kept frame covers the whole window, bars and all, or clears it first.
+            window.BeginFrame(clear: !renderer.KeepFrames);
+            renderer.BeginFrame(window.Box, kept: renderer.KeepFrames);
             scene.RunFrame(dt, renderer);
             // Over a button the pointer becomes a hand.
             var hand = scene.Ui.Hovered != null;

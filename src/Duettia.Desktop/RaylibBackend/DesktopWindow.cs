@@ -137,11 +137,11 @@ public sealed class DesktopWindow : IDisposable
         if (Box.FrameWidth != w || Box.FrameHeight != h) Box = new Letterbox(w, h);
     }
 
-    /// <summary>Starts drawing the frame into the back buffer, bars cleared.</summary>
-    public void BeginFrame()
+    /// <summary>Starts drawing the frame into the back buffer, bars cleared (unless <paramref name="clear"/> is false: the renderer covers every pixel itself).</summary>
+    public void BeginFrame(bool clear = true)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
+        if (clear) RL.ClearBackground(BarColor);
         Drawing = true;
     }
 

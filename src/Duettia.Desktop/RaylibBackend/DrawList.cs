@@ -30,6 +30,9 @@ public enum DrawPass : byte
 /// not change. Bounds are taken generously (a pixel more on every side). An opaque draw that covers
 /// everything queued so far (a screen's backdrop over the screens under it) hides all of it: what came
 /// before it is dropped and never sent.
+/// A frame's queue can be kept after it is sent (<see cref="Finish"/>): the next frame's queue is
+/// then compared with it draw by draw (<see cref="Damage"/>), and where every draw that reaches a
+/// pixel is the same as before, in the same order, the pixel is the same as before.
 /// </summary>
 public sealed class DrawList
 {
@@ -67,6 +70,8 @@ public sealed class DrawList
         public NPatchInfo Patch;
         public RColor Color;
         public Bounds Bounds;
+        public DrawPass Pass;
+        public PixelRect Clip;
     }
 
     private struct Run
@@ -84,9 +89,16 @@ public sealed class DrawList
         public RColor Color;
     }
 
-    private readonly List<Command> _commands = new();
+    private List<Command> _commands = new();
     private readonly List<Run> _runs = new();
-    private readonly List<QueuedVertex> _vertices = new();
+    private List<QueuedVertex> _vertices = new();
+    /// <summary>The queue of the frame before, kept by <see cref="Finish"/>, when <see cref="_hasBefore"/>.</summary>
+    private List<Command> _before = new();
+    private List<QueuedVertex> _beforeVertices = new();
+    private bool _hasBefore;
+
+    /// <summary>How far ahead the comparison of two frames looks for a draw that moved in the queue.</summary>
+    private const int Resync = 8;
     private readonly Action<DrawPass> _useShader;
     private PixelRect _clip;
     /// <summary>What every draw queued since the last submit or hiding backdrop may touch.</summary>
@@ -196,6 +208,8 @@ public sealed class DrawList
         if (pass == DrawPass.Opaque && _commands.Count > 0 && Covers(b, _queued)) Hide(ref command);
         if (_commands.Count == 0) _queued = b; else _queued.Add(b);
         command.Bounds = b;
+        command.Pass = pass;
+        command.Clip = _clip;
         command.Next = -1;
         var index = _commands.Count;
         _commands.Add(command);
@@ -278,19 +292,114 @@ public sealed class DrawList
         _vertices.Clear();
         _hidden = 0;
         _openFirst = -1;
+        Forget();
     }
 
-    /// <summary>Sends every queued draw to raylib, run by run, and empties the list. The scissor is left at the last run's clip.</summary>
+    /// <summary>Forgets the frame before: the next <see cref="Damage"/> says the whole frame changed.</summary>
+    public void Forget() => _hasBefore = false;
+
+    /// <summary>
+    /// Where the queued frame can differ from the frame kept by <see cref="Finish"/>: the bounds of
+    /// every draw that is not matched, in order, by an equal draw of the frame before. False, with
+    /// nothing added, when there is no frame before to compare with.
+    /// </summary>
+    public bool Damage(FrameDamage into)
+    {
+        into.Clear();
+        if (!_hasBefore) return false;
+        int i = 0, j = 0, n = _commands.Count, m = _before.Count;
+        while (i < n || j < m)
+        {
+            if (i < n && j < m)
+            {
+                if (Same(i, j)) { i++; j++; continue; }
+                // A draw that came or went shifts the rest: look a little ahead for the two to meet again.
+                var met = false;
+                for (var k = 1; k <= Resync && !met; k++)
+                {
+                    if (j + k < m && Same(i, j + k))
+                    {
+                        for (var t = j; t < j + k; t++) into.Add(Pixels(_before[t].Bounds));
+                        j += k;
+                        met = true;
+                    }
+                    else if (i + k < n && Same(i + k, j))
+                    {
+                        for (var t = i; t < i + k; t++) into.Add(Pixels(_commands[t].Bounds));
+                        i += k;
+                        met = true;
+                    }
+                }
+                if (met) continue;
+                into.Add(Pixels(_commands[i++].Bounds));
+                into.Add(Pixels(_before[j++].Bounds));
+            }
+            else if (i < n) into.Add(Pixels(_commands[i++].Bounds));
+            else into.Add(Pixels(_before[j++].Bounds));
+        }
+        return true;
+    }
+
+    private static PixelRect Pixels(in Bounds b) => new((int)b.X0, (int)b.Y0, (int)(b.X1 - b.X0), (int)(b.Y1 - b.Y0));
+
+    /// <summary>Whether draw <paramref name="i"/> of this frame fills the same pixels the same way as draw <paramref name="j"/> of the frame before.</summary>
+    private bool Same(int i, int j)
+    {
+        var a = _commands[i];
+        var b = _before[j];
+        if (a.Kind != b.Kind || a.Pass != b.Pass || a.Clip != b.Clip || !Eq(a.Bounds, b.Bounds) || !Eq(a.Color, b.Color)) return false;
+        switch (a.Kind)
+        {
+            case Kind.Quads:
+                if (a.Count != b.Count || a.TextureId != b.TextureId) return false;
+                var va = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices).Slice(a.First, a.Count);
+                var vb = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_beforeVertices).Slice(b.First, b.Count);
+                return System.Runtime.InteropServices.MemoryMarshal.AsBytes(va).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(vb));
+            case Kind.TexturePro:
+                return a.Texture.Id == b.Texture.Id && Eq(a.Source, b.Source) && Eq(a.Dest, b.Dest) && a.Origin == b.Origin && a.Rotation == b.Rotation;
+            case Kind.NPatch:
+                return a.Texture.Id == b.Texture.Id && Eq(a.Patch.Source, b.Patch.Source) && a.Patch.Left == b.Patch.Left && a.Patch.Top == b.Patch.Top
+                    && a.Patch.Right == b.Patch.Right && a.Patch.Bottom == b.Patch.Bottom && a.Patch.Layout == b.Patch.Layout
+                    && Eq(a.Dest, b.Dest) && a.Origin == b.Origin && a.Rotation == b.Rotation;
+            case Kind.Lines:
+                return Eq(a.Dest, b.Dest) && a.Size == b.Size;
+            case Kind.Codepoint:
+                return a.Font.Texture.Id == b.Font.Texture.Id && a.Codepoint == b.Codepoint && Eq(a.Dest, b.Dest) && a.Size == b.Size;
+            default:
+                return false;
+        }
+    }
+
+    private static bool Eq(in Bounds a, in Bounds b) => a.X0 == b.X0 && a.Y0 == b.Y0 && a.X1 == b.X1 && a.Y1 == b.Y1;
+
+    private static bool Eq(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static bool Eq(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    /// <summary>Sends every queued draw to raylib, run by run, and empties the list, forgetting the frame before. The scissor is left at the last run's clip.</summary>
     public void Submit()
+    {
+        Send();
+        Finish(keep: false);
+    }
+
+    /// <summary>
+    /// Sends the queued draws to raylib, run by run, and keeps them queued: all of them, or only
+    /// those that reach into <paramref name="within"/>, clipped to it. The scissor is left at the
+    /// last run's clip.
+    /// </summary>
+    public void Send(PixelRect? within = null)
     {
         PixelRect? scissor = null;
         foreach (var run in _runs)
         {
+            var clip = within is { } w ? run.Clip.Intersect(w) : run.Clip;
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
             _useShader(run.Pass);
-            if (scissor != run.Clip)
+            if (scissor != clip)
             {
-                scissor = run.Clip;
-                RL.BeginScissorMode(run.Clip.X, run.Clip.Y, Math.Max(0, run.Clip.Width), Math.Max(0, run.Clip.Height));
+                scissor = clip;
+                RL.BeginScissorMode(clip.X, clip.Y, Math.Max(0, clip.Width), Math.Max(0, clip.Height));
             }
             if (run.Pass == DrawPass.Opaque)
             {
@@ -298,13 +407,33 @@ public sealed class DrawList
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableColorBlend();
             }
-            for (var i = run.First; i >= 0; i = _commands[i].Next) Send(_commands[i], run.Pass);
+            for (var i = run.First; i >= 0; i = _commands[i].Next)
+            {
+                if (within is { } r && !Reaches(_commands[i].Bounds, r)) continue;
+                Send(_commands[i], run.Pass);
+            }
             if (run.Pass == DrawPass.Opaque)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
         }
+    }
+
+    private static bool Reaches(in Bounds b, PixelRect r) => b.X0 < r.Right && r.X < b.X1 && b.Y0 < r.Bottom && r.Y < b.Y1;
+
+    /// <summary>
+    /// Empties the queue after it was sent. <paramref name="keep"/>: the frame was sent whole, so it
+    /// is kept as the frame before for the next <see cref="Damage"/>; else that is forgotten.
+    /// </summary>
+    public void Finish(bool keep)
+    {
+        if (keep)
+        {
+            (_before, _commands) = (_commands, _before);
+            (_beforeVertices, _vertices) = (_vertices, _beforeVertices);
+        }
+        _hasBefore = keep;
         _commands.Clear();
         _runs.Clear();
         _vertices.Clear();

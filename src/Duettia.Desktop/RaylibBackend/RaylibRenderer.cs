@@ -14,10 +14,20 @@ namespace Duettia.Desktop.RaylibBackend;
 /// with the <see cref="ShapeShaders"/> at the end of the frame. Everything is clipped to the
 /// letterboxed canvas area and to the pushed clips.
 /// Call <see cref="BeginFrame"/> and <see cref="EndFrame"/> around the scene's draw.
+/// <para>The window's frames can be kept (<c>BeginFrame(box, kept: true)</c>): the picture is then
+/// drawn into a texture of the window's size that stays from frame to frame, and each frame redraws
+/// only the rectangles where its draws differ from the frame before (<see cref="DrawList.Damage"/>),
+/// then copies the texture to the window. A still screen costs one copy of the window a frame, not
+/// every layer of it again. A frame that changes much of the window is drawn straight into the
+/// window instead, as is a frame sent in parts (a texture going away, a capture in the middle).</para>
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed class RaylibRenderer : IRenderer, IDisposable
 {
+    /// <summary>The share of the canvas a frame may change and still be redrawn in parts.</summary>
+    public const float PartialShare = 0.4f;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private readonly FontSet _fonts;
     private readonly TextureCache _textures;
@@ -26,6 +36,15 @@ public sealed class RaylibRenderer : IRenderer
     private readonly CanvasMapping _map = new();
     private readonly ShapeTessellator _shapes;
     private readonly ShapeShaders _shaders;
+    private readonly FrameDamage _damage = new();
+    private RenderTexture2D? _kept;
+    /// <summary>Whether <see cref="_kept"/> holds the frame last shown.</summary>
+    private bool _keptShown;
+    /// <summary>This frame goes to the kept picture; false once anything of it was sent straight to the target.</summary>
+    private bool _keepFrame;
+    private bool _sentInParts;
+    /// <summary>A kept frame's target has not been cleared: the window leaves that to the renderer.</summary>
+    private bool _clearTarget;
 
     /// <param name="shaders">False: draw without the shaders of ours (what a GL without GLSL 3.30 gets).</param>
     public RaylibRenderer(FontSet fonts, TextureCache textures, ShadowCache shadows, bool shaders = true)
@@ -41,18 +60,52 @@ public sealed class RaylibRenderer : IRenderer
         _textures.BeforeUnload = Submit;
     }
 
-    /// <summary>Sends what is queued of the frame so far to the GL batch and draws the batch (before reading the back buffer or deleting a texture).</summary>
+    /// <summary>Whether kept frames are switched off by a setting (DUETTIA_FRAME_CACHE=off, 0, false or no): every frame is then drawn whole.</summary>
+    public static bool KeptFramesOff(string? setting) => ShapeShaders.SwitchedOff(setting);
+
+    /// <summary>
+    /// Sends what is queued of the frame so far to the GL batch and draws the batch (before reading
+    /// the back buffer or deleting a texture). The frame then goes straight to the target, and the
+    /// next one is drawn whole: what is kept may show a texture that is going away.
+    /// </summary>
     public void Submit()
     {
+        ClearTargetOnce();
         _draws.Submit();
         Rlgl.DrawRenderBatchActive();
+        _sentInParts = true;
+        _keptShown = false;
     }
+
+    /// <summary>Whether the window's frames are kept (the main loop's choice; see the remarks of the class).</summary>
+    public bool KeepFrames { get; set; }
+
+    /// <summary>The picture of the frame last shown, when that frame was kept and nothing has been sent since.</summary>
+    public RenderTexture2D? ShownFrame => _keptShown && !_sentInParts ? _kept : null;
+
+    /// <summary>What the last kept frame redrew: -1 all of it straight to the target, 0 nothing, else the share of the canvas redrawn into the kept picture.</summary>
+    public float LastRedrawn { get; private set; } = -1;
+
+    /// <summary>The window's frames so far: redrawn in parts into the kept picture, drawn whole into it, and drawn straight to the window; and the share of the canvas the parts added up to.</summary>
+    public (int InParts, int Whole, int Straight, double PartsShare) KeptCounts => (_inParts, _whole, _straight, _partsShare);
+
+    private int _inParts, _whole, _straight;
+    private double _partsShare;
 
     public Letterbox Letterbox => _map.Letterbox;
 
     /// <summary>Starts drawing a frame of the given letterbox into the current target.</summary>
-    public void BeginFrame(Letterbox box)
+    /// <param name="kept">The frame is the window's: kept, and redrawn only where it changes (see the remarks of the class).</param>
+    public void BeginFrame(Letterbox box, bool kept = false)
     {
+        _keepFrame = kept;
+        _clearTarget = kept;
+        _sentInParts = false;
+        if (!kept)
+        {
+            // A frame drawn elsewhere (a capture) says nothing of the window's frames.
+            _draws.Forget();
+        }
         _map.Begin(box);
         // Straight alpha for colour, "over" for alpha, so the target stays opaque where the canvas is.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -65,12 +118,106 @@ public sealed class RaylibRenderer : IRenderer
 
     public void EndFrame()
     {
-        _draws.Submit();
+        if (_keepFrame && !_sentInParts) SendKept();
+        else
+        {
+            ClearTargetOnce();
+            _draws.Submit();
+            if (_keepFrame) { _keptShown = false; LastRedrawn = -1; _straight++; }
+        }
         _shaders.Use(DrawPass.Textured);
         RL.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         RL.EndBlendMode();
         _map.End();
+    }
+
+    /// <summary>Sends the window's frame: the changed rectangles into the kept picture, or all of it, or all straight to the window.</summary>
+    private void SendKept()
+    {
+        var box = _map.Letterbox;
+        var content = box.Content;
+        var canvasArea = Math.Max(1L, (long)content.Width * content.Height);
+        var compared = _draws.Damage(_damage);
+        var calm = compared && _damage.Area <= PartialShare * canvasArea;
+        if (!calm && compared)
+        {
+            // Much of the window changes: drawn straight, as a frame that is not kept.
+            ClearTargetOnce();
+            _draws.Send();
+            _draws.Finish(keep: true);
+            _keptShown = false;
+            LastRedrawn = -1;
+            _straight++;
+            return;
+        }
+        var target = KeptTarget(box.FrameWidth, box.FrameHeight, out var fresh);
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(target);
+        if (!compared || fresh || !_keptShown)
+        {
+            RL.EndScissorMode();
+            RL.ClearBackground(DesktopWindow.BarColor);
+            _draws.Send();
+            LastRedrawn = 1;
+            _whole++;
+        }
+        else
+        {
+            foreach (var r in _damage.Rects)
+            {
+                RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+                RL.ClearBackground(DesktopWindow.BarColor);
+                _draws.Send(r);
+            }
+            LastRedrawn = _damage.Area / (float)canvasArea;
+            _inParts++;
+            _partsShare += LastRedrawn;
+        }
+        _draws.Finish(keep: true);
+        _shaders.Use(DrawPass.Textured);
+        RL.EndScissorMode();
+        RL.EndTextureMode();
+        // Copied to the window as it is, pixel for pixel (software GL copies the memory).
+        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, target.Texture.Width, target.Texture.Height, 0, 0, target.Texture.Width, target.Texture.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        _keptShown = true;
+    }
+
+    /// <summary>Clears the window's back buffer, bars and all, before a kept frame first draws straight into it.</summary>
+    private void ClearTargetOnce()
+    {
+        if (!_clearTarget) return;
+        _clearTarget = false;
+        RL.EndScissorMode();
+        RL.ClearBackground(DesktopWindow.BarColor);
+    }
+
+    /// <summary>The kept picture at the window's pixel size, made anew when the size changed.</summary>
+    private RenderTexture2D KeptTarget(int width, int height, out bool fresh)
+    {
+        fresh = false;
+        if (_kept is { } k && k.Texture.Width == width && k.Texture.Height == height) return k;
+        if (_kept is { } old) RL.UnloadRenderTexture(old);
+        var made = RL.LoadRenderTexture(width, height);
+        _kept = made;
+        _keptShown = false;
+        fresh = true;
+        return made;
+    }
+
+    // rlgl's copy from the bound read framebuffer to the bound draw framebuffer (the binding's own
+    // declaration of it takes no arguments).
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    public void Dispose()
+    {
+        if (_kept is { } k) RL.UnloadRenderTexture(k);
+        _kept = null;
+        _keptShown = false;
     }
 
     public void SetCanvasOffset(Vector2 offset) => _map.SetOffset(offset);

@@ -27,6 +27,9 @@ public sealed class RaylibScreenCapture : IScreenCapture
     /// <summary>Draws the current frame into the current target (the renderer's frame, without the bars' clear).</summary>
     public Action? Redraw { get; set; }
 
+    /// <summary>The picture of the frame last shown, when the renderer kept it (else a capture after the frame draws the scene again).</summary>
+    public Func<RenderTexture2D?>? Shown { get; set; }
+
     /// <summary>Sends what the renderer has queued of the frame being drawn, so that the back buffer holds it.</summary>
     public Action? Flush { get; set; }
 
@@ -46,6 +49,8 @@ public sealed class RaylibScreenCapture : IScreenCapture
             // raylib reads the back buffer top row first.
             return ToRgb(RL.LoadImageFromScreen(), flip: false);
         }
+        // The window's kept picture is the frame as it was shown.
+        if (Shown?.Invoke() is { } shown) return ToRgb(RL.LoadImageFromTexture(shown.Texture), flip: true);
         var rt = Window.CaptureTarget();
         RL.BeginTextureMode(rt);
         RL.ClearBackground(DesktopWindow.BarColor);
