@@ -164,8 +164,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            foreach (var r in _damage.Rects)
+            // By index: a foreach over the list's interface would box its enumerator every frame.
+            for (var i = 0; i < _damage.Rects.Count; i++)
             {
+                var r = _damage.Rects[i];
                 RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
                 RL.ClearBackground(DesktopWindow.BarColor);
                 _draws.Send(r);
