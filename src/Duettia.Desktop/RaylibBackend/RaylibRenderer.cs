@@ -24,7 +24,7 @@ namespace Duettia.Desktop.RaylibBackend;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>The share of the canvas a frame may change and still be redrawn in parts.</summary>
-    public const float PartialShare = 0.4f;
+    public const float PartialShare = 0.6f;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     private const int GlColorBufferBit = 0x4000;
@@ -165,9 +165,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             // By index: a foreach over the list's interface would box its enumerator every frame.
-            for (var i = 0; i < _damage.Rects.Count; i++)
+            var rects = _damage.Rects;
+            for (var i = 0; i < rects.Count; i++)
             {
-                var r = _damage.Rects[i];
+                var r = rects[i];
                 RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
                 RL.ClearBackground(DesktopWindow.BarColor);
                 _draws.Send(r);
