@@ -119,3 +119,50 @@ public class DrawListBenchmarks
         return runs;
     }
 }
+
+/// <summary>
+/// Comparing a frame with the one before (a backdrop, 60 rounded shapes and 300 glyphs each): the
+/// same frame again (drift 0), and the frame with six of its shapes moved a little, the way the
+/// menu's hearts drift. Both frames are queued once; only the comparison is measured.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameDamageBenchmarks
+{
+    private static readonly PixelRect Screen = new(0, 0, 540, 960);
+    private readonly DrawList _list = new(_ => { });
+    private readonly FrameDamage _damage = new();
+    private readonly Texture2D _atlas = new() { Id = 7, Width = 512, Height = 512 };
+
+    [Params(0f, 0.3f)]
+    public float Drift { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var shapes = new ShapeTessellator(_list) { ShapeShader = true };
+        QueueFrame(shapes, 0);
+        _list.Finish(keep: true);
+        QueueFrame(shapes, Drift);
+    }
+
+    private void QueueFrame(ShapeTessellator shapes, float drift)
+    {
+        _list.SetClip(Screen);
+        var white = new RColor(255, 255, 255, 255);
+        shapes.FillOpaqueRect(new Vector2(270, 480), new Vector2(540, 960), white, new RColor(255, 230, 240, 255));
+        for (var i = 0; i < 60; i++)
+        {
+            var y = 80 + i / 4 * 58 + (i % 10 == 0 ? drift : 0);
+            shapes.RoundedRect(new Vector2(60 + i % 4 * 130, y), new Vector2(120, 50), 20, 0, new RColor(230, 60, 120, 255), new RColor(230, 60, 120, 255));
+        }
+        for (var i = 0; i < 300; i++)
+            _list.TexturePro(_atlas, new Rectangle(i % 32 * 16, 0, 16, 20), new Rectangle(20 + i % 30 * 17, 60 + i / 30 * 90, 16, 20), Vector2.Zero, 0, white);
+    }
+
+    [Benchmark(Description = "kept frame: a frame compared with the one before")]
+    public long Compare()
+    {
+        _list.Damage(_damage);
+        return _damage.Area;
+    }
+}
