@@ -33,6 +33,10 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options, string[]? script, TextWriter stdout, TextWriter stderr)
     {
+        // The window library crashes the process without a display: ask first, on a worker while
+        // the log and the storage library get ready. Nothing touches the folders before the answer.
+        // The check's connection is kept for the pointer-button reader (closed at the end when unused).
+        var probing = Task.Run(() => DisplayCheck.Probe(keepConnection: script == null));
         // Debug lines only when asked for: --log-level, else the setting DUETTIA_LOG_LEVEL.
         var log = new Log
         {
@@ -44,8 +48,8 @@ public static class DesktopApp
         // Opening the window takes a while; the storage library gets ready meanwhile.
         _ = Duettia.Services.KeyValue.SqliteWarmUp.Start();
 
-        // The window library crashes the process without a display: ask first.
-        var display = DisplayCheck.Probe();
+        var display = probing.GetAwaiter().GetResult();
+        using var connection = display.Connection;
         if (!display.Usable)
         {
             stderr.WriteLine(display.Error);
@@ -122,6 +126,7 @@ public static class DesktopApp
             shadows = new ShadowCache();
             var made = built.GetAwaiter().GetResult();
             (fonts, audio, desktop) = (made.Fonts, made.Audio, made.Desktop);
+            textures.UsePrepared(made.Pictures);
             var scene = made.Scene;
             // This thread is the scene's main thread for the whole run, between frames too.
             using var mainThread = scene.Context.Enter();
@@ -139,7 +144,7 @@ public static class DesktopApp
                 scene.Draw(renderer);
                 renderer.EndFrame();
             };
-            using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log) : null;
+            using var buttonEvents = script == null ? X11ButtonEvents.TryOpen(log, display.Connection) : null;
             var runner = script == null ? null : new ScriptRunner(scene, script);
             // A termination request (kill, Ctrl+C in the terminal) ends the run as closing the window
             // does: the last frame is saved when asked and the window's place is remembered.
@@ -292,11 +297,13 @@ public static class DesktopApp
 
     /// <summary>
     /// The scene and what it is made with, put together on a worker while the window opens: the
-    /// font, the audio device, the device services and every screen. Nothing here draws or reads
+    /// font, the audio device, the device services and every screen, and the pictures of what the
+    /// first frame shows, decoded (<see cref="TextureCache.Prepare"/>). Nothing here draws or reads
     /// the window; the frame rate and the screen capture are given the window once it is open, and
     /// from the first frame on everything is used on the window's thread only.
     /// </summary>
-    private sealed record BuiltScene(FontSet Fonts, RaylibAudio Audio, DesktopDevices Desktop, Scene Scene)
+    private sealed record BuiltScene(FontSet Fonts, RaylibAudio Audio, DesktopDevices Desktop, Scene Scene,
+        Task<Dictionary<string, Raylib_cs.Image>> Pictures)
     {
         public static BuiltScene Build(DesktopOptions options, Log log, Task<FontSet> fontFile, Task<DesktopDevices.Services> services,
             RaylibFrameRate frameRate, RaylibScreenCapture capture)
@@ -318,7 +325,9 @@ public static class DesktopApp
                     else
                         AppScene.Build(scene);
                 }
-                return new BuiltScene(fonts, audio, desktop, scene);
+                // The pictures of what is shown: the first frame draws them, and only uploads them now.
+                var shown = scene.FindComponents<Image>().Where(i => i.Node.ActiveInTree && i.Sprite is { Version: 0 }).Select(i => i.Sprite!.File);
+                return new BuiltScene(fonts, audio, desktop, scene, TextureCache.Prepare(shown.ToList()));
             }
             catch
             {
@@ -335,6 +344,7 @@ public static class DesktopApp
             try
             {
                 var b = built.GetAwaiter().GetResult();
+                TextureCache.Discard(b.Pictures);
                 b.Desktop.Dispose();
                 b.Audio.Dispose();
                 b.Fonts.Dispose();

@@ -78,7 +78,10 @@ public sealed class DesktopDevices : IDisposable
             log.Information("There is no systemd here; the reminders are shown by the app while it runs.");
             return null;
         }
-        return new SystemdTimers(log, folders.DataPath, SystemdTimers.ThisProgram(ProgramDll), SystemdTimers.ConfigHome());
+        var timers = new SystemdTimers(log, folders.DataPath, SystemdTimers.ThisProgram(ProgramDll), SystemdTimers.ConfigHome());
+        // The first frame plans the reminders: the manager's answer is ready by then.
+        timers.AskAhead();
+        return timers;
     }
 
     /// <summary>Closes what <see cref="Prepare"/> opened when the program stops before using it (no window).</summary>

@@ -20,6 +20,8 @@ public class StartUpGuardTests
         Assert.Contains("Cannot open a window (no display?)", r.Stderr);
         Assert.Contains("xvfb-run -a", r.Stderr);
         Assert.Contains(detail, r.Stderr);
+        // The answer comes before anything is made on disk.
+        Assert.False(Directory.Exists(dir.File("data")), "the data folder was created");
     }
 
     [WindowFact]

@@ -168,6 +168,41 @@ public sealed class SystemdTimersTests : IDisposable
         Assert.DoesNotContain(_log.Recent, l => l.Text.Contains("No systemd user manager", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_manager_asked_ahead_is_asked_once_off_the_planning_thread_and_its_answer_decides_the_plan(bool manager)
+    {
+        var data = Directory.CreateDirectory(_dir.Combine("data")).FullName;
+        var systemd = new FakeSystemd(manager);
+        var askedOn = new List<int>();
+        using var answered = new ManualResetEventSlim();
+        var timers = new SystemdTimers(_log, data, Program, ConfigHome, (program, args) =>
+        {
+            var r = systemd.Run(program, args);
+            if (args[^1] == "is-system-running")
+            {
+                askedOn.Add(Environment.CurrentManagedThreadId);
+                answered.Set();
+            }
+            return r;
+        });
+        timers.AskAhead();
+        timers.AskAhead();
+        // The answer comes while this thread waits: nothing on it asked.
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(60)), "the question was not asked ahead");
+        var service = new DesktopNotifications(data, _log, scheduler: timers);
+        PlanFour(service);
+        PlanFour(service);
+
+        var asked = Assert.Single(askedOn);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, asked);
+        Assert.Equal(manager, timers.FiresNow);
+        Assert.Equal(manager ? 8 : 0, systemd.Calls.Count(c => c.StartsWith("systemd-run", StringComparison.Ordinal)));
+        Assert.Equal(manager ? 0 : 4, Directory.Exists(UnitDir) ? Directory.GetFiles(UnitDir, "*.timer").Length : 0);
+        Assert.Equal(manager ? 0 : 1, _log.Recent.Count(l => l.Text.Contains("No systemd user manager answers", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_folder_name_no_unit_file_can_carry_leaves_the_reminders_with_the_app()
     {

@@ -30,13 +30,18 @@ public sealed class X11ButtonEvents : IDisposable
 
     public bool Working => _display != IntPtr.Zero;
 
-    /// <summary>Connects to the X display of the window, or returns null (with the reason in the log) when that cannot be done.</summary>
-    public static X11ButtonEvents? TryOpen(Log log)
+    /// <summary>
+    /// Connects to the X display of the window (through <paramref name="connection"/>, the display
+    /// check's own, when given: it is then this reader's to close), or returns null (with the reason
+    /// in the log) when that cannot be done.
+    /// </summary>
+    public static X11ButtonEvents? TryOpen(Log log, DisplayCheck.Connection? connection = null)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = connection?.Take() ?? IntPtr.Zero;
+            if (display == IntPtr.Zero) display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) { log.Debug("Pointer events: the X display cannot be opened; button states are used."); return null; }
             int major = 2, minor = 2; // from 2.1 on, raw events arrive even while another client holds a grab (as during every press)
             if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)

@@ -81,18 +81,37 @@ public sealed class SystemdTimers : IReminderScheduler
 
     public bool FiresNow => Manager;
 
+    /// <summary>
+    /// Asks whether the user's service manager answers on a worker thread now, so that the first
+    /// plan (made on the scene's first frame) does not wait for <c>systemctl</c> to start and
+    /// answer. The answer is the same as asking when first needed; it is asked once either way.
+    /// </summary>
+    public void AskAhead()
+    {
+        if (_manager == null) _managerAnswer ??= Task.Run(AskManager);
+    }
+
+    private Task<bool>? _managerAnswer;
+
     private bool Manager
     {
         get
         {
             if (_manager is { } known) return known;
-            var r = _run("systemctl", ["--user", "is-system-running"]);
-            var state = r?.Output.Trim() ?? "";
-            _manager = state.Length > 0 && ManagerStates.Split(' ').Contains(state);
-            if (_manager == false)
-                _log.Information($"No systemd user manager answers ({(state.Length > 0 ? state : "systemctl did not run")}); the reminders are shown by the app while it runs, and their timer units wait in {_unitDir} for the manager.");
+            _manager = _managerAnswer?.GetAwaiter().GetResult() ?? AskManager();
+            _managerAnswer = null;
             return _manager.Value;
         }
+    }
+
+    private bool AskManager()
+    {
+        var r = _run("systemctl", ["--user", "is-system-running"]);
+        var state = r?.Output.Trim() ?? "";
+        var answers = state.Length > 0 && ManagerStates.Split(' ').Contains(state);
+        if (!answers)
+            _log.Information($"No systemd user manager answers ({(state.Length > 0 ? state : "systemctl did not run")}); the reminders are shown by the app while it runs, and their timer units wait in {_unitDir} for the manager.");
+        return answers;
     }
 
     /// <summary>The name of a reminder's units, without the suffix.</summary>
