@@ -139,8 +139,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var content = box.Content;
         var canvasArea = Math.Max(1L, (long)content.Width * content.Height);
         var compared = _draws.Damage(_damage);
+        // A frame with none before to compare with (the first, or the one after a frame sent in
+        // parts) goes straight as well: the kept picture is made only once frames settle, so the
+        // start's first frame does not also pay for the picture and the shader variants that draw
+        // into it.
         var calm = compared && _damage.Area <= PartialShare * canvasArea;
-        if (!calm && compared)
+        if (!calm)
         {
             // Much of the window changes: drawn straight, as a frame that is not kept.
             ClearTargetOnce();
@@ -154,7 +158,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var target = KeptTarget(box.FrameWidth, box.FrameHeight, out var fresh);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(target);
-        if (!compared || fresh || !_keptShown)
+        if (fresh || !_keptShown)
         {
             RL.EndScissorMode();
             RL.ClearBackground(DesktopWindow.BarColor);
