@@ -22,7 +22,7 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Decodes the pictures in <paramref name="files"/> and spreads their edges (as a first draw
-    /// would) on worker threads, without the window: what the first frame shows is then only
+    /// would) on a worker thread, one after another, without the window: what the first frame shows is then only
     /// uploaded. A file that cannot be read is left to the first draw, which says why.
     /// </summary>
     public static Task<Dictionary<string, Image>> Prepare(IEnumerable<string> files)
@@ -31,7 +31,9 @@ public sealed class TextureCache : IDisposable
         return Task.Run(() =>
         {
             var images = new Image?[list.Count];
-            Parallel.For(0, list.Count, i => images[i] = Decode(list[i]));
+            // One worker, one picture after another: the Windows build ended in a fatal runtime error
+            // at start whenever the pictures were decoded by several workers at once (Parallel.For).
+            for (var i = 0; i < list.Count; i++) images[i] = Decode(list[i]);
             var byFile = new Dictionary<string, Image>(StringComparer.Ordinal);
             for (var i = 0; i < list.Count; i++)
                 if (images[i] is { } image) byFile[list[i]] = image;
