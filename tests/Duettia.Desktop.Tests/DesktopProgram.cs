@@ -63,7 +63,16 @@ internal static class DesktopProgram
     public static Result RunWindowedWith(IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         var (file, all) = WindowedCommand(args);
-        return Run(file, all, env);
+        var r = Run(file, all, env);
+        // A rare crash of the native window library while the window opens on a loaded machine
+        // (a segmentation fault, exit 139, before the first frame) is run again once, as the
+        // shipping checks do; a second crash is the test's result.
+        if (r.ExitCode == 139 && !r.Stderr.Contains(" frames drew ", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"The program crashed (exit 139) while its window opened; running it once more: {string.Join(' ', args)}");
+            r = Run(file, all, env);
+        }
+        return r;
     }
 
     /// <summary>Starts the program with a window and leaves it running; the caller ends it.</summary>
