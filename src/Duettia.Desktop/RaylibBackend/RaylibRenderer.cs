@@ -83,9 +83,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The picture of the frame last shown, when that frame was kept and nothing has been sent since.</summary>
     public RenderTexture2D? ShownFrame => _keptShown && !_sentInParts ? _kept : null;
 
-    /// <summary>What the last kept frame redrew: -1 all of it straight to the target, 0 nothing, else the share of the canvas redrawn into the kept picture.</summary>
-    public float LastRedrawn { get; private set; } = -1;
-
     /// <summary>The window's frames so far: redrawn in parts into the kept picture, drawn whole into it, and drawn straight to the window; and the share of the canvas the parts added up to.</summary>
     public (int InParts, int Whole, int Straight, double PartsShare) KeptCounts => (_inParts, _whole, _straight, _partsShare);
 
@@ -123,7 +120,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             ClearTargetOnce();
             _draws.Submit();
-            if (_keepFrame) { _keptShown = false; LastRedrawn = -1; _straight++; }
+            if (_keepFrame) { _keptShown = false; _straight++; }
         }
         _shaders.Use(DrawPass.Textured);
         RL.EndScissorMode();
@@ -151,19 +148,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _draws.Send();
             _draws.Finish(keep: true);
             _keptShown = false;
-            LastRedrawn = -1;
             _straight++;
             return;
         }
-        var target = KeptTarget(box.FrameWidth, box.FrameHeight, out var fresh);
+        var target = KeptTarget(box.FrameWidth, box.FrameHeight);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(target);
-        if (fresh || !_keptShown)
+        // A picture made anew (the window's size changed) holds nothing shown yet.
+        if (!_keptShown)
         {
             RL.EndScissorMode();
             RL.ClearBackground(DesktopWindow.BarColor);
             _draws.Send();
-            LastRedrawn = 1;
             _whole++;
         }
         else
@@ -177,9 +173,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 RL.ClearBackground(DesktopWindow.BarColor);
                 _draws.Send(r);
             }
-            LastRedrawn = _damage.Area / (float)canvasArea;
             _inParts++;
-            _partsShare += LastRedrawn;
+            _partsShare += _damage.Area / (double)canvasArea;
         }
         _draws.Finish(keep: true);
         _shaders.Use(DrawPass.Textured);
@@ -203,15 +198,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The kept picture at the window's pixel size, made anew when the size changed.</summary>
-    private RenderTexture2D KeptTarget(int width, int height, out bool fresh)
+    private RenderTexture2D KeptTarget(int width, int height)
     {
-        fresh = false;
         if (_kept is { } k && k.Texture.Width == width && k.Texture.Height == height) return k;
         if (_kept is { } old) RL.UnloadRenderTexture(old);
         var made = RL.LoadRenderTexture(width, height);
         _kept = made;
         _keptShown = false;
-        fresh = true;
         return made;
     }
 
